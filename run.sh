@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Opens the furniture editor on the sample session. Installs the system packages it needs
+# when run as root (otherwise prints the apt line), builds in Release and starts the window.
+# Without an X display it runs under xvfb-run for a few seconds and saves a screenshot.
+# Extra arguments go to the editor (see --help).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1
+  libxcursor1 libxi6 libxext6 fonts-dejavu-core)
+missing=()
+for package in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+done
+if ((${#missing[@]})); then
+  if [ "$(id -u)" -eq 0 ]; then
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}"
+  else
+    echo "The editor needs these packages. Install them with:"
+    echo "  sudo apt-get install -y ${missing[*]}"
+    exit 1
+  fi
+fi
+
+if ! command -v dotnet >/dev/null; then
+  echo "The .NET 10 SDK is needed (dotnet was not found on PATH)."
+  exit 1
+fi
+
+dotnet build src/Tenvo.FurnitureEditor.App/Tenvo.FurnitureEditor.App.csproj -c Release --nologo -v quiet
+editor=src/Tenvo.FurnitureEditor.App/bin/Release/net10.0/tenvo-furniture-editor
+
+if "$editor" --probe-display 2>/dev/null; then
+  exec "$editor" "$@"
+fi
+
+mkdir -p artifacts
+screenshot="$PWD/artifacts/screenshot.png"
+echo "No X display here: running under xvfb-run for 180 frames."
+xvfb-run -a -s "-screen 0 1920x1080x24" "$editor" --frames 180 --screenshot "$screenshot" "$@"
+echo "See the window as it looked in $screenshot"

@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Tenvo.FurnitureEditor.App;
+
+/// <summary>The desktop program's command line.</summary>
+internal sealed record ProgramOptions
+{
+    public const string Usage = """
+        Usage: tenvo-furniture-editor [options]
+          --session FILE      open this session file instead of the sample session
+          --size WxH          window size in pixels (default 1280x800)
+          --dpi N             screen density in dots per inch (default 160 x the window's content scale)
+          --headless          run without a window, 1/60 s per frame
+          --frames N          close after N frames, as if the window had been closed
+          --screenshot FILE   save the last frame as a PNG picture (needs --frames)
+          --probe-display     only check that a window can be opened (exit code 0 when it can)
+          --help              show this text
+        """;
+
+    public string? SessionFile { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public float? Dpi { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
+    public bool ProbeDisplay { get; init; }
+
+    /// <summary>The options, or an exception whose message says what is wrong with the command line.</summary>
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            options = arg switch
+            {
+                "--session" => options with { SessionFile = Value(args, ref i) },
+                "--size" => ParseSize(options, Value(args, ref i)),
+                "--dpi" => options with { Dpi = PositiveNumber(arg, Value(args, ref i)) },
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = (int)PositiveNumber(arg, Value(args, ref i), integer: true) },
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--probe-display" => options with { ProbeDisplay = true },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new ArgumentException($"Unknown option '{arg}'."),
+            };
+        }
+
+        if (options.Headless && options.Frames is null)
+        {
+            throw new ArgumentException("--headless needs --frames N.");
+        }
+
+        if (options.ScreenshotPath is not null && (options.Headless || options.Frames is null))
+        {
+            throw new ArgumentException("--screenshot needs a window and --frames N.");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{args[i]} needs a value.");
+        }
+
+        return args[++i];
+    }
+
+    private static ProgramOptions ParseSize(ProgramOptions options, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width < 320 || height < 240 || width > 8192 || height > 8192)
+        {
+            throw new ArgumentException($"--size wants WIDTHxHEIGHT between 320x240 and 8192x8192, not '{text}'.");
+        }
+
+        return options with { Width = width, Height = height };
+    }
+
+    private static float PositiveNumber(string option, string text, bool integer = false)
+    {
+        NumberStyles style = integer ? NumberStyles.None : NumberStyles.AllowDecimalPoint;
+        if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value) || value <= 0 || value > 1_000_000)
+        {
+            throw new ArgumentException($"{option} wants a positive {(integer ? "whole number" : "number")}, not '{text}'.");
+        }
+
+        return value;
+    }
+}

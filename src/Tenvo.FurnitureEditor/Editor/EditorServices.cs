@@ -1,0 +1,37 @@
+using Tenvo.Platform.Host;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// Everything the editor reaches in the world, handed over at creation so that a test can build
+/// the editor with fakes.
+/// </summary>
+public sealed class EditorServices
+{
+    public required IClock Clock { get; init; }
+
+    public required ILog Log { get; init; }
+
+    public required SceneWorld Scene { get; init; }
+
+    public required ShaderLibrary Shaders { get; init; }
+
+    public required IScreen Screen { get; init; }
+
+    public required IApplicationFrame App { get; init; }
+
+    public required ISettingsStore Settings { get; init; }
+
+    public required IPlatformIdentity Platform { get; init; }
+
+    /// <summary>The bridge to the host app's code; only the phone has one.</summary>
+    public IHostBridge? HostBridge { get; init; }
+
+    /// <summary>The program's read-only data folder.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>A session file to open instead of the sample session of the data folder (desktop only).</summary>
+    public string? SessionFileOverride { get; init; }
+}

@@ -1,0 +1,32 @@
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    /// <summary>Hands an "Error" result with the message and the default layout document to the host.</summary>
+    private void ReturnError(string message)
+    {
+        var result = new TenvoFurnitureEditorResultPayload
+        {
+            propertyId = PropertyIdOrEmpty,
+            status = TenvoFurnitureEditorResultPayload.StatusError,
+            message = message,
+        };
+        TenvoAndroidBridge.FinishWithResult(services, SessionJson.WriteResult(result));
+    }
+
+    /// <summary>
+    /// Ends the session after an unexpected failure. Only the first one reaches the host; the
+    /// per-frame step does nothing from then on.
+    /// </summary>
+    private void ReturnFatalError(string message, Exception exception)
+    {
+        if (fatalErrorReported)
+        {
+            return;
+        }
+
+        fatalErrorReported = true;
+        services.Log.Exception(exception);
+        ReturnError(message + "\n" + exception.GetType().Name + ": " + exception.Message);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    protected override void Update()
+    {
+        if (fatalErrorReported || sceneCamera is null || EditorText.IsBlank(activeFloorId))
+        {
+            return;
+        }
+
+        try
+        {
+            HandleInput();
+            UpdateContinuousRotation();
+            UpdateEasing();
+            TickStatusFade();
+        }
+        catch (Exception e)
+        {
+            ReturnFatalError("Tenvo editor failed while handling input.", e);
+        }
+    }
+}

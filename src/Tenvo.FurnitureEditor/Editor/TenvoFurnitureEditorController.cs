@@ -1,0 +1,45 @@
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// Owns all editor state. Its operations are split by group over the partial files of the
+/// Editor, Session, World, Placement, Interaction and Ui folders.
+/// </summary>
+public sealed partial class TenvoFurnitureEditorController : Behaviour
+{
+    private readonly EditorServices services;
+
+    // Lifecycle, save and return.
+    private TenvoFurnitureEditorSessionPayload? session;
+    private readonly Dictionary<string, FurnitureCatalogItem> catalogById = new(StringComparer.Ordinal);
+    // Floor documents by floorId, in the order first indexed, then as added during the session.
+    private readonly OrderedDictionary<string, FloorLayoutDocument> layoutByFloorId = new(StringComparer.Ordinal);
+    private bool fatalErrorReported;
+    private bool hasUnsavedChanges;
+    private Camera? sceneCamera;
+    private readonly List<IDisposable?> loadedModelImports = [];
+
+    public TenvoFurnitureEditorController(EditorServices services)
+    {
+        this.services = services;
+    }
+
+    /// <summary>The property of the session; null before a session was read or when it has none.</summary>
+    private PropertyModel? Property => session?.property;
+
+    /// <summary>The property's identifier, or empty text when there is no session or property.</summary>
+    private string PropertyIdOrEmpty => Property?.propertyId ?? "";
+
+    protected override void OnAttached()
+    {
+        base.OnAttached();
+        services.App.CloseRequested += CancelAndClose;
+    }
+
+    protected override void OnDestroyed()
+    {
+        services.App.CloseRequested -= CancelAndClose;
+        DisposeLoadedModelImports();
+    }
+}

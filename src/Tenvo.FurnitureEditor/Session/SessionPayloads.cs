@@ -1,0 +1,31 @@
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>What the host hands to the editor.</summary>
+public sealed class TenvoFurnitureEditorSessionPayload
+{
+    /// <summary>The property and its floors; null only when the payload said so (JSON null).</summary>
+    public PropertyModel? property = new();
+
+    public List<FurnitureCatalogItem> furnitureCatalog = [];
+
+    /// <summary>The current layout, edited in place; null only when the payload said so (JSON null).</summary>
+    public PropertyLayoutDocument? layout = new();
+
+    public string entrySource = "";
+}
+
+/// <summary>What the editor hands back.</summary>
+public sealed class TenvoFurnitureEditorResultPayload
+{
+    public const string StatusSaved = "Saved";
+    public const string StatusCancelled = "Cancelled";
+    public const string StatusError = "Error";
+
+    public string propertyId = "";
+
+    /// <summary>"Saved", "Cancelled" or "Error".</summary>
+    public string status = "";
+
+    public PropertyLayoutDocument layout = new();
+    public string message = "";
+}

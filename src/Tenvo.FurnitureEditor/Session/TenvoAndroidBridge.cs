@@ -1,0 +1,118 @@
+using System.Reflection;
+using Tenvo.Platform.Host;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The editor's only connection to the outside world. On the phone it calls the host activity;
+/// elsewhere it reads the sample session from the data folder and writes the result to the log.
+/// Stateless: whether it runs on the phone is asked anew in every operation.
+/// </summary>
+public static class TenvoAndroidBridge
+{
+    public const string SampleSessionFileName = "tenvo_furniture_editor_session.json";
+    public const string ResultLogPrefix = "TenvoFurnitureEditor result: ";
+
+    /// <summary>Fully qualified name of the host activity class; a build setting.</summary>
+    public static string ActivityClass { get; } =
+        typeof(TenvoAndroidBridge).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "TenvoHostActivityClass")?.Value
+        ?? "TenvoFurniturePlayerActivity";
+
+    /// <summary>The session payload JSON text, or null when there is none.</summary>
+    public static string? LoadSessionPayloadJson(EditorServices services)
+    {
+        if (services.Platform.IsOnPhone)
+        {
+            try
+            {
+                using IHostActivityHandle activity = OpenActivity(services);
+                string? payload = activity.GetLaunchPayload();
+                services.Log.Info($"TenvoFurnitureEditor: received launch payload bytes={payload?.Length ?? 0}");
+                return payload;
+            }
+            catch (Exception e)
+            {
+                services.Log.Error("TenvoFurnitureEditor: failed to load launch payload from Android activity.\n" + e);
+                return null;
+            }
+        }
+
+        string path = services.SessionFileOverride ?? Path.Combine(services.DataFolder, SampleSessionFileName);
+        var file = new FileInfo(path);
+        if (!file.Exists)
+        {
+            return null;
+        }
+
+        // A read failure is not caught here: start-up reports it as a start-up failure.
+        if (file.Length > SessionJson.MaxPayloadLength)
+        {
+            throw new InvalidDataException(
+                $"The session file {path} is {file.Length} bytes long; the editor reads at most {SessionJson.MaxPayloadLength}.");
+        }
+
+        return File.ReadAllText(path);
+    }
+
+    public static void FinishWithResult(EditorServices services, string resultJson)
+    {
+        if (services.Platform.IsOnPhone)
+        {
+            try
+            {
+                using IHostActivityHandle activity = OpenActivity(services);
+                activity.FinishWithResult(resultJson);
+            }
+            catch (Exception e)
+            {
+                services.Log.Error("TenvoFurnitureEditor: failed to finish with Android result.\n" + e);
+                FinishCancelledOnAndroid(services);
+            }
+
+            return;
+        }
+
+        services.Log.Info(ResultLogPrefix + resultJson);
+        services.App.Quit();
+    }
+
+    public static void FinishCancelled(EditorServices services, string? propertyId)
+    {
+        if (services.Platform.IsOnPhone)
+        {
+            FinishCancelledOnAndroid(services);
+            return;
+        }
+
+        var result = new TenvoFurnitureEditorResultPayload
+        {
+            propertyId = propertyId ?? "",
+            status = TenvoFurnitureEditorResultPayload.StatusCancelled,
+            message = "Cancelled by user.",
+        };
+        FinishWithResult(services, SessionJson.WriteResult(result));
+    }
+
+    private static void FinishCancelledOnAndroid(EditorServices services)
+    {
+        if (!services.Platform.IsOnPhone)
+        {
+            return;
+        }
+
+        try
+        {
+            using IHostActivityHandle activity = OpenActivity(services);
+            activity.FinishCancelled();
+        }
+        catch (Exception e)
+        {
+            services.Log.Error("TenvoFurnitureEditor: failed to finish cancelled on Android.\n" + e);
+        }
+    }
+
+    private static IHostActivityHandle OpenActivity(EditorServices services) =>
+        (services.HostBridge ?? throw new InvalidOperationException("This platform has no bridge to the host app."))
+            .OpenClass(ActivityClass);
+}

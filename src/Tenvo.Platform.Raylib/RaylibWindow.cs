@@ -1,0 +1,129 @@
+using Raylib_cs;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>A fixed-size desktop window that draws one scene: the frame backend of desktop runs.</summary>
+public sealed class RaylibWindow : IFrameBackend, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 800;
+
+    private readonly SceneWorld world;
+    private readonly SceneRenderer renderer;
+    private int appliedFrameRate = int.MinValue;
+    private bool? appliedVSync;
+    private bool closed;
+
+    private RaylibWindow(SceneWorld world, RaylibScreen screen)
+    {
+        this.world = world;
+        Screen = screen;
+        renderer = new SceneRenderer();
+    }
+
+    public RaylibScreen Screen { get; }
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>
+    /// Opens the window. The screen density is 160 dots per inch times the window's content
+    /// scale unless <paramref name="dpiOverride"/> gives one. Check <see cref="DisplayProbe"/> first.
+    /// </summary>
+    public static RaylibWindow Open(SceneWorld world, int width, int height, string title, float? dpiOverride)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(0);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
+        }
+
+        // The editor has no keyboard shortcuts; the window closes through its close button only.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        float dpi = dpiOverride ?? RaylibScreen.ReferenceDpi * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        var screen = new RaylibScreen(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), dpi);
+        return new RaylibWindow(world, screen);
+    }
+
+    public float BeginFrame(IApplicationFrame app)
+    {
+        ApplyFrameSettings(app);
+        CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
+        Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
+        Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+        return Raylib_cs.Raylib.GetFrameTime();
+    }
+
+    public void EndFrame(string? screenshotPath)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Draw(world, Screen.Width, Screen.Height);
+        if (screenshotPath is not null)
+        {
+            SaveScreenshot(screenshotPath);
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (closed)
+        {
+            return;
+        }
+
+        closed = true;
+        renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private void ApplyFrameSettings(IApplicationFrame app)
+    {
+        if (app.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = app.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(System.Math.Max(appliedFrameRate, 0));
+        }
+
+        if (app.VSyncEnabled != appliedVSync)
+        {
+            appliedVSync = app.VSyncEnabled;
+            if (app.VSyncEnabled)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Read the back buffer before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(image, path))
+            {
+                throw new IOException($"The screenshot could not be written to {path}.");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
+using Float3 = Tenvo.Platform.Math.Float3;
+using RlColor = Raylib_cs.Color;
+using SceneCamera = Tenvo.Platform.Scene.Camera;
+using SceneLight = Tenvo.Platform.Scene.Light;
+using SceneMaterial = Tenvo.Platform.Scene.Material;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>
+/// Draws the scene graph's mesh renderers through its first active camera. The scene's frame
+/// is left-handed (+Z forward) and OpenGL's right-handed, so everything is mirrored along Z on
+/// the way to the GPU; the mirror also turns the scene's clockwise front faces into OpenGL's
+/// counter-clockwise ones.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshCache meshes = new();
+    private readonly ShaderPrograms programs = new();
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<SceneLight> lights = [];
+    private readonly Texture2D whiteTexture;
+    private SceneCamera? camera;
+    private long frame;
+
+    public SceneRenderer()
+    {
+        whiteTexture = programs.Lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    public void Draw(SceneWorld world, int width, int height)
+    {
+        frame++;
+        Collect(world);
+        if (camera is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+
+        Raylib_cs.Raylib.ClearBackground(ToColor(camera.ClearColor));
+        SetLights(world.Lighting);
+
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ProjectionOf(camera, aspect));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewOf(camera.Node));
+        Rlgl.EnableDepthTest();
+
+        foreach (MeshRenderer renderer in renderers)
+        {
+            DrawRenderer(renderer);
+        }
+
+        Raylib_cs.Raylib.EndMode3D();
+        meshes.Collect(frame);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        programs.Dispose();
+    }
+
+    private void Collect(SceneWorld world)
+    {
+        renderers.Clear();
+        lights.Clear();
+        camera = null;
+        foreach (SceneNode root in world.Roots)
+        {
+            CollectActive(root);
+        }
+    }
+
+    private void CollectActive(SceneNode node)
+    {
+        if (!node.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (Component component in node.Components)
+        {
+            switch (component)
+            {
+                case MeshRenderer { Enabled: true } renderer:
+                    renderers.Add(renderer);
+                    break;
+                case SceneLight light:
+                    lights.Add(light);
+                    break;
+                case SceneCamera found when camera is null:
+                    camera = found;
+                    break;
+            }
+        }
+
+        foreach (SceneNode child in node.Children)
+        {
+            CollectActive(child);
+        }
+    }
+
+    private void SetLights(SceneLighting lighting)
+    {
+        Span<Vector3> directions = stackalloc Vector3[ShaderPrograms.MaxLights];
+        Span<Vector3> colors = stackalloc Vector3[ShaderPrograms.MaxLights];
+        int count = 0;
+        int limit = System.Math.Min(System.Math.Max(lighting.MaxPixelLights, 0), ShaderPrograms.MaxLights);
+        if (lighting.Sun is { IsDestroyed: false } sun && lights.Contains(sun) && count < limit)
+        {
+            AddLight(sun, ref count, directions, colors);
+        }
+
+        foreach (SceneLight light in lights)
+        {
+            if (count >= limit)
+            {
+                break;
+            }
+
+            if (light != lighting.Sun)
+            {
+                AddLight(light, ref count, directions, colors);
+            }
+        }
+
+        Rgba ambient = lighting.AmbientColor;
+        float a = lighting.AmbientIntensity;
+        programs.SetLights(new Vector3(ambient.R * a, ambient.G * a, ambient.B * a), directions[..count], colors[..count]);
+    }
+
+    private static void AddLight(SceneLight light, ref int count, Span<Vector3> directions, Span<Vector3> colors)
+    {
+        Float3 d = light.Direction;
+        directions[count] = new Vector3(d.X, d.Y, -d.Z);
+        colors[count] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        count++;
+    }
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        SceneMaterial[] materials = renderer.SharedMaterials;
+        if (materials.Length == 0)
+        {
+            return;
+        }
+
+        Matrix4x4 transform = Matrix4x4.Transpose(renderer.Node.WorldMatrix);
+        transform.M31 = -transform.M31;
+        transform.M32 = -transform.M32;
+        transform.M33 = -transform.M33;
+        transform.M34 = -transform.M34;
+
+        foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
+        {
+            SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
+            ShaderPrograms.Program program = programs.For(material.Shader.Name);
+            MaterialMap* albedo = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
+            albedo->Color = ToColor(material.Color);
+            albedo->Texture = whiteTexture;
+            Raylib_cs.Raylib.DrawMesh(chunk.Mesh, program.Material, transform);
+        }
+    }
+
+    private static Matrix4x4 ProjectionOf(SceneCamera camera, float aspect)
+    {
+        if (camera.Orthographic)
+        {
+            double top = camera.OrthographicSize;
+            double right = top * aspect;
+            return Raymath.MatrixOrtho(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        }
+
+        return Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane);
+    }
+
+    private static Matrix4x4 ViewOf(SceneNode cameraNode)
+    {
+        Float3 position = cameraNode.Position;
+        Float3 forward = cameraNode.Forward;
+        Float3 up = cameraNode.Up;
+        var eye = new Vector3(position.X, position.Y, -position.Z);
+        var target = eye + new Vector3(forward.X, forward.Y, -forward.Z);
+        return Raymath.MatrixLookAt(eye, target, new Vector3(up.X, up.Y, -up.Z));
+    }
+
+    private static RlColor ToColor(Rgba c) => new(
+        (byte)System.Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)System.Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)System.Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)System.Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+}

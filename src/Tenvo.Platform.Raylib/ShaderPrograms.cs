@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using Tenvo.Platform.Scene;
+using RlShader = Raylib_cs.Shader;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>The GPU programs behind the shader library's names, with one raylib material each.</summary>
+internal sealed unsafe class ShaderPrograms : IDisposable
+{
+    public const int MaxLights = 2;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert lighting from up to two directional lights over a flat ambient term.
+    private const string LitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientLight;
+        uniform int lightCount;
+        uniform vec3 lightDirections[2];
+        uniform vec3 lightColors[2];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 normal = normalize(fragNormal);
+            vec3 light = ambientLight;
+            for (int i = 0; i < lightCount; i++)
+            {
+                light += lightColors[i] * max(dot(normal, -lightDirections[i]), 0.0);
+            }
+            finalColor = vec4(min(baseColor.rgb * light, vec3(1.0)), baseColor.a);
+        }
+        """;
+
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+        }
+        """;
+
+    private readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
+
+    public ShaderPrograms()
+    {
+        Lit = Load(LitFragmentSource, lit: true);
+        programs[ShaderLibrary.Lit] = Lit;
+        Program unlit = Load(UnlitFragmentSource, lit: false);
+        programs[ShaderLibrary.UnlitTexture] = unlit;
+        programs[ShaderLibrary.Ui] = unlit;
+    }
+
+    public Program Lit { get; }
+
+    /// <summary>The program for a shader name; the lit one for names it does not know.</summary>
+    public Program For(string shaderName) => programs.GetValueOrDefault(shaderName) ?? Lit;
+
+    public void SetLights(Vector3 ambient, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
+    {
+        RlShader shader = Lit.Material.Shader;
+        Raylib_cs.Raylib.SetShaderValue(shader, Lit.AmbientLocation, ambient, ShaderUniformDataType.Vec3);
+        int count = System.Math.Min(directions.Length, MaxLights);
+        Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightCountLocation, count, ShaderUniformDataType.Int);
+        for (int i = 0; i < count; i++)
+        {
+            Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightDirectionLocations[i], directions[i], ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightColorLocations[i], colors[i], ShaderUniformDataType.Vec3);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Program program in programs.Values.Distinct())
+        {
+            Raylib_cs.Raylib.UnloadShader(program.Material.Shader);
+        }
+
+        programs.Clear();
+    }
+
+    private static Program Load(string fragmentSource, bool lit)
+    {
+        RlShader shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The renderer's shaders did not compile on this OpenGL driver.");
+        }
+
+        Raylib_cs.Material material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var program = new Program(material);
+        if (lit)
+        {
+            program.AmbientLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientLight");
+            program.LightCountLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lightCount");
+            for (int i = 0; i < MaxLights; i++)
+            {
+                program.LightDirectionLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightDirections[{i}]");
+                program.LightColorLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightColors[{i}]");
+            }
+        }
+
+        return program;
+    }
+
+    internal sealed class Program(Raylib_cs.Material material)
+    {
+        public Raylib_cs.Material Material { get; } = material;
+
+        public int AmbientLocation { get; set; } = -1;
+
+        public int LightCountLocation { get; set; } = -1;
+
+        public int[] LightDirectionLocations { get; } = new int[MaxLights];
+
+        public int[] LightColorLocations { get; } = new int[MaxLights];
+    }
+}

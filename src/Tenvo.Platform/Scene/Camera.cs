@@ -1,0 +1,91 @@
+using Tenvo.Platform.Math;
+
+namespace Tenvo.Platform.Scene;
+
+/// <summary>
+/// A camera looking along its node's forward axis (+Z), perspective or orthographic. Its viewport
+/// is the whole screen, whose size the frame loop keeps up to date.
+/// </summary>
+public sealed class Camera : Component
+{
+    public Rgba ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the visible height in metres (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    public bool AllowHdr { get; set; }
+
+    /// <summary>Viewport width in pixels: the screen's.</summary>
+    public int PixelWidth => Node.World.Screen?.Width ?? 0;
+
+    /// <summary>Viewport height in pixels: the screen's.</summary>
+    public int PixelHeight => Node.World.Screen?.Height ?? 0;
+
+    /// <summary>Width over height of the viewport; 0 while its size is unknown.</summary>
+    public float Aspect => PixelWidth > 0 && PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 0f;
+
+    /// <summary>The world ray from the camera through a screen point (pixels, origin lower-left).</summary>
+    public WorldRay ScreenPointToRay(ScreenPoint point)
+    {
+        float width = MathF.Max(PixelWidth, 1);
+        float height = MathF.Max(PixelHeight, 1);
+        float aspect = width / height;
+        float nx = point.X / width * 2f - 1f;
+        float ny = point.Y / height * 2f - 1f;
+
+        SceneNode node = Node;
+        Float3 right = node.Right;
+        Float3 up = node.Up;
+        Float3 forward = node.Forward;
+        if (Orthographic)
+        {
+            Float3 origin = node.Position
+                + right * (nx * OrthographicSize * aspect)
+                + up * (ny * OrthographicSize)
+                + forward * NearClipPlane;
+            return new WorldRay(origin, forward);
+        }
+
+        float tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        Float3 direction = forward + right * (nx * tanHalf * aspect) + up * (ny * tanHalf);
+        Float3 unit = direction.Normalized;
+        float nearDistance = NearClipPlane / Float3.Dot(unit, forward);
+        return new WorldRay(node.Position + unit * nearDistance, unit);
+    }
+
+    /// <summary>Where a world point appears on the screen (pixels, origin lower-left); Z is the depth along the view.</summary>
+    public Float3 WorldToScreenPoint(Float3 world)
+    {
+        float width = MathF.Max(PixelWidth, 1);
+        float height = MathF.Max(PixelHeight, 1);
+        float aspect = width / height;
+        SceneNode node = Node;
+        Float3 offset = world - node.Position;
+        float x = Float3.Dot(offset, node.Right);
+        float y = Float3.Dot(offset, node.Up);
+        float z = Float3.Dot(offset, node.Forward);
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = x / (OrthographicSize * aspect);
+            ny = y / OrthographicSize;
+        }
+        else
+        {
+            float tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+            nx = x / (z * tanHalf * aspect);
+            ny = y / (z * tanHalf);
+        }
+
+        return new Float3((nx + 1f) * 0.5f * width, (ny + 1f) * 0.5f * height, z);
+    }
+}

@@ -1,0 +1,132 @@
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Scene;
+
+/// <summary>
+/// The loaded scene: its root nodes, the behaviours that take part in the frame loop and the
+/// scene-wide lighting settings.
+/// </summary>
+public sealed class SceneWorld
+{
+    private readonly List<SceneNode> roots = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> frameSnapshot = [];
+
+    public IReadOnlyList<SceneNode> Roots => roots;
+
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>
+    public IScreen? Screen { get; set; }
+
+    /// <summary>Increases whenever a node is activated, deactivated, re-parented or destroyed.</summary>
+    public int ActivationVersion { get; private set; }
+
+    public SceneNode CreateNode(string name, SceneNode? parent = null)
+    {
+        var node = new SceneNode(this, name);
+        if (parent is null)
+        {
+            AddRoot(node);
+        }
+        else
+        {
+            node.SetParent(parent);
+        }
+
+        return node;
+    }
+
+    /// <summary>Marks a root node to survive scene changes.</summary>
+    public void KeepAcrossSceneChanges(SceneNode node)
+    {
+        if (node.Parent is not null)
+        {
+            throw new InvalidOperationException($"Only root nodes can survive scene changes; '{node.Name}' has a parent.");
+        }
+
+        node.SurvivesSceneChange = true;
+    }
+
+    /// <summary>Unloads the scene: destroys every root node that is not kept across scene changes.</summary>
+    public void ChangeScene()
+    {
+        foreach (SceneNode root in roots.ToArray())
+        {
+            if (!root.SurvivesSceneChange)
+            {
+                root.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Destroys everything, kept nodes included (the application is ending).</summary>
+    public void DestroyAll()
+    {
+        foreach (SceneNode root in roots.ToArray())
+        {
+            root.Destroy();
+        }
+    }
+
+    /// <summary>Every live component of the type anywhere in the scene, inactive nodes included.</summary>
+    public List<T> FindComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        foreach (SceneNode root in roots)
+        {
+            root.GetComponentsInChildren(includeInactive: true, results);
+        }
+
+        return results;
+    }
+
+    /// <summary>
+    /// One frame of the loop: first the start step of every behaviour attached since the last frame,
+    /// then the per-frame step of every running behaviour, in the order they were attached.
+    /// </summary>
+    public void Tick()
+    {
+        frameSnapshot.Clear();
+        frameSnapshot.AddRange(behaviours);
+
+        foreach (Behaviour b in frameSnapshot)
+        {
+            if (!b.HasStarted && b.RunsThisFrame)
+            {
+                b.HasStarted = true;
+                b.Start();
+            }
+        }
+
+        foreach (Behaviour b in frameSnapshot)
+        {
+            if (b.HasStarted && b.RunsThisFrame)
+            {
+                b.Update();
+            }
+        }
+    }
+
+    internal void Register(Behaviour behaviour) => behaviours.Add(behaviour);
+
+    internal void AddRoot(SceneNode node)
+    {
+        roots.Add(node);
+        ActivationVersion++;
+    }
+
+    internal void RemoveRoot(SceneNode node)
+    {
+        roots.Remove(node);
+        ActivationVersion++;
+    }
+
+    internal void NotifyActivationChanged(SceneNode node) => ActivationVersion++;
+
+    internal void NotifyDestroyed(SceneNode node)
+    {
+        behaviours.RemoveAll(b => b.IsAttached && b.Node == node);
+        ActivationVersion++;
+    }
+}

@@ -1,0 +1,85 @@
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.Platform.Services;
+
+/// <summary>
+/// The application frame shared by the windowed and the headless loop: start-up hooks that run
+/// once the first scene has loaded, the per-frame tick of the scene, quitting and close requests.
+/// </summary>
+public sealed class ApplicationRuntime : IApplicationFrame
+{
+    private readonly List<Action> startupHooks = [];
+    private bool started;
+
+    public ApplicationRuntime(SceneWorld world, FrameClock clock, IScreen screen)
+    {
+        World = world;
+        Clock = clock;
+        Screen = screen;
+        world.Screen = screen;
+    }
+
+    public SceneWorld World { get; }
+
+    public FrameClock Clock { get; }
+
+    public IScreen Screen { get; }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool VSyncEnabled { get; set; } = true;
+
+    public bool IsQuitRequested { get; private set; }
+
+    public event Action? CloseRequested;
+
+    public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Registers code to run once, right after the first scene has finished loading.</summary>
+    public void AddStartupHook(Action hook)
+    {
+        if (started)
+        {
+            throw new InvalidOperationException("Start-up hooks must be registered before the first scene loads.");
+        }
+
+        startupHooks.Add(hook);
+    }
+
+    /// <summary>The first scene has loaded: runs the start-up hooks.</summary>
+    public void OnFirstSceneLoaded()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        foreach (Action hook in startupHooks)
+        {
+            hook();
+        }
+    }
+
+    /// <summary>Runs one frame that follows the previous one after the given seconds.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        Clock.Advance(deltaSeconds);
+        World.Tick();
+    }
+
+    /// <summary>The user asked to close the window.</summary>
+    public void RequestClose()
+    {
+        if (CloseRequested is null)
+        {
+            Quit();
+            return;
+        }
+
+        CloseRequested.Invoke();
+    }
+
+    /// <summary>The application ends: every node is destroyed, which runs the components' teardown.</summary>
+    public void Shutdown() => World.DestroyAll();
+}

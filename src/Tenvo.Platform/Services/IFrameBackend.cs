@@ -1,0 +1,28 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>What drives the frames: a window, or nothing at all for headless runs.</summary>
+public interface IFrameBackend
+{
+    /// <summary>Starts a frame: waits as the frame rate asks, gathers input, and answers the seconds since the last frame.</summary>
+    float BeginFrame(IApplicationFrame app);
+
+    /// <summary>Whether the user asked to close the window since the last frame.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Ends the frame: draws it, saving it as a PNG picture when a path is given.</summary>
+    void EndFrame(string? screenshotPath);
+}
+
+/// <summary>Frames without a window, each 1/60 s long.</summary>
+public sealed class HeadlessFrameBackend : IFrameBackend
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public bool CloseRequested => false;
+
+    public float BeginFrame(IApplicationFrame app) => FrameSeconds;
+
+    public void EndFrame(string? screenshotPath)
+    {
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>The screen or window the editor draws into.</summary>
+public interface IScreen
+{
+    /// <summary>Width in pixels.</summary>
+    int Width { get; }
+
+    /// <summary>Height in pixels.</summary>
+    int Height { get; }
+
+    /// <summary>Dots per inch; 0 when the platform cannot tell.</summary>
+    float Dpi { get; }
+}
