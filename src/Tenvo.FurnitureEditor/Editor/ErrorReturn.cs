@@ -18,7 +18,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// Ends the session after an unexpected failure. Only the first one reaches the host; the
     /// per-frame step does nothing from then on.
     /// </summary>
-    private void ReturnFatalError(string message, Exception exception)
+    internal void ReturnFatalError(string message, Exception exception)
     {
         if (fatalErrorReported)
         {

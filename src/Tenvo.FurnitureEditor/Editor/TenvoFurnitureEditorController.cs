@@ -25,6 +25,9 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
         this.services = services;
     }
 
+    /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>
+    internal TenvoFurnitureEditorSessionPayload? Session => session;
+
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;
 

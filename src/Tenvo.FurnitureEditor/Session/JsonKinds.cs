@@ -62,7 +62,7 @@ internal static class JsonKinds
             return (long)d;
         }
 
-        throw new JsonException($"{path}: {element.GetRawText()} is not a 64-bit integer.");
+        throw new JsonException($"{path}: {element.GetRawText()} is not an integer.");
     }
 
     public static JsonException WrongKind(string path, string expected, JsonElement element) =>

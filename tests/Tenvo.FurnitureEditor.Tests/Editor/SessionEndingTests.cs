@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Tenvo.FurnitureEditor.Tests.Session;
+using Tenvo.FurnitureEditor.Tests.Support;
+
+namespace Tenvo.FurnitureEditor.Tests.Editor;
+
+public class SessionEndingTests
+{
+    private const string TwoFloorsDocumentsOutOfOrder = """
+        {
+          "property": { "propertyId": "prop-2", "propertyName": "Two Floors",
+            "floors": [ { "floorId": "A", "floorName": "Floor A", "levelIndex": 1 }, { "floorId": "B", "floorName": "Floor B", "levelIndex": 0 } ] },
+          "layout": { "layoutId": "L", "createdAtEpochMs": 11, "lastActiveFloorId": "B",
+            "floors": [ { "floorId": "B", "updatedAtEpochMs": 1 }, { "floorId": "A", "updatedAtEpochMs": 2 }, { "floorId": "gone", "updatedAtEpochMs": 3 } ] }
+        }
+        """;
+
+    [Fact]
+    public void Save_orders_documents_by_payload_floor_with_unknown_floors_first_and_stamps_the_layout()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TwoFloorsDocumentsOutOfOrder);
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.NowMs = 1_800_000_000_000;
+
+        controller.SaveAndClose();
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal("Saved", result.GetProperty("status").GetString());
+        Assert.Equal("Saved furniture layout.", result.GetProperty("message").GetString());
+        Assert.Equal("prop-2", result.GetProperty("propertyId").GetString());
+        JsonElement layout = result.GetProperty("layout");
+        Assert.Equal(["gone", "A", "B"], layout.GetProperty("floors").EnumerateArray().Select(f => f.GetProperty("floorId").GetString()));
+        Assert.Equal(1_800_000_000_000, layout.GetProperty("updatedAtEpochMs").GetInt64());
+        Assert.Equal("B", layout.GetProperty("lastActiveFloorId").GetString());
+        Assert.Equal("L", layout.GetProperty("layoutId").GetString());
+        Assert.Equal(11, layout.GetProperty("createdAtEpochMs").GetInt64());
+        Assert.True(harness.Runtime.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_later_document_for_the_same_floor_wins_and_keeps_the_first_ones_place()
+    {
+        const string json = """
+            {
+              "property": { "floors": [ { "floorId": "A" }, { "floorId": "B" } ] },
+              "layout": { "floors": [ { "floorId": "B", "updatedAtEpochMs": 1 }, { "floorId": "A" }, { "floorId": "B", "updatedAtEpochMs": 9 } ] }
+            }
+            """;
+        using EditorHarness harness = EditorHarness.Desktop(json);
+        harness.Start().SaveAndClose();
+
+        JsonElement floors = Assert.Single(harness.LoggedResults()).GetProperty("layout").GetProperty("floors");
+        Assert.Equal(["A", "B"], floors.EnumerateArray().Select(f => f.GetProperty("floorId").GetString()));
+        Assert.Equal(9, floors[1].GetProperty("updatedAtEpochMs").GetInt64());
+    }
+
+    [Fact]
+    public void A_desktop_cancel_logs_a_cancelled_result_with_the_default_layout_and_quits()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TwoFloorsDocumentsOutOfOrder);
+        harness.Start();
+
+        harness.Runtime.RequestClose();
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal("Cancelled", result.GetProperty("status").GetString());
+        Assert.Equal("Cancelled by user.", result.GetProperty("message").GetString());
+        Assert.Equal("prop-2", result.GetProperty("propertyId").GetString());
+        StartupTests.AssertDefaultLayout(result.GetProperty("layout"));
+        Assert.True(harness.Runtime.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_cancel_without_a_property_identifier_sends_an_empty_one()
+    {
+        using EditorHarness harness = EditorHarness.Desktop("""{ "property": { "floors": [ { "floorId": "g" } ] } }""");
+        harness.Start().CancelAndClose();
+
+        Assert.Equal("", Assert.Single(harness.LoggedResults()).GetProperty("propertyId").GetString());
+    }
+
+    [Fact]
+    public void Only_the_first_fatal_failure_reaches_the_host_and_the_frame_step_stops()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(SessionFixtures.WithFloors("", ("g", "G", 0)));
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        controller.ReturnFatalError("Tenvo editor failed while handling input.", new InvalidOperationException("first"));
+        controller.ReturnFatalError("Tenvo editor failed while handling input.", new ArgumentException("second"));
+        harness.RunFrames(3);
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal("Tenvo editor failed while handling input.\nInvalidOperationException: first", result.GetProperty("message").GetString());
+        Assert.Equal("prop-1", result.GetProperty("propertyId").GetString());
+        StartupTests.AssertDefaultLayout(result.GetProperty("layout"));
+        Assert.Single(harness.Log.At(LogLevel.Error), line => line.StartsWith("System.InvalidOperationException: first", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_shows_the_failure_and_keeps_editing()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(SessionFixtures.EveryField);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.Session!.layout!.floors[0].placements[0].localTransform.position.x = float.NaN;
+
+        controller.SaveAndClose();
+
+        Assert.Empty(harness.LoggedResults());
+        Assert.False(harness.Runtime.IsQuitRequested);
+        Assert.Equal((StatusSeverity.Error, "Save failed — please try again.", 3.5f), harness.Statuses.Last());
+        Assert.Contains(harness.Log.At(LogLevel.Error), line => line.StartsWith("System.ArgumentException", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Tenvo.Platform.Host;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.FurnitureEditor.Tests.Support;
+
+/// <summary>
+/// An editor with fake services: a fixed-step clock, a recording log, in-memory settings and a
+/// desktop data folder or a fake phone host. Frames run by hand.
+/// </summary>
+public sealed class EditorHarness : IDisposable
+{
+    public const long FixedNowMs = 1_767_000_000_000;
+
+    private readonly string dataFolder;
+
+    private EditorHarness(IPlatformIdentity platform, IHostBridge? hostBridge, ShaderLibrary? shaders)
+    {
+        dataFolder = Path.Combine(Path.GetTempPath(), "tenvo-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        Clock = new FrameClock(() => NowMs);
+        Runtime = new ApplicationRuntime(World, Clock, Screen);
+        Services = new EditorServices
+        {
+            Clock = Clock,
+            Log = Log,
+            Scene = World,
+            Shaders = shaders ?? ShaderLibrary.CreateStandard(),
+            Screen = Screen,
+            App = Runtime,
+            Settings = Settings,
+            Platform = platform,
+            HostBridge = hostBridge,
+            DataFolder = dataFolder,
+        };
+    }
+
+    public SceneWorld World { get; } = new();
+
+    public FrameClock Clock { get; }
+
+    public FixedScreen Screen { get; } = new(1280, 800, 160f);
+
+    public ApplicationRuntime Runtime { get; }
+
+    public RecordingLog Log { get; } = new();
+
+    public MemorySettingsStore Settings { get; } = new();
+
+    public EditorServices Services { get; }
+
+    public long NowMs { get; set; } = FixedNowMs;
+
+    public List<(StatusSeverity Severity, string Message, float Seconds)> Statuses { get; } = [];
+
+    /// <summary>A desktop run whose data folder holds the session text (none when null).</summary>
+    public static EditorHarness Desktop(string? sessionJson, ShaderLibrary? shaders = null)
+    {
+        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders);
+        if (sessionJson is not null)
+        {
+            File.WriteAllText(Path.Combine(harness.dataFolder, TenvoAndroidBridge.SampleSessionFileName), sessionJson);
+        }
+
+        return harness;
+    }
+
+    public static EditorHarness Phone(FakePhoneHost host) => new(host, host, null);
+
+    public TenvoFurnitureEditorController? Controller =>
+        World.FindComponents<TenvoFurnitureEditorController>().SingleOrDefault();
+
+    /// <summary>Loads the first scene (which creates the editor) and runs the first frame (its start step).</summary>
+    public TenvoFurnitureEditorController Start()
+    {
+        Runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(Services));
+        Runtime.OnFirstSceneLoaded();
+        TenvoFurnitureEditorController controller = Controller!;
+        controller.StatusShown += (severity, message, seconds) => Statuses.Add((severity, message, seconds));
+        RunFrames(1);
+        return controller;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Runtime.RunFrame(HeadlessFrameBackend.FrameSeconds);
+        }
+    }
+
+    /// <summary>The JSON of every result the desktop bridge logged, in order.</summary>
+    public List<JsonElement> LoggedResults() => Log.At(LogLevel.Info)
+        .Where(line => line.StartsWith(TenvoAndroidBridge.ResultLogPrefix, StringComparison.Ordinal))
+        .Select(line => JsonDocument.Parse(line[TenvoAndroidBridge.ResultLogPrefix.Length..]).RootElement.Clone())
+        .ToList();
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+}
