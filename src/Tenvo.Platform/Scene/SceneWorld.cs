@@ -1,3 +1,4 @@
+using Tenvo.Platform.Physics;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Platform.Scene;
@@ -15,6 +16,9 @@ public sealed class SceneWorld
     public IReadOnlyList<SceneNode> Roots => roots;
 
     public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The collision queries against this scene's colliders.</summary>
+    public PhysicsWorld Physics { get; } = new();
 
     /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>
     public IScreen? Screen { get; set; }

@@ -65,6 +65,11 @@ public sealed class ApplicationRuntime : IApplicationFrame
     public void RunFrame(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
+        if (World.Physics.AutoSimulation)
+        {
+            World.Physics.SyncTransforms();
+        }
+
         World.Tick();
     }
 

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.Platform.Physics;
+
+/// <summary>
+/// A shape that physics queries can meet, following its node. Queries see the pose the node had
+/// at the last <see cref="PhysicsWorld.SyncTransforms"/>; colliders of inactive nodes, disabled
+/// colliders and (unless asked for) triggers take part in none.
+/// </summary>
+public abstract class Collider : Component, IDynamicTreeProxy
+{
+    private static int nextInstanceId;
+
+    private int syncedTransformVersion = -1;
+    private int syncedShapeVersion = -1;
+    private int activeCheckedAt = -1;
+    private bool activeInHierarchy;
+    private JBoundingBox worldBox;
+
+    /// <summary>A number unique to this collider for the program's lifetime.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref nextInstanceId);
+
+    public bool IsTrigger { get; set; }
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The collider's world-space box at the last sync.</summary>
+    public Aabb Bounds => Aabb.FromMinMax((Vector3)worldBox.Min, (Vector3)worldBox.Max);
+
+    /// <summary>The node's local-to-world matrix at the last sync.</summary>
+    internal Matrix4x4 SyncedWorld { get; private set; } = Matrix4x4.Identity;
+
+    internal Matrix4x4 SyncedWorldInverse { get; private set; } = Matrix4x4.Identity;
+
+    internal PhysicsWorld? World { get; private set; }
+
+    /// <summary>Bumped by subclasses when their shape changes.</summary>
+    protected int ShapeVersion { get; set; }
+
+    int IDynamicTreeProxy.NodePtr { get; set; }
+
+    JVector IDynamicTreeProxy.Velocity => JVector.Zero;
+
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => worldBox;
+
+    int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
+
+    internal bool TakesPartInQueries(int layerMask, bool includeTriggers)
+    {
+        if (!Enabled || IsDestroyed || (!includeTriggers && IsTrigger) || (layerMask & (1 << Node.Layer)) == 0)
+        {
+            return false;
+        }
+
+        int version = Node.World.ActivationVersion;
+        if (activeCheckedAt != version)
+        {
+            activeCheckedAt = version;
+            activeInHierarchy = Node.ActiveInHierarchy;
+        }
+
+        return activeInHierarchy;
+    }
+
+    /// <summary>Takes over the node's current pose; false when nothing changed since the last sync.</summary>
+    internal bool Sync()
+    {
+        if (syncedTransformVersion == Node.TransformVersion && syncedShapeVersion == ShapeVersion)
+        {
+            return false;
+        }
+
+        syncedTransformVersion = Node.TransformVersion;
+        syncedShapeVersion = ShapeVersion;
+        SyncedWorld = Node.WorldMatrix;
+        SyncedWorldInverse = Matrix4x4.Invert(SyncedWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+        Aabb box = ComputeWorldBounds(SyncedWorld);
+        worldBox = new JBoundingBox((Vector3)box.Min, (Vector3)box.Max);
+        return true;
+    }
+
+    /// <summary>The first entry of the ray into this collider, if any, between 0 and maxDistance.</summary>
+    internal abstract void Raycast(WorldRay ray, float maxDistance, bool hitBackFaces, RayHitBuffer hits);
+
+    internal abstract bool Overlaps(in Parallelepiped query);
+
+    /// <summary>The first contact of a box moving by a displacement, as in <see cref="MeshBvh.SweepNearest"/>.</summary>
+    internal abstract bool Sweep(in Parallelepiped query, Vector3 displacement, out float fraction, out Vector3 normal);
+
+    protected abstract Aabb ComputeWorldBounds(in Matrix4x4 world);
+
+    protected override void OnAttached()
+    {
+        World = Node.World.Physics;
+        World.Register(this);
+    }
+
+    protected override void OnDestroyed() => World?.Unregister(this);
+
+    /// <summary>A local normal turned into a world unit normal (through the inverse transpose).</summary>
+    internal Vector3 LocalNormalToWorld(Vector3 localNormal)
+    {
+        Matrix4x4 inverse = SyncedWorldInverse;
+        Vector3 n = new(
+            localNormal.X * inverse.M11 + localNormal.Y * inverse.M12 + localNormal.Z * inverse.M13,
+            localNormal.X * inverse.M21 + localNormal.Y * inverse.M22 + localNormal.Z * inverse.M23,
+            localNormal.X * inverse.M31 + localNormal.Y * inverse.M32 + localNormal.Z * inverse.M33);
+        float length = n.Length();
+        return length > 0f ? n / length : Vector3.Zero;
+    }
+}
