@@ -67,6 +67,7 @@ try
         Shaders = ShaderLibrary.CreateStandard(),
         Screen = screen,
         App = runtime,
+        Input = runtime.Input,
         Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("tenvo-furniture-editor"), log),
         Platform = new DesktopPlatformIdentity(),
         DataFolder = dataFolder,

@@ -13,11 +13,14 @@ namespace Tenvo.Platform.Raylib;
 /// <summary>
 /// Draws the scene graph's mesh renderers through its first active camera. The scene's frame
 /// is left-handed (+Z forward) and OpenGL's right-handed, so everything is mirrored along Z on
-/// the way to the GPU; the mirror also turns the scene's clockwise front faces into OpenGL's
-/// counter-clockwise ones.
+/// the way to the GPU. The picture on screen stays the same, so the scene's front faces still
+/// wind clockwise there, which OpenGL counts as back faces: the 3D pass culls the other side.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly GpuMeshCache meshes = new();
     private readonly ShaderPrograms programs = new();
     private readonly List<MeshRenderer> renderers = [];
@@ -54,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(ViewOf(camera.Node));
         Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
 
         foreach (MeshRenderer renderer in renderers)
         {
@@ -61,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib_cs.Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
         meshes.Collect(frame);
     }
 

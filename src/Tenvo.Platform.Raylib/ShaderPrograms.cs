@@ -27,7 +27,8 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         }
         """;
 
-    // Lambert lighting from up to two directional lights over a flat ambient term.
+    // Lambert lighting from up to two directional lights over a flat ambient term. The lights sum
+    // past 1 on a sunlit face, so a soft exposure curve keeps light surfaces from burning to white.
     private const string LitFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -48,7 +49,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             {
                 light += lightColors[i] * max(dot(normal, -lightDirections[i]), 0.0);
             }
-            finalColor = vec4(min(baseColor.rgb * light, vec3(1.0)), baseColor.a);
+            finalColor = vec4(vec3(1.0) - exp(-1.6 * baseColor.rgb * light), baseColor.a);
         }
         """;
 

@@ -1,4 +1,5 @@
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Input;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
@@ -21,6 +22,9 @@ public sealed class EditorServices
     public required IScreen Screen { get; init; }
 
     public required IApplicationFrame App { get; init; }
+
+    /// <summary>The pointer input of the current frame.</summary>
+    public required InputState Input { get; init; }
 
     public required ISettingsStore Settings { get; init; }
 

@@ -28,6 +28,10 @@ public sealed partial class TenvoFurnitureEditorController
     {
         SceneWorld scene = services.Scene;
 
+        // Queries must hit the back faces of scanned floor models, whose winding is often mixed.
+        scene.Physics.AutoSimulation = true;
+        scene.Physics.QueriesHitBackFaces = true;
+
         SceneNode cameraNode = scene.CreateNode(EditorCameraNodeName);
         sceneCamera = cameraNode.AddComponent(new Camera
         {

@@ -1,14 +1,43 @@
+using System.Globalization;
+
 namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    /// <summary>Makes a floor the one being edited: only it and its furniture are shown.</summary>
-    private void SetActiveFloor(string floorId)
+    private const float FloorSwitchNoticeSeconds = 2.2f;
+
+    /// <summary>
+    /// Makes a floor the one being edited: only it and its furniture are shown, the selection and
+    /// a chosen catalog item end, and the undo history starts afresh.
+    /// </summary>
+    internal void SetActiveFloor(string floorId)
     {
         activeFloorId = floorId;
         if (session?.layout is { } layout)
         {
             layout.lastActiveFloorId = floorId;
+        }
+
+        if (placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? selected))
+        {
+            SetSelectionVisible(selected, false);
+        }
+
+        selectedPlacementId = "";
+        selectedCatalogItemId = "";
+        dragPlacementId = "";
+        preDragPlacementId = "";
+        RefreshCatalogList();
+        rotateHoldDirection = 0;
+
+        int dropped = undoStack.Count;
+        undoStack.Clear();
+        UpdateUndoButton();
+        if (dropped > 0)
+        {
+            ShowStatus(StatusSeverity.Info, dropped == 1
+                ? "Switched floor - 1 undo step cleared."
+                : string.Format(CultureInfo.InvariantCulture, "Switched floor - {0} undo steps cleared.", dropped), FloorSwitchNoticeSeconds);
         }
 
         foreach (FloorRuntime floor in floorsById.Values)
@@ -17,6 +46,20 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         FloorRuntime? active = GetActiveFloor();
+        if (active is { WalkableLevelMeasured: false })
+        {
+            MeasureWalkableLevel(active);
+        }
+
+        foreach (FurnitureRuntimeInstance instance in placementsById.Values)
+        {
+            instance.Root.SetActive(string.Equals(instance.Placement.floorId, floorId, StringComparison.Ordinal));
+        }
+
+        UpdateSelectionUi();
+        ResetCamera();
+        UpdateChips();
+
         string label = active is null || EditorText.IsBlank(active.Model.floorName) ? floorId : active.Model.floorName;
         ShowStatus(StatusSeverity.Info, "Editing " + label, StatusDefaultDurationSeconds);
     }

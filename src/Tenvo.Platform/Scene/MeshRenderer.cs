@@ -8,6 +8,7 @@ public sealed class MeshRenderer : Component
 {
     private Material[] materials = [];
     private bool ownsMaterials;
+    private bool ownsArray;
 
     public MeshRenderer(Mesh mesh, Material? material = null)
     {
@@ -15,6 +16,7 @@ public sealed class MeshRenderer : Component
         if (material is not null)
         {
             materials = [material];
+            ownsArray = true;
         }
     }
 
@@ -34,13 +36,33 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => materials.Length > 0 ? materials[0] : null;
-        set => materials = value is null ? [] : [value];
+        set
+        {
+            if (value is null)
+            {
+                materials = [];
+            }
+            else if (ownsArray && materials.Length == 1)
+            {
+                // Swapping one material in place keeps per-frame swaps (a drag's ghost) allocation-free.
+                materials[0] = value;
+            }
+            else
+            {
+                materials = [value];
+                ownsArray = true;
+            }
+        }
     }
 
     public Material[] SharedMaterials
     {
         get => materials;
-        set => materials = value;
+        set
+        {
+            materials = value;
+            ownsArray = false;
+        }
     }
 
     /// <summary>
@@ -55,6 +77,7 @@ public sealed class MeshRenderer : Component
             {
                 materials = Array.ConvertAll(materials, m => new Material(m));
                 ownsMaterials = true;
+                ownsArray = true;
             }
 
             return materials;

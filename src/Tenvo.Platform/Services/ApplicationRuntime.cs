@@ -1,3 +1,4 @@
+using Tenvo.Platform.Input;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.Platform.Services;
@@ -24,6 +25,15 @@ public sealed class ApplicationRuntime : IApplicationFrame
     public FrameClock Clock { get; }
 
     public IScreen Screen { get; }
+
+    /// <summary>The pointer input of the current frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>What fills the input each frame; none leaves it empty.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Raised at the start of every frame, after the input was filled and before the scene runs.</summary>
+    public event Action? FrameStarting;
 
     public int TargetFrameRate { get; set; } = -1;
 
@@ -65,6 +75,16 @@ public sealed class ApplicationRuntime : IApplicationFrame
     public void RunFrame(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
+        if (InputSource is null)
+        {
+            Input.BeginFrame();
+        }
+        else
+        {
+            InputSource.Fill(Input, Clock.FrameCount);
+        }
+
+        FrameStarting?.Invoke();
         if (World.Physics.AutoSimulation)
         {
             World.Physics.SyncTransforms();

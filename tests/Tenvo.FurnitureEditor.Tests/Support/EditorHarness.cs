@@ -29,6 +29,7 @@ public sealed class EditorHarness : IDisposable
             Shaders = shaders ?? ShaderLibrary.CreateStandard(),
             Screen = Screen,
             App = Runtime,
+            Input = Runtime.Input,
             Settings = Settings,
             Platform = platform,
             HostBridge = hostBridge,

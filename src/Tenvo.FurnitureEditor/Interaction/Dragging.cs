@@ -1,0 +1,185 @@
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    public const float BlockedDragMessageIntervalSeconds = 1.8f;
+
+    private const float BlockedDragMessageSeconds = 1.6f;
+    private const float MovedSquaredMeters = 0.0001f;
+    private const float MovedDegrees = 0.01f;
+
+    private string dragPlacementId = "";
+    private string preDragPlacementId = "";
+    private Float3 preDragLocalPosition;
+    private float preDragYaw;
+    private Float3 dragLocalOffset;
+    private float lastBlockedDragMessageTime = -99f;
+
+    /// <summary>A press landed on furniture: selects it and starts a drag. The item does not move yet.</summary>
+    private void BeginDrag(FurnitureRuntimeInstance? instance, ScreenPoint screenPosition)
+    {
+        if (instance is null)
+        {
+            dragPlacementId = "";
+            preDragPlacementId = "";
+            return;
+        }
+
+        string id = instance.Placement.placementId;
+        SelectPlacement(id);
+        dragPlacementId = id;
+        preDragPlacementId = id;
+        preDragLocalPosition = instance.TargetLocal;
+        preDragYaw = instance.TargetYaw;
+        lastSnappedWallKey = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out string? key) ? key : null;
+        ShowFloorGrid(instance.Floor);
+        dragLocalOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
+            ? new Float3(instance.TargetLocal.X - hit.X, 0f, instance.TargetLocal.Z - hit.Z)
+            : Float3.Zero;
+    }
+
+    /// <summary>One drag step toward the pointer.</summary>
+    private void UpdateDrag(ScreenPoint screenPosition)
+    {
+        if (EditorText.IsBlank(dragPlacementId) || !placementsById.TryGetValue(dragPlacementId, out FurnitureRuntimeInstance? instance))
+        {
+            return;
+        }
+
+        switch (MountOf(instance))
+        {
+            case FurnitureMountKind.Ceiling:
+                DragOnCeiling(instance, screenPosition);
+                return;
+            case FurnitureMountKind.Wall:
+                DragOnWall(instance, screenPosition);
+                return;
+        }
+
+        FloorRuntime floor = instance.Floor;
+        if (!TryProjectFingerToFloor(screenPosition, floor, out Float3 hit))
+        {
+            HidePlacementGhost();
+            return;
+        }
+
+        var finger = new Float3(hit.X + dragLocalOffset.X, floor.WalkableLevel, hit.Z + dragLocalOffset.Z);
+        if (TryResolveDragTarget(instance, finger, out Float3 spot, out DragBlockReason reason))
+        {
+            spot = ApplyWallSnap(instance, spot);
+            instance.TargetLocal = spot;
+            SyncPlacementFromInstance(instance);
+            ShowPlacementGhost(instance, spot, allowed: true);
+            return;
+        }
+
+        ShowPlacementGhost(instance, finger, allowed: false);
+        float now = services.Clock.UnscaledTime;
+        if (now - lastBlockedDragMessageTime >= BlockedDragMessageIntervalSeconds)
+        {
+            lastBlockedDragMessageTime = now;
+            ShowStatus(StatusSeverity.Info, DescribeDragBlock(reason), BlockedDragMessageSeconds);
+            services.Log.Info($"TenvoFurnitureEditor: drag target refused ({reason}) by {DescribeSpotBlocker(floor)}");
+        }
+    }
+
+    /// <summary>
+    /// Where a floor item may stand for a finger point, at its current yaw: the grid-snapped point
+    /// itself, or the fit nearest to the item's current target on the first ring of the
+    /// nearest-fit offsets that holds one. The reason tells why the point itself was refused.
+    /// </summary>
+    internal bool TryResolveDragTarget(FurnitureRuntimeInstance instance, Float3 fingerLocal, out Float3 resolvedLocal, out DragBlockReason reason)
+    {
+        FloorRuntime floor = instance.Floor;
+        Float3 p = ApplyGridSnap(fingerLocal);
+        p.Y = ResolveFloorHeight(floor, p);
+        resolvedLocal = p;
+        if (IsInsideFloorPlacementArea(floor, p))
+        {
+            reason = TestInstancePose(instance, p, instance.TargetYaw);
+            if (reason == DragBlockReason.None)
+            {
+                return true;
+            }
+        }
+        else
+        {
+            reason = DragBlockReason.OutsideRoom;
+        }
+
+        bool found = false;
+        float bestRadius = 0f, bestDistance = 0f;
+        foreach (FitOffset offset in NearestFitOffsetsCache)
+        {
+            float r = MathF.Sqrt(offset.Dx * offset.Dx + offset.Dz * offset.Dz);
+            if (r < 0.0001f)
+            {
+                continue;
+            }
+
+            if (found && r > bestRadius + 0.0001f)
+            {
+                break;
+            }
+
+            var candidate = new Float3(p.X + offset.Dx, 0f, p.Z + offset.Dz);
+            if (!IsInsideFloorPlacementArea(floor, candidate))
+            {
+                continue;
+            }
+
+            candidate.Y = ResolveFloorHeight(floor, candidate);
+            if (TestInstancePose(instance, candidate, instance.TargetYaw) != DragBlockReason.None)
+            {
+                continue;
+            }
+
+            float distance = (candidate - instance.TargetLocal).SqrMagnitude;
+            if (!found || distance < bestDistance)
+            {
+                resolvedLocal = candidate;
+                bestDistance = distance;
+                bestRadius = r;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Ends any drag; one "move" undo step when the item's target changed.</summary>
+    private void EndDrag()
+    {
+        if (!EditorText.IsBlank(preDragPlacementId) && placementsById.TryGetValue(preDragPlacementId, out FurnitureRuntimeInstance? instance))
+        {
+            bool changed = (instance.TargetLocal - preDragLocalPosition).SqrMagnitude > MovedSquaredMeters
+                || MathF.Abs(EditorPlacementMath.SignedAngleDelta(instance.TargetYaw, preDragYaw)) > MovedDegrees;
+            if (changed)
+            {
+                string placementId = preDragPlacementId;
+                Float3 position = preDragLocalPosition;
+                float yaw = preDragYaw;
+                PushUndo("move", () => MoveInstanceBackQuiet(placementId, position, yaw));
+                hasUnsavedChanges = true;
+                UpdateChips();
+            }
+        }
+
+        dragPlacementId = "";
+        preDragPlacementId = "";
+        dragLocalOffset = Float3.Zero;
+        HidePlacementGhost();
+        HideFloorGrid();
+    }
+
+    /// <summary>The user's text for a refused drag target.</summary>
+    internal static string DescribeDragBlock(DragBlockReason reason) => reason switch
+    {
+        DragBlockReason.Wall => "A wall is in the way.",
+        DragBlockReason.Crowded => "Other furniture is in the way.",
+        DragBlockReason.Hole => "There's no floor there.",
+        _ => "That spot is outside the room.",
+    };
+}

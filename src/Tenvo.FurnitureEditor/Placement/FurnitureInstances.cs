@@ -1,0 +1,166 @@
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    public const string VisualRootName = "VisualRoot";
+    public const string PlaceholderVisualName = "PlaceholderVisual";
+    public const string SelectionVisualName = "SelectionVisual";
+    public const float NearestFitStepMeters = 0.08f;
+    public const int NearestFitRings = 6;
+
+    /// <summary>An optional wall item this high above the walkable level counts as on the wall.</summary>
+    public const float OffFloorMeters = 0.3f;
+
+    private const float MinFurnitureColliderSideMeters = 0.25f;
+    private static readonly Rgba SelectionPlateColor = new(0.98f, 0.82f, 0.2f, 1f);
+
+    // The nearest-fit offsets, computed once for every controller.
+    private static readonly FitOffset[] NearestFitOffsetsCache =
+        EditorPlacementMath.NearestFitOffsets(NearestFitStepMeters, NearestFitRings).ToArray();
+
+    private readonly Dictionary<string, FurnitureRuntimeInstance> placementsById = new(StringComparer.Ordinal);
+
+    /// <summary>Builds a runtime item for every placement of the received layout whose floor and catalog item exist.</summary>
+    private void BuildExistingPlacements()
+    {
+        foreach (FloorLayoutDocument document in session?.layout?.floors ?? [])
+        {
+            foreach (FurniturePlacement placement in document.placements)
+            {
+                CreateFurnitureInstance(placement, persistIntoLayout: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The scene item of a placement: root, collision box, body, placeholder and selection plate.
+    /// None when its catalog item or floor is missing. With <paramref name="persistIntoLayout"/>
+    /// the placement is also added to its floor's layout document.
+    /// </summary>
+    internal FurnitureRuntimeInstance? CreateFurnitureInstance(FurniturePlacement placement, bool persistIntoLayout)
+    {
+        if (!catalogById.TryGetValue(placement.furnitureId, out FurnitureCatalogItem? item)
+            || !floorsById.TryGetValue(placement.floorId, out FloorRuntime? floor))
+        {
+            return null;
+        }
+
+        Transform3D pose = placement.localTransform;
+        SceneNode root = services.Scene.CreateNode(item.name + "_" + placement.placementId, floor.Root);
+        root.LocalPosition = new Float3(pose.position.x, pose.position.y, pose.position.z);
+        root.LocalRotation = Rotation.Yaw(pose.rotationEulerDeg.y);
+
+        BoxCollider collider = root.AddComponent(new BoxCollider());
+        ConfigureFurnitureCollider(collider, item, pose.scale);
+        Rigidbody body = root.AddComponent(new Rigidbody
+        {
+            IsKinematic = true,
+            UseGravity = false,
+            FreezeRotationX = true,
+            FreezeRotationZ = true,
+            CollisionDetection = CollisionDetectionMode.ContinuousSpeculative,
+        });
+
+        SceneNode visualRoot = services.Scene.CreateNode(VisualRootName, root);
+        SceneNode placeholder = CreateVisualCube(PlaceholderVisualName, visualRoot, collider.Size, collider.Center, ColorForCategory(item.category));
+        SceneNode selection = CreateVisualCube(SelectionVisualName, root, SelectionPlateSize(collider), SelectionPlateCenter(collider), SelectionPlateColor);
+        MeshRenderer? selectionRenderer = selection.GetComponent<MeshRenderer>();
+        SetRendererVisible(selectionRenderer, false);
+        root.AddComponent(new FurnitureInstanceView(placement.placementId));
+
+        var instance = new FurnitureRuntimeInstance(root, collider, body, placement, item, floor, visualRoot)
+        {
+            PlaceholderVisual = placeholder,
+            PlaceholderRenderer = placeholder.GetComponent<MeshRenderer>(),
+            SelectionVisual = selection,
+            SelectionRenderer = selectionRenderer,
+            TargetLocal = root.LocalPosition,
+            TargetYaw = EditorPlacementMath.NormalizeYaw(pose.rotationEulerDeg.y),
+        };
+        placementsById[placement.placementId] = instance;
+        root.SetActive(EditorText.IsBlank(activeFloorId) || string.Equals(floor.Model.floorId, activeFloorId, StringComparison.Ordinal));
+
+        if (persistIntoLayout)
+        {
+            if (!layoutByFloorId.TryGetValue(floor.Model.floorId, out FloorLayoutDocument? document))
+            {
+                document = new FloorLayoutDocument { floorId = floor.Model.floorId };
+                layoutByFloorId[floor.Model.floorId] = document;
+                session?.layout?.floors.Add(document);
+            }
+
+            document.placements.Add(placement);
+            document.updatedAtEpochMs = placement.updatedAtEpochMs;
+        }
+
+        return instance;
+    }
+
+    /// <summary>The box of the item's footprint and height times the placement's scale, at least 0.25 m a side, standing on the root.</summary>
+    private static void ConfigureFurnitureCollider(BoxCollider collider, FurnitureCatalogItem item, Vec3? scale)
+    {
+        float sx = scale?.x ?? 1f, sy = scale?.y ?? 1f, sz = scale?.z ?? 1f;
+        float width = MathF.Max(item.footprintWidthMeters * sx, MinFurnitureColliderSideMeters);
+        float height = MathF.Max(item.heightMeters * sy, MinFurnitureColliderSideMeters);
+        float depth = MathF.Max(item.footprintDepthMeters * sz, MinFurnitureColliderSideMeters);
+        collider.Size = new Float3(width, height, depth);
+        collider.Center = new Float3(0f, height / 2f, 0f);
+    }
+
+    /// <summary>Where the item is seated now: floor, wall or ceiling.</summary>
+    internal FurnitureMountKind MountOf(FurnitureRuntimeInstance instance)
+    {
+        string id = instance.CatalogItem.furnitureId;
+        FurnitureMountKind home = FurnitureMount.HomeOf(id);
+        if (home != FurnitureMountKind.Floor || !FurnitureMount.CanMoveToWall(id))
+        {
+            return home;
+        }
+
+        return instance.TargetLocal.Y > instance.Floor.WalkableLevel + OffFloorMeters ? FurnitureMountKind.Wall : FurnitureMountKind.Floor;
+    }
+
+    /// <summary>Writes the target pose into the placement record and stamps it (and its floor document).</summary>
+    internal void SyncPlacementFromInstance(FurnitureRuntimeInstance instance)
+    {
+        Transform3D pose = instance.Placement.localTransform;
+        Float3 target = instance.TargetLocal;
+        pose.position.x = target.X;
+        pose.position.y = target.Y;
+        pose.position.z = target.Z;
+        pose.rotationEulerDeg.y = instance.TargetYaw;
+        long now = services.Clock.UnixTimeMilliseconds;
+        instance.Placement.updatedAtEpochMs = now;
+        if (layoutByFloorId.TryGetValue(instance.Floor.Model.floorId, out FloorLayoutDocument? document))
+        {
+            document.updatedAtEpochMs = now;
+        }
+    }
+
+    /// <summary>Moves the root onto its target at once and lets the next query see it there.</summary>
+    internal void SnapRootToTarget(FurnitureRuntimeInstance instance)
+    {
+        instance.Root.LocalPosition = instance.TargetLocal;
+        instance.Root.LocalRotation = Rotation.Yaw(instance.TargetYaw);
+        services.Scene.Physics.SyncTransforms();
+    }
+
+    /// <summary>A copy under a new identifier; timestamps are left to the caller.</summary>
+    private static FurniturePlacement ClonePlacement(FurniturePlacement source) => new()
+    {
+        placementId = NewPlacementId(),
+        furnitureId = source.furnitureId,
+        floorId = source.floorId,
+        localTransform = source.localTransform.Copy(),
+    };
+
+    /// <summary>A random 128-bit identifier as 32 lower-case hexadecimal digits.</summary>
+    private static string NewPlacementId() => Guid.NewGuid().ToString("N");
+
+    /// <summary>The item's name for messages: its catalog name, or its catalog ID when the name is blank.</summary>
+    private static string LabelOf(FurnitureCatalogItem item) => EditorText.IsBlank(item.name) ? item.furnitureId : item.name;
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    /// <summary>Height above the walkable level at which an item moved onto a wall is centred.</summary>
+    public const float WallMountCenterMeters = 1.5f;
+
+    private const float LowWallPointMeters = 0.75f;
+    private const float MinSearchSizeMeters = 0.05f;
+    private const float MovedApartSquaredMeters = 0.0001f;
+
+    /// <summary>A tap while a catalog item is chosen: places it at (or beside) the tapped spot, or on the wall or ceiling there.</summary>
+    internal void TryPlaceSelectedCatalogItem(ScreenPoint screenPosition)
+    {
+        FloorRuntime? floor = GetActiveFloor();
+        if (floor is null)
+        {
+            services.Log.Info("TenvoFurnitureEditor: placement rejected -- no active floor "
+                + string.Format(CultureInfo.InvariantCulture, "(activeFloorId='{0}', floors={1})", activeFloorId, floorsById.Count));
+            ShowStatus(StatusSeverity.Warning, "Choose a floor before placing furniture.", 2.4f);
+            return;
+        }
+
+        if (!catalogById.TryGetValue(selectedCatalogItemId, out FurnitureCatalogItem? item))
+        {
+            services.Log.Info("TenvoFurnitureEditor: placement rejected -- catalog item '" + selectedCatalogItemId + "' "
+                + string.Format(CultureInfo.InvariantCulture, "not in catalog (catalog={0})", catalogById.Count));
+            ShowStatus(StatusSeverity.Warning, "That furniture is no longer in the catalog.", 2.4f);
+            selectedCatalogItemId = "";
+            RefreshCatalogList();
+            return;
+        }
+
+        FurnitureMountKind home = FurnitureMount.HomeOf(item.furnitureId);
+        Float3 desired;
+        if (home == FurnitureMountKind.Wall && TryFindWallUnderFinger(screenPosition, floor, out Float3 wallPoint, out _))
+        {
+            desired = wallPoint;
+        }
+        else if (TryRaycastActiveFloor(screenPosition, floor, out Float3 floorPoint))
+        {
+            desired = ApplyGridSnap(floorPoint);
+        }
+        else
+        {
+            services.Log.Info("TenvoFurnitureEditor: placement missed floor '" + floor.Model.floorId + "' "
+                + string.Format(CultureInfo.InvariantCulture, "at screen ({0:0}, {1:0})", screenPosition.X, screenPosition.Y));
+            ShowStatus(StatusSeverity.Warning, "Tap inside the active floor to place furniture.", 2.2f);
+            return;
+        }
+
+        var size = new Float3(
+            MathF.Max(item.footprintWidthMeters, MinSearchSizeMeters),
+            MathF.Max(item.heightMeters, MinSearchSizeMeters),
+            MathF.Max(item.footprintDepthMeters, MinSearchSizeMeters));
+        bool found = true;
+        Float3 spot = desired;
+        if (home == FurnitureMountKind.Floor)
+        {
+            found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free);
+            spot = found ? free : desired;
+        }
+
+        bool moved = found && (spot - desired).SqrMagnitude > MovedApartSquaredMeters;
+        if (!found || moved)
+        {
+            Float3 half = new(MathF.Max(size.X * SearchSizeFactor, MinHalfExtentMeters), MathF.Max(size.Y * SearchSizeFactor, MinHalfExtentMeters),
+                MathF.Max(size.Z * SearchSizeFactor, MinHalfExtentMeters));
+            TestLocalSpot(floor, desired, half, Rotation.Identity, null);
+            services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: placement spot ({0:F2}, {1:F2}, {2:F2}) refused by {3}",
+                desired.X, desired.Y, desired.Z, DescribeSpotBlocker(floor)));
+        }
+
+        long createdAt = services.Clock.UnixTimeMilliseconds;
+        var placement = new FurniturePlacement
+        {
+            placementId = NewPlacementId(),
+            furnitureId = item.furnitureId,
+            floorId = floor.Model.floorId,
+            createdAtEpochMs = createdAt,
+            updatedAtEpochMs = services.Clock.UnixTimeMilliseconds,
+            localTransform = new Transform3D { position = new Vec3(spot.X, spot.Y, spot.Z) },
+        };
+
+        FurnitureRuntimeInstance? instance = CreateFurnitureInstance(placement, persistIntoLayout: true);
+        if (instance is null)
+        {
+            ShowStatus(StatusSeverity.Error, "Unable to place that furniture.", 2.4f);
+            return;
+        }
+
+        string label = LabelOf(item);
+        bool mounted = home != FurnitureMountKind.Floor && TryMountNewItem(instance, screenPosition, desired);
+
+        string placementId = placement.placementId;
+        PushUndo("place " + label, () => RemovePlacementQuiet(placementId));
+        MarkDirty();
+        selectedCatalogItemId = "";
+        RefreshCatalogList();
+        SelectPlacement(placementId);
+
+        if (home != FurnitureMountKind.Floor)
+        {
+            ShowStatus(mounted ? StatusSeverity.Success : StatusSeverity.Warning,
+                mounted ? "Placed " + label + ". Drag it to move it." : "Placed " + label + ". No wall nearby, so drag it onto one.", 2.2f);
+        }
+        else if (!found)
+        {
+            ShowStatus(StatusSeverity.Warning, "Placed " + label + " on top of another item.", 2.4f);
+        }
+        else if (moved)
+        {
+            ShowStatus(StatusSeverity.Info, "Placed " + label + " beside that spot - it was taken.", 2.2f);
+        }
+        else
+        {
+            ShowStatus(StatusSeverity.Success, "Placed " + label + ".", 1.8f);
+        }
+    }
+
+    /// <summary>Seats a new wall or ceiling item: on the ceiling above the tap, or on the wall under or nearest the tap.</summary>
+    private bool TryMountNewItem(FurnitureRuntimeInstance instance, ScreenPoint screenPosition, Float3 tappedLocal)
+    {
+        FloorRuntime floor = instance.Floor;
+        if (FurnitureMount.HomeOf(instance.CatalogItem.furnitureId) == FurnitureMountKind.Ceiling)
+        {
+            SeatOnCeiling(instance, tappedLocal);
+        }
+        else
+        {
+            if (!TryFindWallUnderFinger(screenPosition, floor, out Float3 point, out Float3 normal)
+                && !TryFindNearestWall(floor, tappedLocal, out point, out normal))
+            {
+                return false;
+            }
+
+            if (point.Y < floor.WalkableLevel + LowWallPointMeters)
+            {
+                point.Y = floor.WalkableLevel + WallMountCenterMeters;
+            }
+
+            SeatOnWall(instance, point, normal);
+        }
+
+        instance.RemountAfterLoad = true;
+        SnapRootToTarget(instance);
+        SyncPlacementFromInstance(instance);
+        return true;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Globalization;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    public const float WallSearchMeters = 6f;
+    public const float WallSurfaceMaxNormalY = 0.3f;
+    public const float InsideRoomProbeMeters = 0.15f;
+    public const float HeightStatusIntervalSeconds = 0.2f;
+
+    private const float WallFingerRayMeters = 200f;
+    private const int NearestWallDirections = 16;
+    private const float MinHorizontalNormalSquared = 0.0001f;
+
+    private float lastHeightStatusTime;
+
+    /// <summary>
+    /// A hit on the floor's own structure: not furniture, not the editor's boundary walls or
+    /// blocked-area boxes, not the placement surface. In practice a surface of the floor model.
+    /// </summary>
+    private static bool IsStructure(RayHit hit, FloorRuntime floor)
+    {
+        SceneNode node = hit.Collider.Node;
+        return !FurnitureInstanceView.IsFurniture(node)
+            && !floor.BoundaryWalls.Contains(node)
+            && node != floor.FloorSurface
+            && !(node.Parent == floor.Root && node.Name == BlockedAreaName);
+    }
+
+    /// <summary>
+    /// Reads a hit as a wall: steep, with a horizontal unit normal into the room, and a room-side
+    /// probe 0.15 m in front of it over the placement area and over floor.
+    /// </summary>
+    private bool TryReadWall(RayHit hit, FloorRuntime floor, out Float3 pointLocal, out Float3 normalLocal)
+    {
+        pointLocal = floor.Root.InverseTransformPoint(hit.Point);
+        Float3 n = floor.Root.InverseTransformDirection(hit.Normal);
+        normalLocal = Float3.Zero;
+        if (MathF.Abs(n.Y) > WallSurfaceMaxNormalY)
+        {
+            return false;
+        }
+
+        n.Y = 0f;
+        if (n.X * n.X + n.Z * n.Z < MinHorizontalNormalSquared)
+        {
+            return false;
+        }
+
+        normalLocal = n.Normalized;
+        var probe = new Float3(pointLocal.X + normalLocal.X * InsideRoomProbeMeters, floor.WalkableLevel, pointLocal.Z + normalLocal.Z * InsideRoomProbeMeters);
+        return IsInsideFloorPlacementArea(floor, probe) && HasFloorUnder(floor, probe);
+    }
+
+    /// <summary>The wall under the finger, looking through furniture; a floor, ceiling or table top in front of it ends the search.</summary>
+    internal bool TryFindWallUnderFinger(ScreenPoint screenPosition, FloorRuntime floor, out Float3 pointLocal, out Float3 normalLocal)
+    {
+        pointLocal = Float3.Zero;
+        normalLocal = Float3.Zero;
+        if (sceneCamera is null)
+        {
+            return false;
+        }
+
+        WorldRay ray = sceneCamera.ScreenPointToRay(screenPosition);
+        foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(ray, WallFingerRayMeters)))
+        {
+            if (!IsStructure(hit, floor))
+            {
+                continue;
+            }
+
+            if (TryReadWall(hit, floor, out Float3 point, out Float3 normal))
+            {
+                pointLocal = point;
+                normalLocal = normal;
+                return true;
+            }
+
+            if (MathF.Abs(hit.Normal.Y) > WallSurfaceMaxNormalY)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The nearest wall within 6 m, looking in 16 directions 1.5 m above the walkable level.</summary>
+    internal bool TryFindNearestWall(FloorRuntime floor, Float3 local, out Float3 pointLocal, out Float3 normalLocal)
+    {
+        pointLocal = Float3.Zero;
+        normalLocal = Float3.Zero;
+        Float3 origin = floor.Root.TransformPoint(new Float3(local.X, floor.WalkableLevel + WallMountCenterMeters, local.Z));
+        float best = float.MaxValue;
+        bool found = false;
+        for (int i = 0; i < NearestWallDirections; i++)
+        {
+            Float3 direction = floor.Root.Rotation * Rotation.Yaw(i * 22.5f) * Float3.Forward;
+            foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(new WorldRay(origin, direction), WallSearchMeters)))
+            {
+                if (!IsStructure(hit, floor))
+                {
+                    continue;
+                }
+
+                if (hit.Distance < best && TryReadWall(hit, floor, out Float3 point, out Float3 normal))
+                {
+                    best = hit.Distance;
+                    pointLocal = point;
+                    normalLocal = normal;
+                    found = true;
+                }
+
+                break;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Hangs the item flush on the wall with its back to it: centred on the wall point, its base
+    /// half its height below the point, kept between floor and ceiling. Sets the target only.
+    /// </summary>
+    internal void SeatOnWall(FurnitureRuntimeInstance instance, Float3 pointLocal, Float3 normalLocal)
+    {
+        FloorRuntime floor = instance.Floor;
+        Float3 s = instance.Collider.Size, c = instance.Collider.Center;
+        if (!FurnitureMount.TryGetMeasuredBack(instance.CatalogItem.furnitureId, out float back))
+        {
+            back = FurnitureMount.BackHeading(s.X, s.Z);
+        }
+
+        float yaw = EditorPlacementMath.YawForBackAgainstWall(normalLocal.X, normalLocal.Z, back);
+        float along = EditorPlacementMath.BoxHalfExtentAlong(s.X / 2f, s.Z / 2f, yaw, normalLocal.X, normalLocal.Z);
+        Float3 off = Rotation.Yaw(yaw) * new Float3(c.X, 0f, c.Z);
+        float ceiling = CeilingLevelAt(floor, pointLocal);
+        float bottom = FurnitureMount.ClampedBase(pointLocal.Y, s.Y, floor.WalkableLevel, ceiling);
+
+        instance.TargetLocal = new Float3(pointLocal.X + normalLocal.X * along - off.X, bottom, pointLocal.Z + normalLocal.Z * along - off.Z);
+        instance.TargetYaw = yaw;
+        instance.MountPointLocal = pointLocal;
+        instance.MountNormalLocal = normalLocal;
+    }
+
+    /// <summary>A drag step of a wall item: it moves only while the finger is over a wall.</summary>
+    private void DragOnWall(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
+    {
+        if (TryFindWallUnderFinger(screenPosition, instance.Floor, out Float3 point, out Float3 normal))
+        {
+            SeatOnWall(instance, point, normal);
+            SyncPlacementFromInstance(instance);
+            ShowHeight(instance);
+        }
+    }
+
+    /// <summary>The selection's wall button: moves an optional wall item between the floor and the nearest wall, one undo step.</summary>
+    internal void ToggleSelectedWallMount()
+    {
+        if (!placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? instance))
+        {
+            return;
+        }
+
+        Float3 pre = instance.TargetLocal;
+        float preYaw = instance.TargetYaw;
+        FloorRuntime floor = instance.Floor;
+        if (MountOf(instance) == FurnitureMountKind.Wall)
+        {
+            if (!TryResolveDragTarget(instance, new Float3(pre.X, floor.WalkableLevel, pre.Z), out Float3 spot, out _))
+            {
+                ShowStatus(StatusSeverity.Warning, "There is no clear floor under it.", 2.2f);
+                return;
+            }
+
+            instance.TargetLocal = spot;
+        }
+        else
+        {
+            if (!TryFindNearestWall(floor, pre, out Float3 point, out Float3 normal))
+            {
+                ShowStatus(StatusSeverity.Warning, "Move it closer to a wall first.", 2.2f);
+                return;
+            }
+
+            SeatOnWall(instance, new Float3(point.X, floor.WalkableLevel + WallMountCenterMeters, point.Z), normal);
+        }
+
+        SyncPlacementFromInstance(instance);
+        string placementId = instance.Placement.placementId;
+        PushUndo("move", () => MoveInstanceBackQuiet(placementId, pre, preYaw));
+        MarkDirty();
+        UpdateSelectionUi();
+    }
+
+    /// <summary>Announces a dragged wall item's height above the walkable level, at most every 0.2 s.</summary>
+    private void ShowHeight(FurnitureRuntimeInstance instance)
+    {
+        float now = services.Clock.UnscaledTime;
+        if (now - lastHeightStatusTime < HeightStatusIntervalSeconds)
+        {
+            return;
+        }
+
+        lastHeightStatusTime = now;
+        ShowStatus(StatusSeverity.Info, string.Format(CultureInfo.InvariantCulture, "{0:0.00} m above the floor",
+            instance.TargetLocal.Y - instance.Floor.WalkableLevel), 1.2f);
+    }
+
+    /// <summary>Seats an item again once its model has arrived and its box was refitted.</summary>
+    internal void RemountAfterModelLoad(FurnitureRuntimeInstance instance)
+    {
+        services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: model ready for {0}, remount={1}, box={2}",
+            instance.CatalogItem.furnitureId, instance.RemountAfterLoad ? "True" : "False", instance.Collider.Size));
+        if (!instance.RemountAfterLoad)
+        {
+            return;
+        }
+
+        instance.RemountAfterLoad = false;
+        if (MountOf(instance) == FurnitureMountKind.Ceiling)
+        {
+            SeatOnCeiling(instance, instance.TargetLocal);
+        }
+        else
+        {
+            SeatOnWall(instance, instance.MountPointLocal, instance.MountNormalLocal);
+        }
+
+        SnapRootToTarget(instance);
+        SyncPlacementFromInstance(instance);
+    }
+}

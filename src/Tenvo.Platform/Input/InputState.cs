@@ -1,0 +1,113 @@
+using Tenvo.Platform.Math;
+
+namespace Tenvo.Platform.Input;
+
+public enum TouchPhase
+{
+    Began = 0,
+    Moved = 1,
+    Stationary = 2,
+    Ended = 3,
+    Canceled = 4,
+}
+
+public enum MouseButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
+
+/// <summary>One finger on the screen this frame.</summary>
+/// <param name="Position">Pixels, origin lower-left.</param>
+/// <param name="DeltaPosition">Movement since the previous frame, pixels.</param>
+public readonly record struct Touch(int FingerId, ScreenPoint Position, ScreenPoint DeltaPosition, TouchPhase Phase);
+
+/// <summary>A named action for the program, from a script (what an interface button would do).</summary>
+public sealed record InputCommand(string Name, IReadOnlyDictionary<string, string> Arguments);
+
+/// <summary>
+/// The pointer input of the current frame, filled by an input source before the frame runs.
+/// Mouse axes count one unit per 16 pixels of movement, up and right positive.
+/// </summary>
+public sealed class InputState
+{
+    public const float PixelsPerMouseAxisUnit = 16f;
+
+    private readonly bool[] held = new bool[3];
+    private readonly bool[] wentDown = new bool[3];
+    private readonly bool[] wentUp = new bool[3];
+
+    public bool TouchSupported { get; set; }
+
+    /// <summary>The fingers down (or just lifted) this frame, in order.</summary>
+    public List<Touch> Touches { get; } = [];
+
+    public ScreenPoint MousePosition { get; private set; }
+
+    /// <summary>Horizontal mouse movement this frame, in axis units.</summary>
+    public float MouseAxisX { get; private set; }
+
+    /// <summary>Vertical mouse movement this frame, in axis units (up positive).</summary>
+    public float MouseAxisY { get; private set; }
+
+    /// <summary>Vertical wheel movement this frame, in steps (forward positive).</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>Text typed this frame.</summary>
+    public string TextInput { get; set; } = "";
+
+    /// <summary>Actions a script asks for this frame.</summary>
+    public List<InputCommand> Commands { get; } = [];
+
+    public bool GetMouseButton(MouseButton button) => held[(int)button];
+
+    public bool GetMouseButtonDown(MouseButton button) => wentDown[(int)button];
+
+    public bool GetMouseButtonUp(MouseButton button) => wentUp[(int)button];
+
+    /// <summary>Starts a new frame: edges, movement, wheel, text and commands are cleared; held buttons stay.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(wentDown);
+        Array.Clear(wentUp);
+        MouseAxisX = 0f;
+        MouseAxisY = 0f;
+        Wheel = 0f;
+        TextInput = "";
+        Touches.Clear();
+        Commands.Clear();
+    }
+
+    /// <summary>The mouse is at a new position; its movement feeds the axes.</summary>
+    public void MoveMouse(ScreenPoint position)
+    {
+        MouseAxisX += (position.X - MousePosition.X) / PixelsPerMouseAxisUnit;
+        MouseAxisY += (position.Y - MousePosition.Y) / PixelsPerMouseAxisUnit;
+        MousePosition = position;
+    }
+
+    /// <summary>Places the mouse without counting it as movement (the first position known).</summary>
+    public void WarpMouse(ScreenPoint position) => MousePosition = position;
+
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        int i = (int)button;
+        if (down && !held[i])
+        {
+            wentDown[i] = true;
+        }
+        else if (!down && held[i])
+        {
+            wentUp[i] = true;
+        }
+
+        held[i] = down;
+    }
+}
+
+/// <summary>Fills the input of each frame: the window's devices, or a script.</summary>
+public interface IInputSource
+{
+    void Fill(InputState state, int frame);
+}
