@@ -28,6 +28,12 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>
     internal TenvoFurnitureEditorSessionPayload? Session => session;
 
+    /// <summary>The built floors by identifier, in the order they were built.</summary>
+    internal IReadOnlyDictionary<string, FloorRuntime> Floors => floorsById;
+
+    /// <summary>The runtime items by placement identifier.</summary>
+    internal IReadOnlyDictionary<string, FurnitureRuntimeInstance> Placements => placementsById;
+
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;
 

@@ -17,9 +17,10 @@ public sealed partial class TenvoFurnitureEditorController
     private readonly List<(int Bucket, int Count)> walkableBuckets = new(WalkableLevelSamples * WalkableLevelSamples);
 
     /// <summary>
-    /// Measures the height most of the floor model's upward faces share, sampled on a 9 x 9 grid,
-    /// ignoring the roof band near the model's top. Waits (does nothing) until the model has
-    /// loaded and the floor is shown.
+    /// Measures the height most of the floor model's upward faces share, sampled on a 9 x 9 grid.
+    /// Faces in the roof band near the model's top stand aside for faces below them; a sample
+    /// with nothing below the band (a flat model, a low platform) keeps its top face. Waits (does
+    /// nothing) until the model has loaded and the floor is shown.
     /// </summary>
     internal void MeasureWalkableLevel(FloorRuntime runtime)
     {
@@ -45,7 +46,7 @@ public sealed partial class TenvoFurnitureEditorController
                 var sample = new Float3(area.XMin + area.Width * u, top + 0.5f, area.ZMin + area.Depth * v);
                 var ray = new WorldRay(runtime.Root.TransformPoint(sample), down);
 
-                float height = float.NegativeInfinity;
+                float belowBand = float.NegativeInfinity, inBand = float.NegativeInfinity;
                 foreach (RayHit hit in physics.RaycastAll(ray, top + 3f))
                 {
                     if (hit.Collider.Node.IsSelfOrDescendantOf(modelRoot) && hit.Normal.Y >= MeasuringHitMinNormalY)
@@ -53,11 +54,16 @@ public sealed partial class TenvoFurnitureEditorController
                         float localY = runtime.Root.InverseTransformPoint(hit.Point).Y;
                         if (localY < top - WalkableLevelRoofBandMeters)
                         {
-                            height = MathF.Max(height, localY);
+                            belowBand = MathF.Max(belowBand, localY);
+                        }
+                        else
+                        {
+                            inBand = MathF.Max(inBand, localY);
                         }
                     }
                 }
 
+                float height = float.IsNegativeInfinity(belowBand) ? inBand : belowBand;
                 if (!float.IsNegativeInfinity(height))
                 {
                     contributing++;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
@@ -81,6 +82,29 @@ public sealed class EditorHarness : IDisposable
         controller.StatusShown += (severity, message, seconds) => Statuses.Add((severity, message, seconds));
         RunFrames(1);
         return controller;
+    }
+
+    /// <summary>Hands the floor a loaded model made of these meshes, as the model loader does when a model arrives.</summary>
+    public FloorRuntime LoadFloorModel(string floorId, params Mesh[] meshes)
+    {
+        FloorRuntime floor = Controller!.Floors[floorId];
+        floor.ModelRoot = World.CreateNode(TenvoFurnitureEditorController.FloorModelRootName, floor.Root);
+        foreach (Mesh mesh in meshes)
+        {
+            SceneNode part = World.CreateNode(mesh.Name, floor.ModelRoot);
+            part.AddComponent(new MeshRenderer(mesh, new Material(Services.Shaders.Find(ShaderLibrary.Lit)!)));
+        }
+
+        Controller.OnFloorModelLoaded(floor);
+        return floor;
+    }
+
+    /// <summary>The screen point (pixels, origin lower-left) where a floor-local point appears.</summary>
+    public ScreenPoint ScreenOf(FloorRuntime floor, Float3 local)
+    {
+        Camera camera = World.FindComponents<Camera>().Single();
+        Float3 p = camera.WorldToScreenPoint(floor.Root.TransformPoint(local));
+        return new ScreenPoint(p.X, p.Y);
     }
 
     public void RunFrames(int count)

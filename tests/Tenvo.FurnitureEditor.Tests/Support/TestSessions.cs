@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+
+namespace Tenvo.FurnitureEditor.Tests.Support;
+
+/// <summary>Session payload texts for tests, built from a few parts.</summary>
+public static class TestSessions
+{
+    /// <summary>The small catalog: (id, name, category, width, depth, height).</summary>
+    public static readonly (string Id, string Name, string Category, float W, float D, float H)[] Catalog =
+    [
+        ("zk-sofa", "Sofa", "living", 2f, 0.9f, 0.85f),
+        ("zk-coffee-table", "Coffee table", "living", 1f, 0.6f, 0.45f),
+        ("zk-box", "Box", "decor", 1f, 1f, 1f),
+        ("zk-flat", "", "decor", 0f, 0f, 0f),
+        ("zk-bed-double", "Double bed", "bedroom", 1.6f, 2f, 0.9f),
+        ("zk-dresser", "Dresser", "bedroom", 1.2f, 0.5f, 0.85f),
+        ("zk-nightstand", "Nightstand", "bedroom", 0.5f, 0.4f, 0.55f),
+        ("zk-tv", "Television", "living", 1.2f, 0.2f, 0.7f),
+        ("zk-bathroom-mirror", "Mirror", "bathroom", 0.6f, 0.04f, 0.6f),
+        ("zk-kitchen-cabinet-upper", "Upper cabinet", "kitchen", 0.8f, 0.35f, 0.7f),
+        ("zk-lamp-wall", "Wall lamp", "lighting", 0.2f, 0.3f, 0.3f),
+        ("zk-curtains-double", "Curtains", "decor", 2f, 0.15f, 3f),
+        ("zk-ceiling-light", "Ceiling light", "lighting", 0.4f, 0.4f, 0.4f),
+    ];
+
+    /// <summary>A session with one floor per id (levels in order, each 10 x 8 m) and the given placements.</summary>
+    public static string Build(string[] floorIds, params (string Id, string FurnitureId, string FloorId, float X, float Z, float Yaw)[] placements)
+    {
+        var floors = new JsonArray();
+        for (int i = 0; i < floorIds.Length; i++)
+        {
+            floors.Add(new JsonObject
+            {
+                ["floorId"] = floorIds[i],
+                ["floorName"] = "Floor " + floorIds[i],
+                ["levelIndex"] = i,
+                ["elevationMeters"] = i * 3,
+                ["editableArea"] = new JsonObject
+                {
+                    ["points"] = new JsonArray(Point(0, 0), Point(FloorFixtures.Width, 0), Point(FloorFixtures.Width, FloorFixtures.Depth), Point(0, FloorFixtures.Depth)),
+                },
+            });
+        }
+
+        var catalog = new JsonArray();
+        foreach (var item in Catalog)
+        {
+            catalog.Add(new JsonObject
+            {
+                ["furnitureId"] = item.Id,
+                ["name"] = item.Name,
+                ["category"] = item.Category,
+                ["footprintWidthMeters"] = item.W,
+                ["footprintDepthMeters"] = item.D,
+                ["heightMeters"] = item.H,
+            });
+        }
+
+        var documents = new JsonArray();
+        foreach (string floorId in floorIds)
+        {
+            var list = new JsonArray();
+            foreach (var p in placements.Where(p => p.FloorId == floorId))
+            {
+                list.Add(new JsonObject
+                {
+                    ["placementId"] = p.Id,
+                    ["furnitureId"] = p.FurnitureId,
+                    ["floorId"] = p.FloorId,
+                    ["localTransform"] = new JsonObject
+                    {
+                        ["position"] = new JsonObject { ["x"] = p.X, ["y"] = 0, ["z"] = p.Z },
+                        ["rotationEulerDeg"] = new JsonObject { ["x"] = 0, ["y"] = p.Yaw, ["z"] = 0 },
+                    },
+                });
+            }
+
+            documents.Add(new JsonObject { ["floorId"] = floorId, ["placements"] = list });
+        }
+
+        var session = new JsonObject
+        {
+            ["property"] = new JsonObject { ["propertyId"] = "prop-t", ["propertyName"] = "Test Flat", ["floors"] = floors },
+            ["furnitureCatalog"] = catalog,
+            ["layout"] = new JsonObject { ["lastActiveFloorId"] = floorIds.FirstOrDefault() ?? "", ["floors"] = documents },
+        };
+        return session.ToJsonString();
+    }
+
+    public static string OneFloor(params (string Id, string FurnitureId, float X, float Z, float Yaw)[] placements) =>
+        Build(["g"], placements.Select(p => (p.Id, p.FurnitureId, "g", p.X, p.Z, p.Yaw)).ToArray());
+
+    private static JsonObject Point(float x, float z) => new() { ["x"] = x, ["z"] = z };
+}
