@@ -34,6 +34,12 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     /// <summary>The runtime items by placement identifier.</summary>
     internal IReadOnlyDictionary<string, FurnitureRuntimeInstance> Placements => placementsById;
 
+    internal string SelectedPlacementId => selectedPlacementId;
+
+    internal IReadOnlyList<UndoEntry> UndoEntries => undoStack;
+
+    internal bool HasUnsavedChanges => hasUnsavedChanges;
+
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;
 

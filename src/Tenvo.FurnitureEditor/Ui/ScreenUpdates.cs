@@ -24,9 +24,4 @@ public sealed partial class TenvoFurnitureEditorController
     private void UpdateGridSnapUi()
     {
     }
-
-    /// <summary>Refreshes the catalog list, so that it shows which item is chosen.</summary>
-    private void RefreshCatalogList()
-    {
-    }
 }

@@ -7,9 +7,8 @@ using Tenvo.Platform.Scene;
 namespace Tenvo.Platform.Physics;
 
 /// <summary>
-/// A shape that physics queries can meet, following its node. Queries see the pose the node had
-/// at the last <see cref="PhysicsWorld.SyncTransforms"/>; colliders of inactive nodes, disabled
-/// colliders and (unless asked for) triggers take part in none.
+/// A shape that physics queries can meet, following its node. Colliders of inactive nodes,
+/// disabled colliders and (unless asked for) triggers take part in none.
 /// </summary>
 public abstract class Collider : Component, IDynamicTreeProxy
 {
@@ -17,6 +16,7 @@ public abstract class Collider : Component, IDynamicTreeProxy
 
     private int syncedTransformVersion = -1;
     private int syncedShapeVersion = -1;
+    private int shapeVersion;
     private int activeCheckedAt = -1;
     private bool activeInHierarchy;
     private JBoundingBox worldBox;
@@ -39,7 +39,16 @@ public abstract class Collider : Component, IDynamicTreeProxy
     internal PhysicsWorld? World { get; private set; }
 
     /// <summary>Bumped by subclasses when their shape changes.</summary>
-    protected int ShapeVersion { get; set; }
+    protected int ShapeVersion
+    {
+        get => shapeVersion;
+        set
+        {
+            shapeVersion = value;
+            World?.NotifyShapeChanged();
+        }
+    }
+
 
     int IDynamicTreeProxy.NodePtr { get; set; }
 

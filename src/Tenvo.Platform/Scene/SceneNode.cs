@@ -333,11 +333,17 @@ public sealed class SceneNode
 
     private void InvalidateWorld()
     {
+        World.NotifyTransformChanged();
+        InvalidateSubtree();
+    }
+
+    private void InvalidateSubtree()
+    {
         worldMatrixDirty = true;
         TransformVersion++;
         foreach (SceneNode child in children)
         {
-            child.InvalidateWorld();
+            child.InvalidateSubtree();
         }
     }
 

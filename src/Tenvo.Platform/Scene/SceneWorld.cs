@@ -18,7 +18,15 @@ public sealed class SceneWorld
     public SceneLighting Lighting { get; } = new();
 
     /// <summary>The collision queries against this scene's colliders.</summary>
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Increases whenever any node's transform changes.</summary>
+    public int TransformVersion { get; private set; }
+
+    public SceneWorld()
+    {
+        Physics = new PhysicsWorld(this);
+    }
 
     /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>
     public IScreen? Screen { get; set; }
@@ -127,6 +135,8 @@ public sealed class SceneWorld
     }
 
     internal void NotifyActivationChanged(SceneNode node) => ActivationVersion++;
+
+    internal void NotifyTransformChanged() => TransformVersion++;
 
     internal void NotifyDestroyed(SceneNode node)
     {

@@ -21,7 +21,7 @@ public sealed class EditorHarness : IDisposable
         dataFolder = Path.Combine(Path.GetTempPath(), "tenvo-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         Clock = new FrameClock(() => NowMs);
-        Runtime = new ApplicationRuntime(World, Clock, Screen);
+        Runtime = new ApplicationRuntime(World, Clock, Screen) { InputSource = Input };
         Services = new EditorServices
         {
             Clock = Clock,
@@ -47,6 +47,8 @@ public sealed class EditorHarness : IDisposable
     public ApplicationRuntime Runtime { get; }
 
     public RecordingLog Log { get; } = new();
+
+    public TestInputSource Input { get; } = new();
 
     public MemorySettingsStore Settings { get; } = new();
 
@@ -106,6 +108,44 @@ public sealed class EditorHarness : IDisposable
         Float3 p = camera.WorldToScreenPoint(floor.Root.TransformPoint(local));
         return new ScreenPoint(p.X, p.Y);
     }
+
+    /// <summary>A left click (press, then release on the next frame) at a screen point.</summary>
+    public void Click(ScreenPoint point)
+    {
+        Input.Next(i =>
+        {
+            i.MoveMouse(point);
+            i.SetMouseButton(Platform.Input.MouseButton.Left, true);
+        });
+        RunFrames(1);
+        Input.Next(i => i.SetMouseButton(Platform.Input.MouseButton.Left, false));
+        RunFrames(1);
+    }
+
+    /// <summary>Presses the left button at one point, moves to another in steps, holds there a while and releases.</summary>
+    public void MouseDrag(ScreenPoint from, ScreenPoint to, int steps = 10, int holdFrames = 30)
+    {
+        Input.Next(i =>
+        {
+            i.MoveMouse(from);
+            i.SetMouseButton(Platform.Input.MouseButton.Left, true);
+        });
+        RunFrames(1);
+        for (int s = 1; s <= steps; s++)
+        {
+            ScreenPoint p = from + (to - from) * ((float)s / steps);
+            Input.Next(i => i.MoveMouse(p));
+            RunFrames(1);
+        }
+
+        RunFrames(holdFrames);
+        Input.Next(i => i.SetMouseButton(Platform.Input.MouseButton.Left, false));
+        RunFrames(1);
+    }
+
+    /// <summary>Arms a catalog item as its tile would.</summary>
+    public void Arm(string furnitureId) =>
+        Controller!.ArmCatalogItem(Controller.Session!.furnitureCatalog.Single(i => i.furnitureId == furnitureId));
 
     public void RunFrames(int count)
     {

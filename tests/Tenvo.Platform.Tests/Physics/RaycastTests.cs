@@ -93,16 +93,17 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_moved_node_is_seen_by_queries_after_the_sync_and_a_destroyed_one_never()
+    public void A_moved_or_resized_collider_is_seen_by_the_next_query_and_a_destroyed_one_never()
     {
         var world = new SceneWorld();
         BoxCollider box = Box(world, new Float3(0, 0, 5), Float3.One);
         var ray = new WorldRay(Float3.Zero, Float3.Forward);
+        Assert.Equal(4.5f, world.Physics.RaycastAll(ray, 100f)[0].Distance, 4);
 
         box.Node.LocalPosition = new Float3(0, 0, 10);
-        Assert.Equal(4.5f, world.Physics.RaycastAll(ray, 100f)[0].Distance, 4);
-        world.Physics.SyncTransforms();
         Assert.Equal(9.5f, world.Physics.RaycastAll(ray, 100f)[0].Distance, 4);
+        box.Size = new Float3(1, 1, 3);
+        Assert.Equal(8.5f, world.Physics.RaycastAll(ray, 100f)[0].Distance, 4);
 
         box.Node.Destroy();
         Assert.True(world.Physics.RaycastAll(ray, 100f).IsEmpty);

@@ -1,0 +1,237 @@
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Input;
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor.Tests.Interaction;
+
+public class PointerAndDragTests
+{
+    private static (EditorHarness Harness, TenvoFurnitureEditorController Controller, FloorRuntime Floor) Start(string session)
+    {
+        EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+        return (harness, controller, controller.Floors["g"]);
+    }
+
+    [Fact]
+    public void A_touch_that_does_not_leave_the_slop_selects_without_moving()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            harness.Input.TouchSupported = true;
+            ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0.5f, 3f));
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on + new ScreenPoint(5f, 3f), TouchPhase.Moved));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on + new ScreenPoint(5f, 3f), TouchPhase.Ended));
+            harness.RunFrames(1);
+
+            Assert.Equal("box", controller.SelectedPlacementId);
+            Assert.Equal(new Float3(3f, 0f, 3f), controller.Placements["box"].TargetLocal);
+            Assert.Empty(controller.UndoEntries);
+            Assert.False(controller.HasUnsavedChanges);
+            Assert.DoesNotContain(harness.Statuses, s => s.Message == "Furniture moved.");
+        }
+    }
+
+    [Fact]
+    public void A_drag_follows_the_pointer_eases_there_and_is_one_undo_step()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            FurnitureRuntimeInstance box = controller.Placements["box"];
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(3f, 0f, 3f)), harness.ScreenOf(floor, new Float3(5.1f, 0f, 4.9f)));
+
+            Assert.Equal(new Float3(5f, 0f, 5f), box.TargetLocal);
+            Assert.True(Float3.Distance(box.Root.LocalPosition, box.TargetLocal) < 0.01f, "the node glides onto its target");
+            Assert.Equal((StatusSeverity.Info, "Furniture moved.", 2.8f), harness.Statuses.Last());
+            Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
+            Assert.True(controller.HasUnsavedChanges);
+            Assert.Equal(5f, box.Placement.localTransform.position.x);
+
+            controller.PerformUndo();
+            Assert.Equal(new Float3(3f, 0f, 3f), box.TargetLocal);
+            Assert.Equal(new Float3(3f, 0f, 3f), box.Root.LocalPosition);
+            Assert.Equal(3f, box.Placement.localTransform.position.x);
+        }
+    }
+
+    [Fact]
+    public void Two_drags_make_two_undo_steps_each_restoring_its_own_start()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            FurnitureRuntimeInstance box = controller.Placements["box"];
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(3f, 0f, 3f)), harness.ScreenOf(floor, new Float3(5f, 0f, 3f)));
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(5f, 0f, 3f)), harness.ScreenOf(floor, new Float3(5f, 0f, 6f)));
+            Assert.Equal(2, controller.UndoEntries.Count);
+
+            controller.PerformUndo();
+            Assert.Equal(new Float3(5f, 0f, 3f), box.TargetLocal);
+            controller.PerformUndo();
+            Assert.Equal(new Float3(3f, 0f, 3f), box.TargetLocal);
+        }
+    }
+
+    [Fact]
+    public void A_drag_onto_another_item_stops_at_the_nearest_fit_on_the_first_ring_that_has_one()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("a", "zk-box", 3f, 3f, 0f), ("b", "zk-box", 4.5f, 3f, 0f)));
+        using (harness)
+        {
+            FurnitureRuntimeInstance a = controller.Placements["a"];
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(3f, 0f, 3f)), harness.ScreenOf(floor, new Float3(3.75f, 0f, 3f)));
+
+            // At 3.75 the boxes overlap by 0.25 m; the shrunk boxes stop overlapping 0.23 m back,
+            // so the first ring that fits is 0.24 m toward the item's own side.
+            Assert.Equal(3.51f, a.TargetLocal.X, 3);
+            Assert.Equal(3f, a.TargetLocal.Z, 3);
+        }
+    }
+
+    [Fact]
+    public void A_refused_drag_says_why_at_most_every_1_8_seconds_and_keeps_the_item()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            FurnitureRuntimeInstance box = controller.Placements["box"];
+            ScreenPoint start = harness.ScreenOf(floor, new Float3(3f, 0f, 3f));
+            ScreenPoint outside = harness.ScreenOf(floor, new Float3(13f, 0f, 3f));
+            harness.Input.Next(i =>
+            {
+                i.MoveMouse(start);
+                i.SetMouseButton(MouseButton.Left, true);
+            });
+            harness.RunFrames(1);
+            harness.Input.Next(i => i.MoveMouse(outside));
+            harness.RunFrames(150);
+            harness.Input.Next(i => i.SetMouseButton(MouseButton.Left, false));
+            harness.RunFrames(1);
+
+            Assert.Equal(new Float3(3f, 0f, 3f), box.TargetLocal);
+            var refusals = harness.Statuses.Where(s => s.Message == "That spot is outside the room.").ToList();
+            Assert.Equal(2, refusals.Count);
+            Assert.All(refusals, r => Assert.Equal((StatusSeverity.Info, 1.6f), (r.Severity, r.Seconds)));
+            Assert.Equal(2, harness.Log.At(LogLevel.Info).Count(l => l.StartsWith("TenvoFurnitureEditor: drag target refused (OutsideRoom) by ", StringComparison.Ordinal)));
+            Assert.Empty(controller.UndoEntries);
+            Assert.Equal((StatusSeverity.Info, "Furniture moved.", 2.8f), harness.Statuses.Last());
+        }
+    }
+
+    [Fact]
+    public void A_second_finger_ends_the_drag_with_its_one_undo_step_and_lifting_makes_no_tap()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            harness.Input.TouchSupported = true;
+            ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0f, 3f));
+            ScreenPoint there = harness.ScreenOf(floor, new Float3(5f, 0f, 3f));
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, there + new ScreenPoint(200f, 0f), TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i =>
+            {
+                TestInputSource.SetTouch(i, 0, there + new ScreenPoint(-40f, 0f), TouchPhase.Moved);
+                TestInputSource.SetTouch(i, 1, there + new ScreenPoint(240f, 0f), TouchPhase.Moved);
+            });
+            harness.RunFrames(1);
+            harness.Input.Next(i =>
+            {
+                TestInputSource.SetTouch(i, 0, there, TouchPhase.Ended);
+                TestInputSource.SetTouch(i, 1, there, TouchPhase.Ended);
+            });
+            harness.RunFrames(1);
+
+            Assert.Equal(new Float3(5f, 0f, 3f), controller.Placements["box"].TargetLocal);
+            Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
+            Assert.Equal("box", controller.SelectedPlacementId);
+        }
+    }
+
+    [Fact]
+    public void While_armed_a_release_within_the_wider_slop_places_and_logs_the_drift()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            harness.Arm("zk-box");
+            Assert.Equal(20f, controller.TapSlopPixels);
+            harness.Input.TouchSupported = true;
+            ScreenPoint at = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Began));
+            harness.RunFrames(2);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at + new ScreenPoint(12f, 0f), TouchPhase.Ended));
+            harness.RunFrames(1);
+
+            Assert.Single(controller.Placements);
+            Assert.Contains("TenvoFurnitureEditor: recovered a drifted tap drift=12.0px base=8.0px armed=True", harness.Log.At(LogLevel.Info));
+            Assert.Equal(8f, controller.TapSlopPixels);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(120f, 8f)]
+    [InlineData(480f, 24f)]
+    public void The_tap_slop_scales_with_density_but_never_drops_below_8_pixels(float dpi, float slop)
+    {
+        var (harness, controller, _) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            harness.Screen.Dpi = dpi;
+            Assert.Equal(slop, controller.TapSlopPixels);
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_empty_floor_clears_the_selection()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            harness.Click(harness.ScreenOf(floor, new Float3(3f, 0.5f, 3f)));
+            Assert.Equal("box", controller.SelectedPlacementId);
+            Assert.True(controller.Placements["box"].SelectionRenderer!.Enabled);
+
+            harness.Click(harness.ScreenOf(floor, new Float3(7f, 0f, 6f)));
+            Assert.Equal("", controller.SelectedPlacementId);
+            Assert.False(controller.Placements["box"].SelectionRenderer!.Enabled);
+        }
+    }
+
+    [Fact]
+    public void The_grid_shows_during_a_drag_and_the_ghost_turns_red_where_refused()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            harness.Input.Next(i =>
+            {
+                i.MoveMouse(harness.ScreenOf(floor, new Float3(3f, 0f, 3f)));
+                i.SetMouseButton(MouseButton.Left, true);
+            });
+            harness.RunFrames(1);
+            Assert.True(floor.GridObject!.ActiveSelf);
+            harness.Input.Next(i => i.MoveMouse(harness.ScreenOf(floor, new Float3(13f, 0f, 3f))));
+            harness.RunFrames(1);
+
+            var ghost = floor.Root.Children.Single(n => n.Name == "PlacementGhost");
+            Assert.True(ghost.ActiveSelf);
+            Assert.Equal(new Tenvo.Platform.Math.Rgba(0.85f, 0.31f, 0.31f, 1f), ghost.GetComponent<Tenvo.Platform.Scene.MeshRenderer>()!.SharedMaterial!.Color);
+
+            harness.Input.Next(i => i.SetMouseButton(MouseButton.Left, false));
+            harness.RunFrames(1);
+            Assert.False(ghost.ActiveSelf);
+            Assert.False(floor.GridObject.ActiveSelf);
+        }
+    }
+}
