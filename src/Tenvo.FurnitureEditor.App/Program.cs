@@ -1,16 +1,22 @@
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.App;
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Input;
 using Tenvo.Platform.Raylib;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
 ProgramOptions options;
+ScriptedInputSource? script = null;
 try
 {
     options = ProgramOptions.Parse(args);
+    if (options.ScriptFile is not null)
+    {
+        script = ScriptedInputSource.Load(Path.GetFullPath(options.ScriptFile));
+    }
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is ArgumentException or IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(ProgramOptions.Usage);
@@ -48,7 +54,7 @@ RaylibWindow? window = null;
 IScreen screen;
 if (options.Headless)
 {
-    screen = new FixedScreen(options.Width, options.Height, options.Dpi ?? 160f);
+    screen = new FixedScreen(options.Width, options.Height, options.Dpi ?? RaylibScreen.ReferenceDpi);
 }
 else
 {
@@ -58,7 +64,7 @@ else
 
 try
 {
-    var runtime = new ApplicationRuntime(world, clock, screen);
+    var runtime = new ApplicationRuntime(world, clock, screen) { InputSource = window is null ? null : new RaylibInputSource() };
     var services = new EditorServices
     {
         Clock = clock,
@@ -75,8 +81,15 @@ try
     };
     runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
 
+    int? frames = options.Frames;
+    if (script is not null)
+    {
+        ScriptPlayback playback = ScriptPlayback.Attach(runtime, script);
+        frames = Math.Max(frames ?? 0, playback.EndFrame + 1);
+    }
+
     IFrameBackend backend = window is null ? new HeadlessFrameBackend() : window;
-    FrameStats stats = FrameLoop.Run(runtime, backend, new FramePlan(options.Frames, screenshot));
+    FrameStats stats = FrameLoop.Run(runtime, backend, new FramePlan(frames, screenshot));
 
     Console.WriteLine(RunSummary.Describe(stats));
     if (screenshot is not null)

@@ -12,7 +12,8 @@ internal sealed record ProgramOptions
           --dpi N             screen density in dots per inch (default 160 x the window's content scale)
           --headless          run without a window, 1/60 s per frame
           --frames N          close after N frames, as if the window had been closed
-          --screenshot FILE   save the last frame as a PNG picture (needs --frames)
+          --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
+          --script FILE       play a script of timed input events (see README.md)
           --probe-display     only check that a window can be opened (exit code 0 when it can)
           --help              show this text
         """;
@@ -24,6 +25,7 @@ internal sealed record ProgramOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? ScriptFile { get; init; }
     public bool ShowHelp { get; init; }
     public bool ProbeDisplay { get; init; }
 
@@ -42,20 +44,21 @@ internal sealed record ProgramOptions
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = (int)PositiveNumber(arg, Value(args, ref i), integer: true) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--script" => options with { ScriptFile = Value(args, ref i) },
                 "--probe-display" => options with { ProbeDisplay = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
 
-        if (options.Headless && options.Frames is null)
+        if (options.Headless && options.Frames is null && options.ScriptFile is null)
         {
-            throw new ArgumentException("--headless needs --frames N.");
+            throw new ArgumentException("--headless needs --frames N or --script FILE.");
         }
 
-        if (options.ScreenshotPath is not null && (options.Headless || options.Frames is null))
+        if (options.ScreenshotPath is not null && options.Headless)
         {
-            throw new ArgumentException("--screenshot needs a window and --frames N.");
+            throw new ArgumentException("--screenshot needs a window.");
         }
 
         return options;

@@ -4,7 +4,7 @@ namespace Tenvo.Platform.Services;
 
 /// <summary>How long a run lasts and what it leaves behind.</summary>
 /// <param name="Frames">Frames to run before the program is asked to close; null runs until it quits.</param>
-/// <param name="ScreenshotPath">Where to save the last frame as a PNG picture; null saves nothing.</param>
+/// <param name="ScreenshotPath">Where to save the last frame drawn as a PNG picture; null saves nothing.</param>
 public sealed record FramePlan(int? Frames, string? ScreenshotPath);
 
 /// <summary>Timing of a run, measured on the wall clock.</summary>
@@ -63,8 +63,8 @@ public static class FrameLoop
 
             runtime.RunFrame(delta);
             frames++;
-            bool last = plan.Frames == frames;
-            backend.EndFrame(last ? plan.ScreenshotPath : null);
+            bool budgetSpent = plan.Frames == frames;
+            backend.EndFrame(budgetSpent || runtime.IsQuitRequested ? plan.ScreenshotPath : null);
 
             double now = clock.Elapsed.TotalMilliseconds;
             if (frames == 1)
@@ -78,7 +78,7 @@ public static class FrameLoop
                 break;
             }
 
-            if (last)
+            if (budgetSpent)
             {
                 runtime.RequestClose();
                 break;

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.Json;
+using Tenvo.FurnitureEditor.Tests.Support;
+
+namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
+
+public sealed class ScriptedSessionTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tenvo-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptedSessionTests() => Directory.CreateDirectory(folder);
+
+    // In the top view of a 10 x 8 m floor on a 1280 x 800 screen, 4.5 m of floor span half the screen's height.
+    private static string Screen(float x, float z) => string.Create(CultureInfo.InvariantCulture,
+        $"\"x\": {640f + (x - 5f) * 400f / 4.5f}, \"y\": {400f + (z - 4f) * 400f / 4.5f}");
+
+    [Fact]
+    public void A_script_places_drags_and_saves_and_the_saved_layout_is_right()
+    {
+        string session = Write("session.json", TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        string script = Write("script.json", $$"""
+            {
+              "events": [
+                { "frame": 2, "type": "command", "name": "toggleTopView" },
+                { "frame": 3, "type": "command", "name": "armCatalogItem", "id": "zk-sofa" },
+                { "frame": 4, "type": "pointerDown", {{Screen(7f, 2f)}} },
+                { "frame": 5, "type": "pointerUp", {{Screen(7f, 2f)}} },
+                { "frame": 10, "type": "pointerDown", {{Screen(3f, 3f)}} },
+                { "frame": 12, "type": "pointerMove", {{Screen(3f, 4f)}} },
+                { "frame": 14, "type": "pointerMove", {{Screen(3f, 5f)}} },
+                { "frame": 16, "type": "pointerMove", {{Screen(3f, 6f)}} },
+                { "frame": 40, "type": "pointerUp", {{Screen(3f, 6f)}} },
+                { "frame": 45, "type": "command", "name": "rotate", "direction": 1 }
+              ],
+              "save": true
+            }
+            """);
+
+        var (exitCode, output, errors) = ProgramRunner.Run("--headless", "--session", session, "--script", script);
+
+        Assert.True(exitCode == 0, errors);
+        JsonElement result = ProgramRunner.Result(output);
+        Assert.Equal("Saved", result.GetProperty("status").GetString());
+        Assert.Equal("Saved furniture layout.", result.GetProperty("message").GetString());
+        Assert.Equal("prop-t", result.GetProperty("propertyId").GetString());
+        JsonElement layout = result.GetProperty("layout");
+        Assert.Equal("g", layout.GetProperty("lastActiveFloorId").GetString());
+        Assert.True(layout.GetProperty("updatedAtEpochMs").GetInt64() > 1_700_000_000_000);
+
+        JsonElement floor = Assert.Single(layout.GetProperty("floors").EnumerateArray());
+        Assert.Equal("g", floor.GetProperty("floorId").GetString());
+        JsonElement[] placements = floor.GetProperty("placements").EnumerateArray().ToArray();
+        Assert.Equal(2, placements.Length);
+
+        JsonElement box = placements[0];
+        Assert.Equal(("box", "zk-box", "g"), (box.GetProperty("placementId").GetString(), box.GetProperty("furnitureId").GetString(), box.GetProperty("floorId").GetString()));
+        AssertVector(box.GetProperty("localTransform").GetProperty("position"), 3f, 0f, 6f);
+        Assert.True(box.GetProperty("updatedAtEpochMs").GetInt64() > 0);
+
+        JsonElement sofa = placements[1];
+        Assert.Matches("^[0-9a-f]{32}$", sofa.GetProperty("placementId").GetString());
+        Assert.Equal(("zk-sofa", "g"), (sofa.GetProperty("furnitureId").GetString(), sofa.GetProperty("floorId").GetString()));
+        AssertVector(sofa.GetProperty("localTransform").GetProperty("position"), 7f, 0f, 2f);
+        AssertVector(sofa.GetProperty("localTransform").GetProperty("scale"), 1f, 1f, 1f);
+        Assert.Equal(0f, sofa.GetProperty("localTransform").GetProperty("rotationEulerDeg").GetProperty("y").GetSingle());
+        Assert.InRange(sofa.GetProperty("updatedAtEpochMs").GetInt64() - sofa.GetProperty("createdAtEpochMs").GetInt64(), 0, 1000);
+
+        // The rotate tap came after the drag, with the box still selected.
+        Assert.Equal(45f, box.GetProperty("localTransform").GetProperty("rotationEulerDeg").GetProperty("y").GetSingle());
+    }
+
+    [Fact]
+    public void A_headless_run_without_a_script_closes_with_a_cancelled_result()
+    {
+        string session = Write("session.json", TestSessions.OneFloor());
+
+        var (exitCode, output, errors) = ProgramRunner.Run("--headless", "--frames", "10", "--session", session);
+
+        Assert.True(exitCode == 0, errors);
+        JsonElement result = ProgramRunner.Result(output);
+        Assert.Equal(("Cancelled", "Cancelled by user.", "prop-t"), (result.GetProperty("status").GetString(), result.GetProperty("message").GetString(), result.GetProperty("propertyId").GetString()));
+        Assert.Contains("Run ended after 10 frames", output);
+    }
+
+    [Fact]
+    public void A_broken_script_is_refused_before_anything_runs()
+    {
+        string script = Write("broken.json", """{ "events": [ { "frame": 0, "type": "pointerDown", "x": 1, "y": 2 } ] }""");
+
+        var (exitCode, output, errors) = ProgramRunner.Run("--headless", "--script", script);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("event 0: frames count from 1.", errors);
+        Assert.DoesNotContain(TenvoAndroidBridge.ResultLogPrefix, output);
+    }
+
+    private static void AssertVector(JsonElement v, float x, float y, float z)
+    {
+        Assert.Equal(x, v.GetProperty("x").GetSingle(), 3);
+        Assert.Equal(y, v.GetProperty("y").GetSingle(), 3);
+        Assert.Equal(z, v.GetProperty("z").GetSingle(), 3);
+    }
+
+    private string Write(string name, string text)
+    {
+        string path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
