@@ -76,17 +76,11 @@ public sealed class MeshCollider : Collider
     {
         public void Add(float t, Vector3 faceNormal)
         {
+            // The face's own normal, also for a back face: a ceiling seen from above still faces down.
             Vector3 normal = collider.LocalNormalToWorld(faceNormal);
-            float facing = Vector3.Dot(normal, ray.Direction);
-            if (facing > 0f)
+            if (!hitBackFaces && Vector3.Dot(normal, ray.Direction) > 0f)
             {
-                if (!hitBackFaces)
-                {
-                    return;
-                }
-
-                // A back face is reported with its normal toward the ray's origin.
-                normal = -normal;
+                return;
             }
 
             for (int i = firstOwnHit; i < hits.Count; i++)

@@ -34,4 +34,28 @@ public static class FloorFixtures
         .Box(new Float3(6f, 0f, 7.4f), new Float3(9f, 0.9f, 8f))
         .Horizontal(0, 0, Width, Depth, ceilingHeight, facingUp: false)
         .Build("room");
+
+    /// <summary>
+    /// A room whose walls are part of the floor model: a far wall (z = 8) and a right wall
+    /// (x = 10) at a right angle, both facing in; an exterior wall at x = 0 built as a 0.2 m slab;
+    /// a near wall leaning back by 40 degrees; a 2 m cupboard in front of the far wall at x 4 to 5;
+    /// and, when asked for, a ceiling 2.6 m up over x below 5 and one 2.0 m up over the rest.
+    /// Seen from above, ceilings stand between the camera and the walls.
+    /// </summary>
+    public static Mesh Apartment(bool withCeilings = false)
+    {
+        MeshBuilder room = new MeshBuilder()
+            .Horizontal(0, 0, Width, Depth, 0f)
+            .Wall(0, Depth, Width, Depth, 0, 2.6f, -Float3.Forward)
+            .Wall(Width, 0, Width, Depth, 0, 2.6f, -Float3.Right)
+            .Box(new Float3(-0.2f, 0f, 0f), new Float3(0f, 2.6f, Depth))
+            .Quad(new Float3(0, 0, 0), new Float3(0, 2.6f, -2.18f), new Float3(Width, 2.6f, -2.18f), new Float3(Width, 0, 0), new Float3(0f, 0.64f, 0.77f))
+            .Box(new Float3(4f, 0f, 7.4f), new Float3(5f, 2f, Depth));
+        if (withCeilings)
+        {
+            room.Horizontal(0, 0, 5, Depth, 2.6f, facingUp: false).Horizontal(5, 0, Width, Depth, 2.0f, facingUp: false);
+        }
+
+        return room.Build("apartment");
+    }
 }

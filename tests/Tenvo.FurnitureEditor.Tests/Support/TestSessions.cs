@@ -87,6 +87,22 @@ public static class TestSessions
         return session.ToJsonString();
     }
 
+    /// <summary>The session with render bounds reaching the margin beyond every floor's room, so the boundary walls stand outside the model's walls.</summary>
+    public static string WithRenderMargin(string sessionJson, float margin)
+    {
+        JsonNode session = JsonNode.Parse(sessionJson)!;
+        foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())
+        {
+            floor!["renderBounds"] = new JsonObject
+            {
+                ["min"] = new JsonObject { ["x"] = -margin, ["y"] = 0, ["z"] = -margin },
+                ["max"] = new JsonObject { ["x"] = FloorFixtures.Width + margin, ["y"] = 2.7, ["z"] = FloorFixtures.Depth + margin },
+            };
+        }
+
+        return session.ToJsonString();
+    }
+
     public static string OneFloor(params (string Id, string FurnitureId, float X, float Z, float Yaw)[] placements) =>
         Build(["g"], placements.Select(p => (p.Id, p.FurnitureId, "g", p.X, p.Z, p.Yaw)).ToArray());
 

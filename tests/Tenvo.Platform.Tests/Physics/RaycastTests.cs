@@ -42,7 +42,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Mesh_rays_hit_every_layer_front_and_back_with_the_normal_toward_the_origin()
+    public void Mesh_rays_hit_every_layer_front_and_back_and_report_the_faces_own_normal()
     {
         var world = new SceneWorld();
         MeshOn(world, Quad(4f, 0f), "floor");
@@ -54,7 +54,7 @@ public class RaycastTests
 
         RayHit up = Assert.Single(world.Physics.RaycastAll(new WorldRay(new Float3(0.3f, 1, 0.2f), Float3.Up), 10f).ToArray());
         Assert.Equal(1.5f, up.Distance, 4);
-        SceneGraphTests.AssertClose(Float3.Down, up.Normal);
+        SceneGraphTests.AssertClose(Float3.Up, up.Normal);
 
         world.Physics.QueriesHitBackFaces = false;
         Assert.True(world.Physics.RaycastAll(new WorldRay(new Float3(0.3f, 1, 0.2f), Float3.Up), 10f).IsEmpty);
