@@ -28,6 +28,10 @@ public sealed partial class TenvoFurnitureEditorController
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
 
+    /// <summary>The rig's state: mode, both targets and zooms, yaw and pitch.</summary>
+    internal (bool TopView, Float3 OrbitTarget, float OrbitDistance, float OrbitYaw, float OrbitPitch, Float3 TopViewTarget, float TopViewSize) CameraRig =>
+        (topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
+
     /// <summary>Fits both camera modes to the active floor and writes the camera.</summary>
     internal void ResetCamera()
     {
@@ -89,7 +93,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>One orbit step by a screen movement in pixels; the pitch stays within 20 to 75 degrees.</summary>
-    private void OrbitCamera(ScreenPoint delta)
+    internal void OrbitCamera(ScreenPoint delta)
     {
         orbitYaw += delta.X * OrbitSpeed;
         orbitPitch = Math.Clamp(orbitPitch - delta.Y * OrbitSpeed, MinOrbitPitchDegrees, MaxOrbitPitchDegrees);
@@ -97,7 +101,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>One pan step by a screen movement in pixels: the content follows the pointer.</summary>
-    private void PanCamera(ScreenPoint screenDelta)
+    internal void PanCamera(ScreenPoint screenDelta)
     {
         float screenHeight = MathF.Max(services.Screen.Height, 1);
         if (topViewEnabled)
@@ -125,7 +129,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>One zoom step; negative values zoom in. Distance and top-view size stay within 3 to 40 m.</summary>
-    private void ApplyZoom(float delta)
+    internal void ApplyZoom(float delta)
     {
         float factor = MathF.Exp(ZoomRate * delta);
         if (topViewEnabled)
@@ -156,7 +160,7 @@ public sealed partial class TenvoFurnitureEditorController
         ShowStatus(StatusSeverity.Info, "Camera reset", 1.4f);
     }
 
-    private float ResolveCameraAspect()
+    internal float ResolveCameraAspect()
     {
         if (sceneCamera is { Aspect: > 0.01f } camera)
         {

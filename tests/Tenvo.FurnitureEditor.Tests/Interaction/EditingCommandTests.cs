@@ -1,0 +1,225 @@
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor.Tests.Interaction;
+
+public class EditingCommandTests
+{
+    private static (EditorHarness Harness, TenvoFurnitureEditorController Controller) Start(params (string Id, string FurnitureId, float X, float Z, float Yaw)[] placements)
+    {
+        EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(placements));
+        return (harness, harness.Start());
+    }
+
+    [Fact]
+    public void The_undo_stack_keeps_the_40_newest_changes()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            for (int i = 0; i < 41; i++)
+            {
+                controller.BeginRotateHold(1);
+                controller.EndRotateHold();
+            }
+
+            Assert.Equal(40, controller.UndoEntries.Count);
+            for (int i = 0; i < 40; i++)
+            {
+                controller.PerformUndo();
+            }
+
+            // The oldest change (0 to 45 degrees) was dropped, so 40 undos end at 45.
+            Assert.Equal(45f, controller.Placements["a"].TargetYaw, 3);
+            controller.PerformUndo();
+            Assert.Equal((StatusSeverity.Info, "Nothing to undo.", 1.5f), harness.Statuses.Last());
+        }
+    }
+
+    [Theory]
+    [InlineData(30f, 1, 45f)]
+    [InlineData(30f, -1, 0f)]
+    [InlineData(0f, -1, 315f)]
+    public void A_rotate_tap_turns_to_the_next_45_degree_step(float from, int direction, float to)
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, from));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.BeginRotateHold(direction);
+            controller.EndRotateHold();
+
+            Assert.Equal(to, controller.Placements["a"].TargetYaw, 3);
+            Assert.Equal((StatusSeverity.Success, $"Rotated to {to:0}°.", 1.2f), harness.Statuses.Last());
+            Assert.Equal("rotate", controller.UndoEntries.Single().Description);
+            Assert.Equal(to, controller.Placements["a"].Placement.localTransform.rotationEulerDeg.y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_one_second_hold_spins_66_5_degrees_then_snaps_to_15()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.BeginRotateHold(1);
+            harness.RunFrames(17);
+            Assert.Equal(0f, controller.Placements["a"].TargetYaw, 3);
+            harness.RunFrames(42);
+            Assert.Equal(66.5f, controller.Placements["a"].TargetYaw, 1);
+
+            // The release comes with the frame at 1 s, before that frame would turn further.
+            harness.Clock.Advance(1f / 60f);
+            controller.EndRotateHold();
+            Assert.Equal(60f, controller.Placements["a"].TargetYaw, 3);
+            Assert.Equal((StatusSeverity.Success, "Rotated to 60°.", 1.2f), harness.Statuses.Last());
+        }
+    }
+
+    [Fact]
+    public void Rotate_buttons_without_a_selection_do_nothing()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.BeginRotateHold(1);
+            harness.RunFrames(30);
+            controller.EndRotateHold();
+
+            Assert.Equal(0f, controller.Placements["a"].TargetYaw);
+            Assert.Empty(controller.UndoEntries);
+            Assert.DoesNotContain(harness.Statuses, s => s.Message.StartsWith("Rotated", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_rotation_into_a_neighbour_steps_aside_to_a_free_spot()
+    {
+        var (harness, controller) = Start(("sofa", "zk-sofa", 5f, 4f, 0f), ("box", "zk-box", 5f, 5.1f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("sofa");
+            controller.BeginRotateHold(1);
+            controller.EndRotateHold();
+
+            FurnitureRuntimeInstance sofa = controller.Placements["sofa"];
+            Assert.Equal(45f, sofa.TargetYaw, 3);
+            Assert.NotEqual(new Float3(5f, 0f, 4f), sofa.TargetLocal);
+            Assert.Equal(DragBlockReason.None, controller.TestInstancePose(sofa, sofa.TargetLocal, 45f));
+
+            controller.PerformUndo();
+            Assert.Equal((new Float3(5f, 0f, 4f), 0f), (sofa.TargetLocal, sofa.TargetYaw));
+            Assert.Equal(sofa.TargetLocal, sofa.Root.LocalPosition);
+        }
+    }
+
+    [Fact]
+    public void Undoing_a_delete_brings_the_placement_back_under_its_identifier_and_selects_it()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 30f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.RequestDeleteSelected();
+
+            Assert.Empty(controller.Placements);
+            Assert.Empty(controller.Session!.layout!.floors[0].placements);
+            Assert.Equal((StatusSeverity.Info, "Furniture deleted.", 1.8f), harness.Statuses.Last());
+            Assert.Equal("", controller.SelectedPlacementId);
+
+            controller.PerformUndo();
+            Assert.Equal("a", controller.SelectedPlacementId);
+            FurnitureRuntimeInstance back = controller.Placements["a"];
+            Assert.Equal((new Float3(5f, 0f, 4f), 30f), (back.TargetLocal, back.TargetYaw));
+            Assert.Equal("a", Assert.Single(controller.Session.layout.floors[0].placements).placementId);
+            Assert.Equal((StatusSeverity.Info, "Undone: delete", 1.8f), harness.Statuses.Last());
+        }
+    }
+
+    [Fact]
+    public void A_duplicate_lands_one_width_to_the_right_and_undoing_it_clears_the_selection()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.DuplicateSelected();
+
+            string copyId = controller.SelectedPlacementId;
+            Assert.NotEqual("a", copyId);
+            Assert.Equal(new Float3(6f, 0f, 4f), controller.Placements[copyId].TargetLocal);
+            Assert.Equal((StatusSeverity.Success, "Furniture duplicated.", 1.6f), harness.Statuses.Last());
+            Assert.Equal(EditorHarness.FixedNowMs, controller.Placements[copyId].Placement.createdAtEpochMs);
+
+            controller.PerformUndo();
+            Assert.False(controller.Placements.ContainsKey(copyId));
+            Assert.Equal("", controller.SelectedPlacementId);
+        }
+    }
+
+    [Fact]
+    public void A_duplicate_without_room_overlaps_and_says_so()
+    {
+        string tiny = TestSessions.OneFloor(("a", "zk-box", 0.6f, 0.6f, 0f))
+            .Replace("\"x\":10,\"z\":0", "\"x\":1.2,\"z\":0").Replace("\"x\":10,\"z\":8", "\"x\":1.2,\"z\":1.2").Replace("\"x\":0,\"z\":8", "\"x\":0,\"z\":1.2");
+        using EditorHarness harness = EditorHarness.Desktop(tiny);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("a");
+
+        controller.DuplicateSelected();
+
+        Assert.Equal((StatusSeverity.Warning, "Duplicated, but there was no clear space nearby.", 2.4f), harness.Statuses.Last());
+        Assert.Equal(2, controller.Placements.Count);
+    }
+
+    [Fact]
+    public void The_grid_snap_switch_says_what_it_did_and_changes_snapping()
+    {
+        var (harness, controller) = Start();
+        using (harness)
+        {
+            Assert.Equal(new Float3(1.25f, 0.3f, 1f), controller.ApplyGridSnap(new Float3(1.13f, 0.3f, 1.12f)));
+
+            controller.ToggleGridSnapping();
+            Assert.Equal((StatusSeverity.Info, "Grid snap off", 1.8f), harness.Statuses.Last());
+            Assert.Equal(new Float3(1.13f, 0.3f, 1.12f), controller.ApplyGridSnap(new Float3(1.13f, 0.3f, 1.12f)));
+
+            controller.ToggleGridSnapping();
+            Assert.Equal((StatusSeverity.Success, "Grid snap on • 0.25m", 1.8f), harness.Statuses.Last());
+        }
+    }
+
+    [Fact]
+    public void Closing_after_an_edit_asks_first_even_when_the_edit_was_undone()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.DuplicateSelected();
+            controller.PerformUndo();
+            Assert.True(controller.HasUnsavedChanges);
+
+            // No dialog is on screen, so the confirmation's action runs at once: the cancel.
+            controller.CancelAndClose();
+            Assert.Equal("Cancelled", harness.LoggedResults().Single().GetProperty("status").GetString());
+        }
+    }
+
+    [Fact]
+    public void After_a_save_the_layout_counts_as_saved()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.DuplicateSelected();
+            controller.SaveAndClose();
+
+            Assert.False(controller.HasUnsavedChanges);
+            Assert.Equal(2, harness.LoggedResults().Single().GetProperty("layout").GetProperty("floors")[0].GetProperty("placements").GetArrayLength());
+        }
+    }
+}
