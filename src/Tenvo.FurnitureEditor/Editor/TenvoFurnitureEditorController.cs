@@ -40,7 +40,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 
     internal bool HasUnsavedChanges => hasUnsavedChanges;
 
-    internal string? LastSnappedWallKey => lastSnappedWallKey;
+    internal WallKey? LastSnappedWallKey => lastSnappedWallKey;
 
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;

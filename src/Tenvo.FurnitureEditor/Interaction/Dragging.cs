@@ -18,7 +18,7 @@ public sealed partial class TenvoFurnitureEditorController
     private float lastBlockedDragMessageTime = -99f;
 
     /// <summary>A press landed on furniture: selects it and starts a drag. The item does not move yet.</summary>
-    private void BeginDrag(FurnitureRuntimeInstance? instance, ScreenPoint screenPosition)
+    internal void BeginDrag(FurnitureRuntimeInstance? instance, ScreenPoint screenPosition)
     {
         if (instance is null)
         {
@@ -33,7 +33,7 @@ public sealed partial class TenvoFurnitureEditorController
         preDragPlacementId = id;
         preDragLocalPosition = instance.TargetLocal;
         preDragYaw = instance.TargetYaw;
-        lastSnappedWallKey = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out string? key) ? key : null;
+        lastSnappedWallKey = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out WallKey? key) ? key : null;
         ShowFloorGrid(instance.Floor);
         dragLocalOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
             ? new Float3(instance.TargetLocal.X - hit.X, 0f, instance.TargetLocal.Z - hit.Z)
@@ -41,7 +41,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>One drag step toward the pointer.</summary>
-    private void UpdateDrag(ScreenPoint screenPosition)
+    internal void UpdateDrag(ScreenPoint screenPosition)
     {
         if (EditorText.IsBlank(dragPlacementId) || !placementsById.TryGetValue(dragPlacementId, out FurnitureRuntimeInstance? instance))
         {
@@ -150,7 +150,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>Ends any drag; one "move" undo step when the item's target changed.</summary>
-    private void EndDrag()
+    internal void EndDrag()
     {
         if (!EditorText.IsBlank(preDragPlacementId) && placementsById.TryGetValue(preDragPlacementId, out FurnitureRuntimeInstance? instance))
         {

@@ -4,6 +4,16 @@ using Tenvo.Platform.Physics;
 
 namespace Tenvo.FurnitureEditor;
 
+/// <summary>
+/// Which wall an item snapped to: the collider's identity and the wall normal's heading in
+/// 15-degree steps. Reads as "{collider}:{heading}". A value, so remembering it per drag frame
+/// allocates nothing.
+/// </summary>
+public readonly record struct WallKey(int ColliderId, int HeadingStep)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{ColliderId}:{HeadingStep}");
+}
+
 public sealed partial class TenvoFurnitureEditorController
 {
     public const float WallSnapBandMeters = 0.15f;
@@ -12,13 +22,13 @@ public sealed partial class TenvoFurnitureEditorController
     private const float WallKeyHeadingStepDegrees = 15f;
     private const float TurnToleranceDegrees = 0.5f;
 
-    private string? lastSnappedWallKey;
+    private WallKey? lastSnappedWallKey;
 
     /// <summary>
     /// Whether the item, at the spot and yaw, can be pulled flush against a wall within 0.15 m:
     /// the pulled spot, the wall's floor-local normal and the wall's key (collider and heading).
     /// </summary>
-    internal bool TrySnapToWall(FurnitureRuntimeInstance instance, Float3 spot, float yawDegrees, out Float3 snapped, out Float3 wallNormalLocal, out string? wallKey)
+    internal bool TrySnapToWall(FurnitureRuntimeInstance instance, Float3 spot, float yawDegrees, out Float3 snapped, out Float3 wallNormalLocal, out WallKey? wallKey)
     {
         snapped = spot;
         wallNormalLocal = Float3.Zero;
@@ -81,7 +91,7 @@ public sealed partial class TenvoFurnitureEditorController
 
         wallNormalLocal = n;
         int heading = (int)Math.Round((double)(EditorPlacementMath.HeadingDegrees(n.X, n.Z) / WallKeyHeadingStepDegrees), MidpointRounding.ToEven);
-        wallKey = string.Create(CultureInfo.InvariantCulture, $"{best.Collider.InstanceId}:{heading}");
+        wallKey = new WallKey(best.Collider.InstanceId, heading);
         return true;
     }
 
@@ -91,7 +101,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal Float3 ApplyWallSnap(FurnitureRuntimeInstance instance, Float3 spot)
     {
-        if (!TrySnapToWall(instance, spot, instance.TargetYaw, out Float3 snapped, out Float3 n, out string? key))
+        if (!TrySnapToWall(instance, spot, instance.TargetYaw, out Float3 snapped, out Float3 n, out WallKey? key))
         {
             lastSnappedWallKey = null;
             return spot;

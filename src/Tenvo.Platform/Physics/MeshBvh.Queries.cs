@@ -16,6 +16,10 @@ internal sealed partial class MeshBvh
 {
     // Barycentric tolerance: a ray exactly along a shared edge must hit at least one of its triangles.
     private const float EdgeTolerance = 1e-6f;
+
+    // A sweep skips nodes it cannot enter this much (of its length) sooner than the best contact:
+    // the triangles of a flat wall all touch at once, and without the slack each would be tested.
+    private const float SweepPruneSlack = 1e-3f;
     private const int StackSize = 128;
 
     /// <summary>Every triangle the ray meets between 0 and <paramref name="maxT"/>, front and back faces alike.</summary>
@@ -28,6 +32,7 @@ internal sealed partial class MeshBvh
         }
 
         var slab = new Slab(origin, SafeInverse(direction), maxT);
+        var ray = new LaneRay(origin, direction, maxT);
         ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
@@ -47,13 +52,14 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                ref Triangle tri = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(triangles), node.Child.GetElement(lane));
-                for (int i = 0; i < count; i++, tri = ref Unsafe.Add(ref tri, 1))
+                ref TriangleBlock block = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(blocks), node.Child.GetElement(lane));
+                uint met = ray.Test(block, out Vector128<float> t);
+                while (met != 0)
                 {
-                    if (RayHitsTriangle(origin, direction, maxT, tri, out float t))
-                    {
-                        sink.Add(t, Vector3.Cross(tri.Edge1, tri.Edge2));
-                    }
+                    int hit = BitOperations.TrailingZeroCount(met);
+                    met &= met - 1;
+                    Triangle tri = block.Lane(hit);
+                    sink.Add(t.GetElement(hit), Vector3.Cross(tri.Edge1, tri.Edge2));
                 }
             }
         }
@@ -95,10 +101,10 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                int start = node.Child.GetElement(lane);
-                for (int i = start; i < start + count; i++)
+                ref readonly TriangleBlock block = ref blocks[node.Child.GetElement(lane)];
+                for (int i = 0; i < count; i++)
                 {
-                    ref readonly Triangle tri = ref triangles[i];
+                    Triangle tri = block.Lane(i);
                     if (ConvexSat.Overlaps(query, tri.V0, tri.V1, tri.V2))
                     {
                         return true;
@@ -141,7 +147,7 @@ internal sealed partial class MeshBvh
         while (top > 0)
         {
             top--;
-            if (stackEnter[top] >= fraction)
+            if (stackEnter[top] >= fraction - SweepPruneSlack)
             {
                 continue;
             }
@@ -154,7 +160,7 @@ internal sealed partial class MeshBvh
                 int lane = BitOperations.TrailingZeroCount(hits);
                 hits &= hits - 1;
                 float laneEnter = enter.GetElement(lane);
-                if (laneEnter >= fraction)
+                if (laneEnter >= fraction - SweepPruneSlack)
                 {
                     continue;
                 }
@@ -176,10 +182,10 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                int start = node.Child.GetElement(lane);
-                for (int i = start; i < start + count; i++)
+                ref readonly TriangleBlock block = ref blocks[node.Child.GetElement(lane)];
+                for (int i = 0; i < count; i++)
                 {
-                    ref readonly Triangle tri = ref triangles[i];
+                    Triangle tri = block.Lane(i);
                     ConvexSat.SweepWindow window = ConvexSat.SweepWindow.Open;
                     if (ConvexSat.Sweep(query, displacement, tri.V0, tri.V1, tri.V2, ref window)
                         && ConvexSat.TryGetContact(window, displacement, out float hitFraction, out Vector3 hitNormal)
@@ -273,33 +279,44 @@ internal sealed partial class MeshBvh
         }
     }
 
-    /// <summary>Two-sided, edge-inclusive ray-triangle test (Möller and Trumbore).</summary>
-    private static bool RayHitsTriangle(Vector3 origin, Vector3 direction, float maxT, in Triangle tri, out float t)
+    /// <summary>A ray against the four triangles of a block at once: two-sided, edge-inclusive (Möller and Trumbore).</summary>
+    private readonly struct LaneRay
     {
-        t = 0f;
-        Vector3 p = Vector3.Cross(direction, tri.Edge2);
-        float det = Vector3.Dot(tri.Edge1, p);
-        if (det == 0f || !float.IsFinite(det))
+        private readonly Vector128<float> ox, oy, oz, dx, dy, dz, maxT;
+
+        public LaneRay(Vector3 origin, Vector3 direction, float maxT)
         {
-            return false;
+            ox = Vector128.Create(origin.X);
+            oy = Vector128.Create(origin.Y);
+            oz = Vector128.Create(origin.Z);
+            dx = Vector128.Create(direction.X);
+            dy = Vector128.Create(direction.Y);
+            dz = Vector128.Create(direction.Z);
+            this.maxT = Vector128.Create(maxT);
         }
 
-        float inverseDet = 1f / det;
-        Vector3 s = origin - tri.V0;
-        float u = Vector3.Dot(s, p) * inverseDet;
-        if (u < -EdgeTolerance || u > 1f + EdgeTolerance)
+        /// <summary>A bit per lane whose triangle the ray meets between 0 and maxT, with the distances.</summary>
+        public uint Test(in TriangleBlock b, out Vector128<float> t)
         {
-            return false;
-        }
+            Vector128<float> px = dy * b.E2Z - dz * b.E2Y;
+            Vector128<float> py = dz * b.E2X - dx * b.E2Z;
+            Vector128<float> pz = dx * b.E2Y - dy * b.E2X;
+            Vector128<float> det = b.E1X * px + b.E1Y * py + b.E1Z * pz;
+            Vector128<float> inverse = Vector128<float>.One / det;
+            Vector128<float> sx = ox - b.V0X, sy = oy - b.V0Y, sz = oz - b.V0Z;
+            Vector128<float> u = (sx * px + sy * py + sz * pz) * inverse;
+            Vector128<float> qx = sy * b.E1Z - sz * b.E1Y;
+            Vector128<float> qy = sz * b.E1X - sx * b.E1Z;
+            Vector128<float> qz = sx * b.E1Y - sy * b.E1X;
+            Vector128<float> v = (dx * qx + dy * qy + dz * qz) * inverse;
+            t = (b.E2X * qx + b.E2Y * qy + b.E2Z * qz) * inverse;
 
-        Vector3 q = Vector3.Cross(s, tri.Edge1);
-        float v = Vector3.Dot(direction, q) * inverseDet;
-        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance)
-        {
-            return false;
+            Vector128<float> low = Vector128.Create(-EdgeTolerance), high = Vector128.Create(1f + EdgeTolerance);
+            Vector128<float> met = ~Vector128.Equals(det, Vector128<float>.Zero)
+                & Vector128.GreaterThanOrEqual(u, low) & Vector128.LessThanOrEqual(u, high)
+                & Vector128.GreaterThanOrEqual(v, low) & Vector128.LessThanOrEqual(u + v, high)
+                & Vector128.GreaterThanOrEqual(t, Vector128<float>.Zero) & Vector128.LessThanOrEqual(t, maxT);
+            return met.ExtractMostSignificantBits();
         }
-
-        t = Vector3.Dot(tri.Edge2, q) * inverseDet;
-        return t >= 0f && t <= maxT;
     }
 }

@@ -25,7 +25,9 @@ public class WallSnappingTests
 
             Assert.Equal(8f - 0.25f, spot.Z, 3);
             Assert.Equal(2f, spot.X, 3);
-            Assert.NotNull(controller.LastSnappedWallKey);
+
+            // The far wall's normal points to -Z: heading 180, the twelfth 15-degree step.
+            Assert.EndsWith(":12", controller.LastSnappedWallKey.ToString());
             Assert.Equal(0f, dresser.TargetYaw);
         }
     }
@@ -119,7 +121,7 @@ public class WallSnappingTests
             FurnitureRuntimeInstance dresser = controller.Placements["s"];
             var spot = new Float3(2f, 0f, 7.65f);
 
-            Assert.False(controller.TrySnapToWall(dresser, spot, 0f, out Float3 snapped, out _, out string? key));
+            Assert.False(controller.TrySnapToWall(dresser, spot, 0f, out Float3 snapped, out _, out WallKey? key));
             Assert.Equal(spot, snapped);
             Assert.Null(key);
         }

@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using Tenvo.FurnitureEditor;
+using Tenvo.Platform.Math;
+
+namespace Tenvo.Bench;
+
+/// <summary>The editor's per-frame placement work on the scanned room with 300 placed items.</summary>
+[MemoryDiagnoser]
+public class EditorStepBenchmarks
+{
+    private BenchEditor editor = null!;
+    private FurnitureRuntimeInstance sofa = null!;
+    private FurnitureRuntimeInstance crowded = null!;
+    private ScreenPoint crowdedSpot;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        editor = BenchEditor.Create(ScannedRoom.Create(), items: 300);
+        sofa = editor.Controller.Placements["sofa"];
+        crowded = editor.Controller.Placements["box150"];
+        crowdedSpot = editor.ScreenOf(new Float3(5.1f, 0f, 3.9f));
+    }
+
+    [GlobalSetup(Target = nameof(FrameDuringDrag))]
+    public void SetupFrameDrag()
+    {
+        Setup();
+
+        // Grab the sofa, which stands against the far wall beside the crowd, and keep sliding it along the wall.
+        editor.Mouse.Sweep(editor.ScreenOf(new Float3(8.5f, 0.4f, 7.5f)), editor.ScreenOf(new Float3(9.3f, 0.4f, 7.5f)));
+        for (int i = 0; i < 90; i++)
+        {
+            editor.Runtime.RunFrame(1f / 60f);
+        }
+    }
+
+    [GlobalSetup(Target = nameof(DragStepIntoCrowd))]
+    public void SetupCrowdDrag()
+    {
+        Setup();
+        editor.Controller.BeginDrag(crowded, crowdedSpot);
+        editor.Controller.UpdateDrag(crowdedSpot);
+    }
+
+    [Benchmark(Description = "MeasureWalkableLevel (81 rays)")]
+    public float MeasureWalkableLevel()
+    {
+        editor.Controller.MeasureWalkableLevel(editor.Floor);
+        return editor.Floor.WalkableLevel;
+    }
+
+    [Benchmark(Description = "TryFindFreeLocalSpot, all 81 candidates refused")]
+    public bool FreeSpotWorstCase() =>
+        editor.Controller.TryFindFreeLocalSpot(editor.Floor, new Float3(4.6f, 0f, 3.65f), new Float3(0.4f, 0.8f, 0.4f), Rotation.Identity, null, out _);
+
+    [Benchmark(Description = "UpdateDrag step with the nearest-fit search")]
+    public Float3 DragStepIntoCrowd()
+    {
+        editor.Controller.UpdateDrag(crowdedSpot);
+        return crowded.TargetLocal;
+    }
+
+    [Benchmark(Description = "ApplyWallSnap of a sofa 0.1 m from the wall")]
+    public Float3 WallSnap() => editor.Controller.ApplyWallSnap(sofa, new Float3(8.5f, 0f, 8f - 0.45f - 0.1f));
+
+    [Benchmark(Description = "whole frame step while dragging a sofa along the wall")]
+    public void FrameDuringDrag() => editor.Runtime.RunFrame(1f / 60f);
+}
