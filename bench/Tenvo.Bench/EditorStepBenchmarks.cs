@@ -29,9 +29,15 @@ public class EditorStepBenchmarks
 
         // Grab the sofa, which stands against the far wall beside the crowd, and keep sliding it along the wall.
         editor.Mouse.Sweep(editor.ScreenOf(new Float3(8.5f, 0.4f, 7.5f)), editor.ScreenOf(new Float3(9.3f, 0.4f, 7.5f)));
+        Float3 start = sofa.TargetLocal;
         for (int i = 0; i < 90; i++)
         {
             editor.Runtime.RunFrame(1f / 60f);
+        }
+
+        if (editor.Controller.SelectedPlacementId != "sofa" || sofa.TargetLocal == start)
+        {
+            throw new InvalidOperationException("The benchmark's drag did not grab and move the sofa.");
         }
     }
 
@@ -41,6 +47,10 @@ public class EditorStepBenchmarks
         Setup();
         editor.Controller.BeginDrag(crowded, crowdedSpot);
         editor.Controller.UpdateDrag(crowdedSpot);
+        if (editor.Controller.TryResolveDragTarget(crowded, crowded.TargetLocal, out _, out DragBlockReason reason) && reason == DragBlockReason.None)
+        {
+            throw new InvalidOperationException("The crowded drag's finger point is free, so no nearest-fit search would run.");
+        }
     }
 
     [Benchmark(Description = "MeasureWalkableLevel (81 rays)")]
