@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache meshes = new();
     private readonly ShaderPrograms programs = new();
+    private readonly ShadowMap shadowMap = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<SceneLight> lights = [];
     private readonly Texture2D whiteTexture;
@@ -44,8 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib_cs.Raylib.ClearBackground(ToColor(camera.ClearColor));
         SetLights(world.Lighting);
+        DrawShadowMap(world.Lighting);
+        Raylib_cs.Raylib.ClearBackground(ToColor(camera.ClearColor));
 
         float aspect = height > 0 ? (float)width / height : 1f;
         Rlgl.DrawRenderBatchActive();
@@ -72,7 +74,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadowMap.Dispose();
         programs.Dispose();
+    }
+
+    /// <summary>Draws the shadow casters' depth as the sun sees them, around all of them.</summary>
+    private void DrawShadowMap(SceneLighting lighting)
+    {
+        Aabb? casters = null;
+        foreach (MeshRenderer renderer in renderers)
+        {
+            if (renderer.CastShadows)
+            {
+                Aabb box = renderer.WorldBounds;
+                casters = casters is { } known ? known.Encapsulate(box) : box;
+            }
+        }
+
+        if (lighting.Sun is not { Shadows: not LightShadows.None } sun || !lights.Contains(sun) || casters is not { } bounds)
+        {
+            programs.SetShadows(null, Matrix4x4.Identity);
+            return;
+        }
+
+        Float3 center = bounds.Center, direction = sun.Direction;
+        float radius = MathF.Max(bounds.Size.Magnitude * 0.5f, 0.5f);
+        Matrix4x4 lightViewProjection = shadowMap.Begin(new Vector3(center.X, center.Y, -center.Z), radius, new Vector3(direction.X, direction.Y, -direction.Z));
+        foreach (MeshRenderer renderer in renderers)
+        {
+            if (renderer.CastShadows)
+            {
+                foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
+                {
+                    Raylib_cs.Raylib.DrawMesh(chunk.Mesh, shadowMap.Material, ToGl(renderer.Node.WorldMatrix));
+                }
+            }
+        }
+
+        shadowMap.End();
+        programs.SetShadows(shadowMap.Depth, lightViewProjection);
+    }
+
+    /// <summary>A scene matrix (row vectors, left-handed) as raylib's, mirrored along Z.</summary>
+    private static Matrix4x4 ToGl(Matrix4x4 world)
+    {
+        Matrix4x4 transform = Matrix4x4.Transpose(world);
+        transform.M31 = -transform.M31;
+        transform.M32 = -transform.M32;
+        transform.M33 = -transform.M33;
+        transform.M34 = -transform.M34;
+        return transform;
     }
 
     private void Collect(SceneWorld world)
@@ -160,11 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Matrix4x4 transform = Matrix4x4.Transpose(renderer.Node.WorldMatrix);
-        transform.M31 = -transform.M31;
-        transform.M32 = -transform.M32;
-        transform.M33 = -transform.M33;
-        transform.M34 = -transform.M34;
+        Matrix4x4 transform = ToGl(renderer.Node.WorldMatrix);
 
         foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
         {
