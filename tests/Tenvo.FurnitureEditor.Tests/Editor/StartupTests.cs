@@ -119,6 +119,16 @@ public class StartupTests
         Assert.Equal(-0.226, fill.Z, 3);
     }
 
+    [Fact]
+    public void Without_a_shader_for_the_editors_visuals_start_up_fails()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(SessionFixtures.WithFloors("", ("g", "G", 0)), new Tenvo.Platform.Scene.ShaderLibrary());
+        harness.Start();
+
+        Assert.Equal("Tenvo editor failed during startup.\nInvalidOperationException: No runtime shader available for Tenvo editor visuals.",
+            Assert.Single(harness.LoggedResults()).GetProperty("message").GetString());
+    }
+
     internal static void AssertDefaultLayout(JsonElement layout)
     {
         Assert.Equal(2, layout.GetProperty("schemaVersion").GetInt32());
