@@ -54,7 +54,8 @@ public sealed class BenchEditor
             Input = runtime.Input,
             Settings = new NoSettings(),
             Platform = new DesktopPlatformIdentity(),
-            DataFolder = dataFolder,
+            Http = new HttpClientDownloads(),
+        DataFolder = dataFolder,
         };
         runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
         runtime.OnFirstSceneLoaded();

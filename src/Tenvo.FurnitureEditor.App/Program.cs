@@ -76,6 +76,7 @@ try
         Input = runtime.Input,
         Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("tenvo-furniture-editor"), log),
         Platform = new DesktopPlatformIdentity(),
+        Http = new HttpClientDownloads(),
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,
     };

@@ -33,6 +33,9 @@ public sealed class EditorServices
     /// <summary>The bridge to the host app's code; only the phone has one.</summary>
     public IHostBridge? HostBridge { get; init; }
 
+    /// <summary>Downloads of models over HTTP(S).</summary>
+    public required IHttpDownloads Http { get; init; }
+
     /// <summary>The program's read-only data folder.</summary>
     public required string DataFolder { get; init; }
 

@@ -97,6 +97,7 @@ public sealed partial class TenvoFurnitureEditorController
             document.updatedAtEpochMs = placement.updatedAtEpochMs;
         }
 
+        BeginFurnitureVisualLoad(instance);
         return instance;
     }
 

@@ -2,18 +2,35 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    /// <summary>
-    /// Starts showing the floor's 3D model. Until models can be loaded, a floor with a model
-    /// address keeps its flat placement surface, as a floor whose model failed to load does.
-    /// </summary>
+    /// <summary>Starts loading the floor's 3D model; returns at once. Without an address the flat placement surface stays.</summary>
     private void BeginFloorVisualLoad(FloorRuntime runtime)
     {
-        if (EditorText.IsBlank(runtime.Model.editorModelUri))
+        if (!EditorText.IsBlank(runtime.Model.editorModelUri))
         {
-            return;
+            _ = LoadFloorVisualAsync(runtime);
         }
-
-        SetRendererVisible(runtime.FloorSurfaceRenderer, true);
     }
 
+    private async Task LoadFloorVisualAsync(FloorRuntime runtime)
+    {
+        string uri = runtime.Model.editorModelUri;
+        try
+        {
+            runtime.ModelRoot = services.Scene.CreateNode(FloorModelRootName, runtime.Root);
+            if (await LoadModelIntoRootAsync(runtime.ModelRoot, uri, "floor '" + runtime.Model.floorId + "'"))
+            {
+                OnFloorModelLoaded(runtime);
+                return;
+            }
+
+            runtime.ModelRoot?.Destroy();
+            runtime.ModelRoot = null;
+            SetRendererVisible(runtime.FloorSurfaceRenderer, true);
+        }
+        catch (Exception e)
+        {
+            services.Log.Error("TenvoFurnitureEditor: failed to load floor model " + uri + "\n" + e);
+            SetRendererVisible(runtime.FloorSurfaceRenderer, true);
+        }
+    }
 }

@@ -35,6 +35,9 @@ public sealed class ApplicationRuntime : IApplicationFrame
     /// <summary>Raised at the start of every frame, after the input was filled and before the scene runs.</summary>
     public event Action? FrameStarting;
 
+    /// <summary>Where asynchronous work resumes: on the main thread, at the start of a frame.</summary>
+    public FrameSynchronizationContext MainThread { get; } = new();
+
     public int TargetFrameRate { get; set; } = -1;
 
     public bool VSyncEnabled { get; set; } = true;
@@ -65,6 +68,7 @@ public sealed class ApplicationRuntime : IApplicationFrame
         }
 
         started = true;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
         foreach (Action hook in startupHooks)
         {
             hook();
@@ -74,7 +78,9 @@ public sealed class ApplicationRuntime : IApplicationFrame
     /// <summary>Runs one frame that follows the previous one after the given seconds.</summary>
     public void RunFrame(float deltaSeconds)
     {
+        SynchronizationContext.SetSynchronizationContext(MainThread);
         Clock.Advance(deltaSeconds);
+        MainThread.RunPending();
         if (InputSource is null)
         {
             Input.BeginFrame();

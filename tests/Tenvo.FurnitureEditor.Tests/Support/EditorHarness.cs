@@ -34,7 +34,8 @@ public sealed class EditorHarness : IDisposable
             Settings = Settings,
             Platform = platform,
             HostBridge = hostBridge,
-            DataFolder = dataFolder,
+            Http = Downloads,
+        DataFolder = dataFolder,
         };
     }
 
@@ -49,6 +50,8 @@ public sealed class EditorHarness : IDisposable
     public RecordingLog Log { get; } = new();
 
     public TestInputSource Input { get; } = new();
+
+    public FakeDownloads Downloads { get; } = new();
 
     public MemorySettingsStore Settings { get; } = new();
 
