@@ -42,6 +42,8 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 
     internal WallKey? LastSnappedWallKey => lastSnappedWallKey;
 
+    internal List<IDisposable?> LoadedModelImports => loadedModelImports;
+
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;
 

@@ -62,7 +62,7 @@ public sealed class GltfImport : IDisposable
         }
     }
 
-    /// <summary>Fetches a model from an address (a file, HTTP(S) or a data address) and reads it.</summary>
+    /// <summary>Fetches a model from a file or HTTP(S) address and reads it; other schemes are refused.</summary>
     public async Task<bool> LoadAsync(Uri address, GltfImportSettings importSettings)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);

@@ -162,8 +162,7 @@ public class EditingCommandTests
     [Fact]
     public void A_duplicate_without_room_overlaps_and_says_so()
     {
-        string tiny = TestSessions.OneFloor(("a", "zk-box", 0.6f, 0.6f, 0f))
-            .Replace("\"x\":10,\"z\":0", "\"x\":1.2,\"z\":0").Replace("\"x\":10,\"z\":8", "\"x\":1.2,\"z\":1.2").Replace("\"x\":0,\"z\":8", "\"x\":0,\"z\":1.2");
+        string tiny = TestSessions.WithFloorSize(TestSessions.OneFloor(("a", "zk-box", 0.6f, 0.6f, 0f)), 1.2f, 1.2f);
         using EditorHarness harness = EditorHarness.Desktop(tiny);
         TenvoFurnitureEditorController controller = harness.Start();
         controller.SelectPlacement("a");

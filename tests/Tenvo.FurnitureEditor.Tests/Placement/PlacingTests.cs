@@ -64,8 +64,7 @@ public class PlacingTests
     [Fact]
     public void Without_a_free_spot_the_item_is_placed_on_top_with_a_warning()
     {
-        string tiny = TestSessions.OneFloor(("box", "zk-box", 0.6f, 0.6f, 0f))
-            .Replace("\"x\":10,\"z\":0", "\"x\":1.2,\"z\":0").Replace("\"x\":10,\"z\":8", "\"x\":1.2,\"z\":1.2").Replace("\"x\":0,\"z\":8", "\"x\":0,\"z\":1.2");
+        string tiny = TestSessions.WithFloorSize(TestSessions.OneFloor(("box", "zk-box", 0.6f, 0.6f, 0f)), 1.2f, 1.2f);
         var (harness, controller, floor) = Start(tiny);
         using (harness)
         {

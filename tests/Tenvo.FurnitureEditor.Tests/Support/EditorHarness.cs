@@ -35,7 +35,7 @@ public sealed class EditorHarness : IDisposable
             Platform = platform,
             HostBridge = hostBridge,
             Http = Downloads,
-        DataFolder = dataFolder,
+            DataFolder = dataFolder,
         };
     }
 
@@ -71,6 +71,31 @@ public sealed class EditorHarness : IDisposable
         }
 
         return harness;
+    }
+
+    /// <summary>Writes a file below the harness's own folder and gives its full path.</summary>
+    public string WriteFile(string relativePath, byte[] bytes)
+    {
+        string path = Path.Combine(dataFolder, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, pausing a moment between frames so that work on
+    /// worker threads (model file reads) can finish; false when it did not hold within seconds.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            RunFrames(1);
+            Thread.Sleep(1);
+        }
+
+        return condition();
     }
 
     public static EditorHarness Phone(FakePhoneHost host) => new(host, host, null);

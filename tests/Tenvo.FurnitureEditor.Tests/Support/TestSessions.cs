@@ -88,9 +88,8 @@ public static class TestSessions
     }
 
     /// <summary>The session with render bounds reaching the margin beyond every floor's room, so the boundary walls stand outside the model's walls.</summary>
-    public static string WithRenderMargin(string sessionJson, float margin)
+    public static string WithRenderMargin(string sessionJson, float margin) => Edit(sessionJson, session =>
     {
-        JsonNode session = JsonNode.Parse(sessionJson)!;
         foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())
         {
             floor!["renderBounds"] = new JsonObject
@@ -99,7 +98,45 @@ public static class TestSessions
                 ["max"] = new JsonObject { ["x"] = FloorFixtures.Width + margin, ["y"] = 2.7, ["z"] = FloorFixtures.Depth + margin },
             };
         }
+    });
 
+    /// <summary>The session with every floor's editable area made the rectangle from (0, 0) to (width, depth).</summary>
+    public static string WithFloorSize(string sessionJson, float width, float depth) => Edit(sessionJson, session =>
+    {
+        foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())
+        {
+            floor!["editableArea"] = new JsonObject { ["points"] = new JsonArray(Point(0, 0), Point(width, 0), Point(width, depth), Point(0, depth)) };
+        }
+    });
+
+    /// <summary>The session with a model address for a floor.</summary>
+    public static string WithFloorModel(string sessionJson, string floorId, string modelUri) => Edit(sessionJson, session =>
+        session["property"]!["floors"]!.AsArray().Single(f => (string?)f!["floorId"] == floorId)!["editorModelUri"] = modelUri);
+
+    /// <summary>The session with a model address (and optionally a contact offset) for a catalog item.</summary>
+    public static string WithItemModel(string sessionJson, string furnitureId, string modelUri, float floorContactOffsetY = 0f) => Edit(sessionJson, session =>
+    {
+        JsonNode item = session["furnitureCatalog"]!.AsArray().Single(i => (string?)i!["furnitureId"] == furnitureId)!;
+        item["modelUri"] = modelUri;
+        item["floorContactOffsetY"] = floorContactOffsetY;
+    });
+
+    /// <summary>The session with a scale on one placement.</summary>
+    public static string WithPlacementScale(string sessionJson, string placementId, float x, float y, float z) => Edit(sessionJson, session =>
+    {
+        foreach (JsonNode? document in session["layout"]!["floors"]!.AsArray())
+        {
+            foreach (JsonNode? placement in document!["placements"]!.AsArray().Where(p => (string?)p!["placementId"] == placementId))
+            {
+                placement!["localTransform"]!["scale"] = new JsonObject { ["x"] = x, ["y"] = y, ["z"] = z };
+            }
+        }
+    });
+
+    public static string Edit(string sessionJson, Action<JsonNode> edit)
+    {
+        JsonNode session = JsonNode.Parse(sessionJson)!;
+        edit(session);
         return session.ToJsonString();
     }
 

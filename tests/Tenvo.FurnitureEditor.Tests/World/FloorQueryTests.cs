@@ -33,7 +33,7 @@ public class FloorQueryTests
     [Fact]
     public void The_floor_height_follows_a_step_and_ignores_the_placement_surface()
     {
-        string session = TestSessions.OneFloor().Replace("\"x\":10,\"z\":0", "\"x\":12,\"z\":0").Replace("\"x\":10,\"z\":8", "\"x\":12,\"z\":8");
+        string session = TestSessions.WithFloorSize(TestSessions.OneFloor(), 12f, 8f);
         using EditorHarness harness = EditorHarness.Desktop(session);
         TenvoFurnitureEditorController controller = harness.Start();
         FloorRuntime floor = harness.LoadFloorModel("g", FloorFixtures.RaisedPlatform());

@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Schema2;
+using Tenvo.SampleAssets;
+
+namespace Tenvo.FurnitureEditor.Tests.Support;
+
+/// <summary>Small GLB models for load tests.</summary>
+public static class TestModels
+{
+    private static readonly Vector4 Grey = new(0.7f, 0.7f, 0.7f, 1f);
+
+    /// <summary>One box from min to max (scene frame).</summary>
+    public static byte[] Box(Vector3 min, Vector3 max) => new GlbWriter().Box("body", Grey, min, max).ToGlb("Body");
+
+    /// <summary>A floor slab over (0, 0)-(width, depth) whose top lies at the given height, with one wall along z = 0.</summary>
+    public static byte[] Floor(float width, float depth, float topY) => new GlbWriter()
+        .Box("floor", Grey, new Vector3(0f, topY - 0.1f, 0f), new Vector3(width, topY, depth))
+        .Box("wall", Vector4.One, new Vector3(0f, topY, -0.15f), new Vector3(width, topY + 2.7f, 0f))
+        .ToGlb("Floor");
+
+    /// <summary>A scene of nodes without meshes.</summary>
+    public static byte[] EmptyNodes()
+    {
+        ModelRoot model = ModelRoot.CreateModel();
+        Scene scene = model.UseScene("Scene");
+        scene.CreateNode("Empty").CreateNode("AlsoEmpty");
+        model.DefaultScene = scene;
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>A unit box plus the given number of point primitives, each of which the importer reports and skips.</summary>
+    public static byte[] BoxWithPointClouds(int pointClouds)
+    {
+        ModelRoot model = new GlbWriter().Box("body", Grey, Vector3.Zero, Vector3.One).ToModel("Body");
+        Mesh mesh = model.LogicalMeshes[0];
+        for (int i = 0; i < pointClouds; i++)
+        {
+            Vector3[] points = [Vector3.Zero, Vector3.One];
+            Accessor accessor = model.CreateAccessor();
+            accessor.SetVertexData(model.UseBufferView(MemoryMarshal.AsBytes(points.AsSpan()).ToArray(), 0, null, 12, BufferMode.ARRAY_BUFFER), 0, points.Length, SharpGLTF.Memory.AttributeFormat.Float3);
+            accessor.UpdateBounds();
+            MeshPrimitive primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", accessor);
+            primitive.DrawPrimitiveType = PrimitiveType.POINTS;
+        }
+
+        return model.WriteGLB().ToArray();
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
+
+namespace Tenvo.FurnitureEditor.Tests.World;
+
+public class ModelLoadingTests
+{
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("   ", "")]
+    [InlineData("HTTPS://Models.Example/Sofa Blue.glb", "https://models.example/Sofa%20Blue.glb")]
+    [InlineData("content://media/external/42", "content://media/external/42")]
+    [InlineData("/srv/models/a b.glb", "file:///srv/models/a%20b.glb")]
+    public void Model_addresses_are_normalised(string raw, string expected) =>
+        Assert.Equal(expected, TenvoFurnitureEditorController.NormalizeModelUri(raw));
+
+    [Fact]
+    public void A_relative_path_with_spaces_becomes_a_file_address_under_the_working_directory_and_back()
+    {
+        string address = TenvoFurnitureEditorController.NormalizeModelUri("models/my floor.glb");
+
+        string expectedPath = Path.Combine(Environment.CurrentDirectory, "models", "my floor.glb");
+        Assert.Equal(new Uri(expectedPath).AbsoluteUri, address);
+        Assert.Contains("my%20floor.glb", address, StringComparison.Ordinal);
+        Assert.Equal(expectedPath, new Uri(address).LocalPath);
+    }
+
+    [Fact]
+    public void A_loaded_floor_model_replaces_the_flat_surface_and_gets_colliders()
+    {
+        using EditorHarness harness = EditorHarness.Desktop("{}");
+        string path = harness.WriteFile("floor models/ground.glb", TestModels.Floor(10f, 8f, 0f));
+        var (controller, floor) = StartWithFloorModel(harness, path);
+
+        Assert.NotNull(floor.ModelRoot);
+        Assert.False(floor.FloorSurfaceRenderer!.Enabled);
+        Assert.NotEmpty(floor.ModelRoot!.GetComponentsInChildren<MeshCollider>());
+        Assert.Contains("TenvoFurnitureEditor: loaded floor 'g' renderers=1 materials=2 scenes=1", harness.Log.At(LogLevel.Info));
+        Assert.DoesNotContain(harness.Log.Lines, l => l.Text.Contains("glTF loader message", StringComparison.Ordinal));
+        Assert.Single(controller.LoadedModelImports);
+
+        // The wall behind z = 0 widens the floor to the model's bounds.
+        Assert.Equal(-0.15f, floor.EditableBounds.ZMin, 3);
+        Assert.True(floor.WalkableLevelMeasured);
+        Assert.Equal(0f, floor.WalkableLevel, 2);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 3f, false)]
+    [InlineData(1.2f, 1.8f, true)]
+    public void A_floor_model_far_from_the_origin_height_is_grounded_at_the_elevation(float lowestY, float expectedRootY, bool grounded)
+    {
+        using EditorHarness harness = EditorHarness.Desktop("{}");
+        string path = harness.WriteFile("upper.glb", TestModels.Floor(10f, 8f, lowestY + 0.1f));
+        string session = TestSessions.WithFloorModel(TestSessions.Build(["a", "b"]), "b", path);
+        using EditorHarness run = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = run.Start();
+        FloorRuntime floor = controller.Floors["b"];
+
+        Assert.True(run.RunUntil(() => floor.VisualBounds is not null));
+
+        Assert.Equal(expectedRootY, floor.Root.Position.Y, 3);
+        Assert.Contains(run.Log.At(LogLevel.Info), l => l.StartsWith("TenvoFurnitureEditor: floor b visual bounds center=", StringComparison.Ordinal)
+            && l.Contains($"rawMinY={lowestY:F3} elevation=3.000 grounded={(grounded ? "True" : "False")} rootY={expectedRootY:F3}", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[]?, string[]> FailedFloorLoads => new()
+    {
+        { "missing.glb", null, ["TenvoFurnitureEditor: missing local model file {path}"] },
+        { "empty.glb", TestModels.EmptyNodes(), ["TenvoFurnitureEditor[floor 'g']: Imported scene produced no visible renderers.", "TenvoFurnitureEditor[floor 'g']: 1 glTF loader message(s) captured."] },
+        { "broken.glb", "glTF\u0002\0\0\0garbage"u8.ToArray(), ["TenvoFurnitureEditor[floor 'g']: 1 glTF loader message(s) captured."] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedFloorLoads))]
+    public void A_floor_model_that_fails_leaves_the_flat_surface(string fileName, byte[]? bytes, string[] expectedLines)
+    {
+        using EditorHarness harness = EditorHarness.Desktop("{}");
+        string path = bytes is null ? Path.Combine(Path.GetTempPath(), "tenvo-no-such-folder", fileName) : harness.WriteFile(fileName, bytes);
+        string session = TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", path);
+        using EditorHarness run = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = run.Start();
+        FloorRuntime floor = controller.Floors["g"];
+        string last = expectedLines[^1].Replace("{path}", path, StringComparison.Ordinal);
+
+        Assert.True(run.RunUntil(() => run.Log.Contains(last)));
+        run.RunFrames(2);
+
+        foreach (string line in expectedLines)
+        {
+            Assert.Contains(run.Log.Lines, l => l.Text == line.Replace("{path}", path, StringComparison.Ordinal));
+        }
+
+        Assert.Null(floor.ModelRoot);
+        Assert.Null(floor.Root.FindChild(TenvoFurnitureEditorController.FloorModelRootName));
+        Assert.True(floor.FloorSurfaceRenderer!.Enabled);
+        Assert.Empty(controller.LoadedModelImports);
+    }
+
+    [Theory]
+    [InlineData(0.02f, -0.2f, 0.02f)]
+    [InlineData(0.02f, 0.3f, 0.02f)]
+    [InlineData(-0.3f, -0.2f, 0f)]
+    public void A_furniture_model_rests_its_lowest_point_at_the_contact_height(float contactOffset, float modelMinY, float expectedLowest)
+    {
+        using EditorHarness files = EditorHarness.Desktop("{}");
+        string path = files.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, modelMinY, -0.45f), new Vector3(1f, modelMinY + 0.85f, 0.45f)));
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", path, contactOffset));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+
+        Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null));
+
+        float lowest = ModelBounds(sofa).Min.Y - sofa.Root.Position.Y;
+        Assert.InRange(lowest, expectedLowest - 0.005f, expectedLowest + 0.005f);
+        AssertClose(new Float3(2f, 0.85f, 0.9f), sofa.Collider.Size);
+        Assert.InRange(sofa.Collider.Center.Y, expectedLowest + 0.42f, expectedLowest + 0.43f);
+        Assert.Null(sofa.VisualRoot.FindChild("PlaceholderVisual"));
+    }
+
+    [Fact]
+    public void A_rotated_item_measures_its_model_in_its_own_axes_and_a_flat_model_gets_a_thick_enough_box()
+    {
+        using EditorHarness files = EditorHarness.Desktop("{}");
+        string sofaPath = files.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.45f), new Vector3(1f, 0.85f, 0.45f)));
+        string rugPath = files.WriteFile("rug.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f)));
+        string session = TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 90f), ("r", "zk-box", 2f, 2f, 0f));
+        session = TestSessions.WithItemModel(TestSessions.WithItemModel(session, "zk-sofa", sofaPath), "zk-box", rugPath);
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        FurnitureRuntimeInstance rug = controller.Placements["r"];
+
+        Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null && rug.PlaceholderVisual is null));
+
+        AssertClose(new Float3(2f, 0.85f, 0.9f), sofa.Collider.Size);
+        Assert.Equal(90f, sofa.Root.LocalRotation.EulerAngles.Y, 2);
+        AssertClose(new Float3(1f, 0.15f, 1f), rug.Collider.Size);
+    }
+
+    [Fact]
+    public void A_placement_scale_is_kept_above_the_minimum_on_the_model()
+    {
+        using EditorHarness files = EditorHarness.Desktop("{}");
+        string path = files.WriteFile("box.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f)));
+        string session = TestSessions.WithPlacementScale(TestSessions.WithItemModel(TestSessions.OneFloor(("b", "zk-box", 5f, 4f, 0f)), "zk-box", path), "b", 0f, 2f, 1f);
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance box = controller.Placements["b"];
+
+        Assert.True(harness.RunUntil(() => box.PlaceholderVisual is null));
+
+        AssertClose(new Float3(0.01f, 2f, 1f), box.VisualRoot.FindChild(TenvoFurnitureEditorController.FurnitureModelName)!.LocalScale);
+        AssertClose(new Float3(0.15f, 2f, 1f), box.Collider.Size);
+    }
+
+    [Fact]
+    public void Models_are_downloaded_over_https_whatever_the_scheme_is_written_like()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", "HTTPS://Models.Example/sofa.glb"));
+        harness.Downloads.Serve("https://models.example/sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.45f), new Vector3(1f, 0.85f, 0.45f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+
+        Assert.NotNull(sofa.PlaceholderVisual);
+        Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null));
+
+        Assert.Equal(["https://models.example/sofa.glb"], harness.Downloads.Requested);
+        Assert.Contains("TenvoFurnitureEditor: loaded furniture 'zk-sofa' renderers=1 materials=1 scenes=1", harness.Log.At(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("https://models.example/missing.glb", "TenvoFurnitureEditor: failed to download https://models.example/missing.glb error=HTTP 404 Not Found")]
+    [InlineData("content://media/external/42", "TenvoFurnitureEditor[furniture 'zk-sofa']: 1 glTF loader message(s) captured.")]
+    public void A_furniture_model_that_cannot_be_loaded_keeps_the_block_and_says_so(string modelUri, string expectedLog)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", modelUri));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+
+        var warning = (StatusSeverity.Warning, "Sofa could not be loaded. It is shown as a plain block.", 3.4f);
+        Assert.True(harness.RunUntil(() => harness.Statuses.Contains(warning)));
+
+        Assert.Contains(expectedLog, harness.Log.Lines.Select(l => l.Text));
+        Assert.NotNull(sofa.PlaceholderVisual);
+        Assert.Null(sofa.VisualRoot.FindChild(TenvoFurnitureEditorController.FurnitureModelName));
+        AssertClose(new Float3(2f, 0.85f, 0.9f), sofa.Collider.Size);
+    }
+
+    [Fact]
+    public void An_item_removed_before_its_model_arrives_only_logs_the_failure()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", "https://models.example/sofa.glb"));
+        harness.Downloads.Serve("https://models.example/sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.45f), new Vector3(1f, 0.85f, 0.45f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("s");
+        controller.DeleteSelected();
+        int statuses = harness.Statuses.Count;
+
+        Assert.True(harness.RunUntil(() => harness.Log.Contains("TenvoFurnitureEditor: failed to load furniture model https://models.example/sofa.glb\n")));
+
+        Assert.Equal(statuses, harness.Statuses.Count);
+        Assert.False(controller.Placements.ContainsKey("s"));
+    }
+
+    [Fact]
+    public void The_summary_line_counts_the_messages_of_its_own_load()
+    {
+        using EditorHarness files = EditorHarness.Desktop("{}");
+        string bedPath = files.WriteFile("bed.glb", TestModels.BoxWithPointClouds(3));
+        string sofaPath = files.WriteFile("sofa.glb", TestModels.Box(Vector3.Zero, Vector3.One));
+        string session = TestSessions.OneFloor(("b", "zk-bed-double", 3f, 3f, 0f), ("s", "zk-sofa", 7f, 5f, 0f));
+        session = TestSessions.WithItemModel(TestSessions.WithItemModel(session, "zk-bed-double", bedPath), "zk-sofa", sofaPath);
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        Assert.True(harness.RunUntil(() => controller.Placements.Values.All(p => p.PlaceholderVisual is null)));
+
+        Assert.Contains("TenvoFurnitureEditor[furniture 'zk-bed-double']: 3 glTF loader message(s) captured.", harness.Log.At(LogLevel.Info));
+        Assert.Equal(3, harness.Log.At(LogLevel.Warning).Count(l => l.StartsWith("TenvoFurnitureEditor[furniture 'zk-bed-double']: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(harness.Log.Lines, l => l.Text.StartsWith("TenvoFurnitureEditor[furniture 'zk-sofa']: ", StringComparison.Ordinal) && l.Text.Contains("captured", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Teardown_releases_every_kept_import_even_when_one_fails()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        TenvoFurnitureEditorController controller = harness.Start();
+        var second = new CountingDisposable();
+        controller.LoadedModelImports.AddRange([new ThrowingDisposable(), null, second]);
+
+        controller.Node.Destroy();
+
+        Assert.Equal(1, second.Disposals);
+        Assert.Empty(controller.LoadedModelImports);
+        Assert.Contains(harness.Log.At(LogLevel.Warning), l => l.StartsWith("TenvoFurnitureEditor: failed disposing loaded model import.\nSystem.InvalidOperationException: release failed", StringComparison.Ordinal));
+    }
+
+    private static (TenvoFurnitureEditorController Controller, FloorRuntime Floor) StartWithFloorModel(EditorHarness harness, string modelPath)
+    {
+        File.WriteAllText(Path.Combine(harness.Services.DataFolder, TenvoAndroidBridge.SampleSessionFileName), TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", modelPath));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FloorRuntime floor = controller.Floors["g"];
+        Assert.True(harness.RunUntil(() => floor.VisualBounds is not null));
+        return (controller, floor);
+    }
+
+    private static Aabb ModelBounds(FurnitureRuntimeInstance instance)
+    {
+        List<MeshRenderer> renderers = instance.VisualRoot.FindChild(TenvoFurnitureEditorController.FurnitureModelName)!.GetComponentsInChildren<MeshRenderer>();
+        Aabb bounds = renderers[0].WorldBounds;
+        foreach (MeshRenderer renderer in renderers)
+        {
+            bounds = bounds.Encapsulate(renderer.WorldBounds);
+        }
+
+        return bounds;
+    }
+
+    private static void AssertClose(Float3 expected, Float3 actual)
+    {
+        Assert.True((expected - actual).Magnitude < 0.01f, $"expected {expected}, got {actual}");
+    }
+
+    private sealed class ThrowingDisposable : IDisposable
+    {
+        public void Dispose() => throw new InvalidOperationException("release failed");
+    }
+
+    private sealed class CountingDisposable : IDisposable
+    {
+        public int Disposals { get; private set; }
+
+        public void Dispose() => Disposals++;
+    }
+}

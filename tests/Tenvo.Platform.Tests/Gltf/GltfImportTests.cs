@@ -1,0 +1,174 @@
+using System.Numerics;
+using SharpGLTF.Schema2;
+using Tenvo.Platform.Gltf;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+using Tenvo.SampleAssets;
+using SceneMesh = Tenvo.Platform.Scene.Mesh;
+
+namespace Tenvo.Platform.Tests.Gltf;
+
+public sealed class GltfImportTests : IDisposable
+{
+    private static readonly Vector4 Red = new(0.9f, 0.1f, 0.1f, 1f);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tenvo-gltf-" + Guid.NewGuid().ToString("N"));
+    private readonly SceneWorld world = new();
+    private readonly MessageList log = new();
+
+    public GltfImportTests() => Directory.CreateDirectory(folder);
+
+    [Fact]
+    public void A_written_box_comes_back_with_its_place_its_colour_and_front_faces_outward()
+    {
+        byte[] glb = new GlbWriter().Box("paint", Red, new Vector3(1f, 0f, 2f), new Vector3(2f, 0.5f, 4f)).ToGlb("Box");
+
+        SceneNode parent = Import(glb);
+
+        MeshRenderer renderer = Assert.Single(parent.GetComponentsInChildren<MeshRenderer>());
+        Assert.Equal("Box", renderer.Node.Name);
+        Assert.Equal(parent, renderer.Node.Parent);
+        AssertClose(new Float3(1.5f, 0.25f, 3f), renderer.WorldBounds.Center);
+        AssertClose(new Float3(1f, 0.5f, 2f), renderer.WorldBounds.Size);
+        Assert.Equal(new Rgba(0.9f, 0.1f, 0.1f, 1f), renderer.SharedMaterial!.Color);
+        AssertWindingMatchesNormals(renderer.Mesh);
+        AssertFacesPointOutOf(renderer.Mesh, renderer.WorldBounds.Center);
+    }
+
+    [Fact]
+    public void Node_transforms_are_mirrored_with_the_geometry()
+    {
+        ModelRoot model = new GlbWriter().Box("paint", Red, new Vector3(0.5f, 0f, 0f), new Vector3(1f, 0.2f, 0.3f)).ToModel("Part");
+        Node part = model.LogicalNodes[0];
+        Node pivot = model.DefaultScene.CreateNode("Pivot");
+        pivot.LocalTransform = new SharpGLTF.Transforms.AffineTransform(new Vector3(2f, 1f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f), new Vector3(1f, 2f, -3f));
+        model.DefaultScene.VisualChildren.First(n => n == part).LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 1f, 0f)), 0.4f), new Vector3(0.2f, 0f, 0.1f));
+        Node child = pivot.CreateNode("Child");
+        child.Mesh = part.Mesh;
+        child.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), new Vector3(0f, 0.5f, 0f));
+
+        SceneNode parent = Import(model.WriteGLB().ToArray());
+
+        foreach (Node source in new[] { part, child })
+        {
+            SceneNode imported = parent.GetComponentsInChildren<MeshRenderer>().Single(r => r.Node.Name == source.Name).Node;
+            Vector3[] positions = source.Mesh.Primitives[0].GetVertexAccessor("POSITION").AsVector3Array().ToArray();
+            for (int i = 0; i < positions.Length; i++)
+            {
+                Vector3 expected = Vector3.Transform(positions[i], source.WorldMatrix);
+                AssertClose(new Float3(-expected.X, expected.Y, expected.Z), imported.TransformPoint(imported.GetComponent<MeshRenderer>()!.Mesh.Vertices[i]));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_text_model_reads_its_side_file_and_repeated_names_are_made_unique()
+    {
+        ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Leg");
+        model.DefaultScene.CreateNode("Leg").Mesh = model.LogicalMeshes[0];
+        string path = Path.Combine(folder, "chair.gltf");
+        model.SaveGLTF(path);
+        Assert.NotEmpty(Directory.GetFiles(folder, "*.bin"));
+
+        SceneNode parent = Import(File.ReadAllBytes(path), new Uri(path));
+
+        Assert.Equal(["Leg", "Leg_1"], parent.GetComponentsInChildren<MeshRenderer>().Select(r => r.Node.Name).Order());
+    }
+
+    [Fact]
+    public async Task A_side_file_outside_the_models_folder_is_refused()
+    {
+        ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
+        string inner = Path.Combine(folder, "models");
+        Directory.CreateDirectory(inner);
+        string path = Path.Combine(inner, "box.gltf");
+        model.SaveGLTF(path);
+        string bin = Directory.GetFiles(inner, "*.bin").Single();
+        File.Move(bin, Path.Combine(folder, Path.GetFileName(bin)));
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"" + Path.GetFileName(bin) + "\"", "\"../" + Path.GetFileName(bin) + "\"", StringComparison.Ordinal));
+
+        using var import = NewImport();
+        Assert.False(await import.LoadAsync(File.ReadAllBytes(path), new Uri(path), new GltfImportSettings()));
+
+        Assert.True(log.Errors.Any(e => e.Contains("lies outside the model's folder", StringComparison.Ordinal)), string.Join("\n", log.Errors));
+    }
+
+    [Theory]
+    [InlineData("not a model at all")]
+    [InlineData("glTF\u0002\0\0\0\u00ff\u00ff")]
+    [InlineData("{\"asset\":{\"version\":\"2.0\"},\"meshes\":[{\"primitives\":[{\"attributes\":{\"POSITION\":7}}]}]}")]
+    public async Task Broken_data_is_reported_not_thrown(string text)
+    {
+        using var import = NewImport();
+
+        Assert.False(await import.LoadAsync(System.Text.Encoding.Latin1.GetBytes(text), new Uri(Path.Combine(folder, "x.glb")), new GltfImportSettings()));
+        Assert.False(await import.InstantiateMainSceneAsync(world.CreateNode("Parent")));
+
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Fact]
+    public async Task Files_are_read_from_file_addresses_and_other_schemes_are_refused()
+    {
+        string path = Path.Combine(folder, "a box.glb");
+        File.WriteAllBytes(path, new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToGlb("Box"));
+
+        using var fromFile = NewImport();
+        Assert.True(await fromFile.LoadAsync(new Uri(path), new GltfImportSettings()));
+        Assert.Equal((1, 1), (fromFile.MaterialCount, fromFile.SceneCount));
+
+        using var fromElsewhere = NewImport();
+        Assert.False(await fromElsewhere.LoadAsync(new Uri("content://media/external/1"), new GltfImportSettings()));
+        Assert.Contains("Models cannot be fetched from content addresses.", log.Errors);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private GltfImport NewImport() => new(new HttpClientDownloads(), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
+
+    private SceneNode Import(byte[] data, Uri? address = null)
+    {
+        using GltfImport import = NewImport();
+        Assert.True(import.LoadAsync(data, address ?? new Uri(Path.Combine(folder, "model.glb")), new GltfImportSettings(UniqueNodeNames: true)).Result, string.Join("\n", log.Errors));
+        SceneNode parent = world.CreateNode("Parent");
+        Assert.True(import.InstantiateMainSceneAsync(parent).Result);
+        return parent;
+    }
+
+    private static void AssertWindingMatchesNormals(SceneMesh mesh)
+    {
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            Float3 a = mesh.Vertices[mesh.Triangles[t]], b = mesh.Vertices[mesh.Triangles[t + 1]], c = mesh.Vertices[mesh.Triangles[t + 2]];
+            Float3 face = Float3.Cross(b - a, c - a).Normalized;
+            Assert.True(Float3.Dot(face, mesh.Normals[mesh.Triangles[t]]) > 0.99f, $"triangle {t / 3} winds against its normal");
+        }
+    }
+
+    private static void AssertFacesPointOutOf(SceneMesh mesh, Float3 centre)
+    {
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            Float3 a = mesh.Vertices[mesh.Triangles[t]];
+            Assert.True(Float3.Dot(mesh.Normals[mesh.Triangles[t]], a - centre) > 0f, $"triangle {t / 3} faces inward");
+        }
+    }
+
+    private static void AssertClose(Float3 expected, Float3 actual) =>
+        Assert.True((expected - actual).Magnitude < 1e-4f, $"expected {expected}, got {actual}");
+
+    private sealed class MessageList : IGltfLogger
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Error(string message) => Errors.Add(message);
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Info(string message)
+        {
+        }
+    }
+}
