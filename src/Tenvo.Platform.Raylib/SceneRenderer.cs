@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
     private readonly ShaderPrograms programs = new();
     private readonly ShadowMap shadowMap = new();
     private readonly List<MeshRenderer> renderers = [];
@@ -69,11 +70,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         meshes.Collect(frame);
+        textures.Collect(frame);
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        textures.Dispose();
         shadowMap.Dispose();
         programs.Dispose();
     }
@@ -219,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShaderPrograms.Program program = programs.For(material.Shader.Name);
             MaterialMap* albedo = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Color = ToColor(material.Color);
-            albedo->Texture = whiteTexture;
+            albedo->Texture = material.MainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
             Raylib_cs.Raylib.DrawMesh(chunk.Mesh, program.Material, transform);
         }
     }
