@@ -80,6 +80,16 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
             Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            if (texture.AnisotropicLevel > 1)
+            {
+                // Keeps the mipmap filter and adds the nearest anisotropy the GPU offers at or above the level.
+                Raylib_cs.Raylib.SetTextureFilter(gpu, texture.AnisotropicLevel switch
+                {
+                    <= 4 => TextureFilter.Anisotropic4X,
+                    <= 8 => TextureFilter.Anisotropic8X,
+                    _ => TextureFilter.Anisotropic16X,
+                });
+            }
         }
         else
         {

@@ -181,7 +181,7 @@ internal sealed class GltfSceneBuilder(GltfMaterialGenerator generator, IGltfLog
         try
         {
             ImageResult decoded = ImageResult.FromMemory(image.Content.Content.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps };
+            texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps, AnisotropicLevel = settings.AnisotropicFilterLevel };
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {

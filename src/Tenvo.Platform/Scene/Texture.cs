@@ -28,6 +28,9 @@ public sealed class Texture
 
     public bool GenerateMipmaps { get; set; } = true;
 
+    /// <summary>How many samples the GPU may take along a steeply seen surface; 1 and below turn it off.</summary>
+    public int AnisotropicLevel { get; set; } = 1;
+
     /// <summary>Increases when the pixels are changed, so the renderer uploads them again.</summary>
     public int Version { get; private set; }
 
