@@ -10,4 +10,11 @@ fi
 
 dotnet restore Tenvo.FurnitureEditor.slnx --nologo -v quiet
 dotnet build Tenvo.FurnitureEditor.slnx -c Release --no-restore --nologo -v quiet
+validator=tools/SampleAssets/validate
+if [ -d "$validator/node_modules" ] && command -v node >/dev/null; then
+  node "$validator/validate.mjs" src/Tenvo.FurnitureEditor.App/data/models
+else
+  echo "The sample models were not checked with the glTF validator (run: npm ci --prefix $validator; it needs Node.js 18 or later)."
+fi
+
 dotnet test Tenvo.FurnitureEditor.slnx -c Release --no-build --nologo
