@@ -37,6 +37,11 @@ fi
 
 mkdir -p artifacts
 screenshot="$PWD/artifacts/screenshot.png"
-echo "No X display here: running under xvfb-run for 180 frames."
-xvfb-run -a -s "-screen 0 1920x1080x24" "$editor" --frames 180 --screenshot "$screenshot" "$@"
+# A script or an explicit frame count decides when the run ends; otherwise 180 frames.
+frames=(--frames 180)
+for argument in "$@"; do
+  case "$argument" in --script|--frames) frames=() ;; esac
+done
+echo "No X display here: running the editor under xvfb-run."
+xvfb-run -a -s "-screen 0 1920x1080x24" "$editor" "${frames[@]}" --screenshot "$screenshot" "$@"
 echo "See the window as it looked in $screenshot"

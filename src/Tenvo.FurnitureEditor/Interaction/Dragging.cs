@@ -68,7 +68,15 @@ public sealed partial class TenvoFurnitureEditorController
         var finger = new Float3(hit.X + dragLocalOffset.X, floor.WalkableLevel, hit.Z + dragLocalOffset.Z);
         if (TryResolveDragTarget(instance, finger, out Float3 spot, out DragBlockReason reason))
         {
+            float yawBeforeSnap = instance.TargetYaw;
             spot = ApplyWallSnap(instance, spot);
+            if (instance.TargetYaw != yawBeforeSnap)
+            {
+                // Turned against a newly met wall: the finger now holds the item where it sits
+                // flush, or the next step would pull the narrower turned box back off the wall.
+                dragLocalOffset += new Float3(spot.X - finger.X, 0f, spot.Z - finger.Z);
+            }
+
             instance.TargetLocal = spot;
             SyncPlacementFromInstance(instance);
             ShowPlacementGhost(instance, spot, allowed: true);

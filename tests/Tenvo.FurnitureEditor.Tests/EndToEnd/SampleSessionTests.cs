@@ -70,7 +70,7 @@ public class SampleSessionTests
         return parent.GetComponentsInChildren<MeshRenderer>();
     }
 
-    private static string SampleSessionWithAbsoluteModelPaths() =>
+    internal static string SampleSessionWithAbsoluteModelPaths() =>
         TestSessions.Edit(File.ReadAllText(Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName)), session =>
         {
             foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())

@@ -70,6 +70,42 @@ public sealed class ScriptedSessionTests : IDisposable
     }
 
     [Fact]
+    public void The_walls_and_editing_demo_saves_what_it_showed_on_the_sample_session()
+    {
+        var (exitCode, output, errors) = ProgramRunner.Run("--headless", "--script", Path.Combine(AppContext.BaseDirectory, "demo", "walls_and_editing.json"));
+
+        Assert.True(exitCode == 0, errors);
+        Assert.DoesNotContain("could not be loaded", output);
+        JsonElement layout = ProgramRunner.Result(output).GetProperty("layout");
+        JsonElement[] floors = layout.GetProperty("floors").EnumerateArray().ToArray();
+        Assert.Equal(["ground", "upper"], floors.Select(f => f.GetProperty("floorId").GetString()));
+        Assert.Equal(4, floors[1].GetProperty("placements").GetArrayLength());
+        Assert.Single(layout.GetProperty("orphanedPlacements").EnumerateArray());
+        var ground = floors[0].GetProperty("placements").EnumerateArray()
+            .Select(p => (Id: p.GetProperty("placementId").GetString()!, Item: p.GetProperty("furnitureId").GetString()!, Pose: p.GetProperty("localTransform")))
+            .ToList();
+        Assert.Equal(10, ground.Count);
+
+        // The sofa was dragged sideways to the left wall: it turned its back to it and sits flush.
+        JsonElement sofa = ground.Single(p => p.Id == "3f2a9c41d7b84e0fa1c26e5b9d0470aa").Pose;
+        AssertVector(sofa.GetProperty("position"), 0.475f, 0f, 3.5f);
+        Assert.Equal(90f, Yaw(sofa), 2);
+
+        // A mirror on the left wall, its back (+Z) to it, and a light under the ceiling.
+        JsonElement mirror = ground.Single(p => p.Item == "zk-bathroom-mirror").Pose;
+        AssertVector(mirror.GetProperty("position"), 0.075f, 1.1f, 7.5f);
+        Assert.Equal(270f, Yaw(mirror), 2);
+        Assert.Single(ground, p => p.Item == "zk-ceiling-light" && Math.Abs(p.Pose.GetProperty("position").GetProperty("x").GetSingle() - 2f) < 0.01f
+            && Math.Abs(p.Pose.GetProperty("position").GetProperty("y").GetSingle() - 2.5f) < 0.01f);
+
+        // The coffee table turned one step; its duplicate was deleted and brought back by undo.
+        var tables = ground.Where(p => p.Item == "zk-coffee-table").ToList();
+        Assert.Equal(2, tables.Count);
+        Assert.All(tables, t => Assert.Equal(45f, Yaw(t.Pose), 2));
+        AssertVector(tables.Single(t => t.Id == "8b51e0c2f64a4d3b9e7a1c05d2f86b13").Pose.GetProperty("position"), 3f, 0f, 2.5f);
+    }
+
+    [Fact]
     public void A_headless_run_without_a_script_closes_with_a_cancelled_result()
     {
         string session = Write("session.json", TestSessions.OneFloor());
@@ -93,6 +129,8 @@ public sealed class ScriptedSessionTests : IDisposable
         Assert.Contains("event 0: frames count from 1.", errors);
         Assert.DoesNotContain(TenvoAndroidBridge.ResultLogPrefix, output);
     }
+
+    private static float Yaw(JsonElement pose) => pose.GetProperty("rotationEulerDeg").GetProperty("y").GetSingle();
 
     private static void AssertVector(JsonElement v, float x, float y, float z)
     {

@@ -76,6 +76,27 @@ public class WallSnappingTests
     }
 
     [Fact]
+    public void A_sofa_dragged_sideways_to_a_wall_turns_and_stays_flush_while_the_finger_rests()
+    {
+        var (harness, controller, floor) = Start(("s", "zk-sofa", 5f, 3f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance sofa = controller.Placements["s"];
+
+            // Its +X end comes within 5 cm of the right wall; turned, its back (2 m long) meets that wall
+            // and the box reaches only 0.45 m toward it, so the sofa must follow the wall, not the finger.
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(5f, 0f, 3f)), harness.ScreenOf(floor, new Float3(8.95f, 0f, 3f)), steps: 8, holdFrames: 40);
+
+            Assert.Equal(270f, sofa.TargetYaw, 3);
+            Assert.Equal(10f - 0.45f, sofa.TargetLocal.X, 2);
+            Assert.Equal(3f, sofa.TargetLocal.Z, 2);
+            Assert.Equal(sofa.TargetLocal.X, sofa.Root.LocalPosition.X, 2);
+            Assert.Equal(sofa.TargetLocal.X, sofa.Placement.localTransform.position.x, 3);
+            Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
+        }
+    }
+
+    [Fact]
     public void A_turn_that_would_not_fit_keeps_the_yaw_but_still_snaps()
     {
         // Turned against the right wall the bed would reach 0.4 m further toward -X, into the nightstand.
