@@ -21,8 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly GpuMeshCache meshes = new();
-    private readonly GpuTextureCache textures = new();
+    private readonly GpuCache<Scene.Mesh, List<GpuMeshChunk>> meshes = GpuMeshUpload.CreateCache();
+    private readonly GpuCache<Scene.Texture, Texture2D> textures = GpuTextureUpload.CreateCache();
     private readonly ShaderPrograms programs = new();
     private readonly ShadowMap shadowMap = new();
     private readonly List<MeshRenderer> renderers = [];

@@ -7,67 +7,16 @@ namespace Tenvo.Platform.Raylib;
 /// <summary>One uploaded piece of a mesh: raylib meshes index with 16 bits, so big meshes come in pieces.</summary>
 internal readonly record struct GpuMeshChunk(RlMesh Mesh, int SubMeshIndex);
 
-/// <summary>
-/// Uploads scene meshes to the GPU on first use and again after they change, and unloads the
-/// ones no renderer has drawn for a while.
-/// </summary>
-internal sealed unsafe class GpuMeshCache : IDisposable
+/// <summary>Turns scene meshes into GPU meshes: raylib indexes with 16 bits, so big meshes become several chunks.</summary>
+internal static unsafe class GpuMeshUpload
 {
     private const int MaxChunkVertices = 65535;
-    private const int UnusedFramesBeforeUnload = 300;
 
-    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = [];
+    public static GpuCache<Mesh, List<GpuMeshChunk>> CreateCache() => new(mesh => mesh.Version, Upload, Unload);
 
-    public IReadOnlyList<GpuMeshChunk> Get(Mesh mesh, long frame)
+    private static void Unload(List<GpuMeshChunk> chunks)
     {
-        if (!entries.TryGetValue(mesh, out Entry? entry) || entry.Version != mesh.Version)
-        {
-            if (entry is not null)
-            {
-                Unload(entry);
-            }
-
-            entry = new Entry(mesh.Version, Upload(mesh));
-            entries[mesh] = entry;
-        }
-
-        entry.LastUsedFrame = frame;
-        return entry.Chunks;
-    }
-
-    /// <summary>Unloads meshes that were not drawn recently.</summary>
-    public void Collect(long frame)
-    {
-        stale.Clear();
-        foreach (var (mesh, entry) in entries)
-        {
-            if (frame - entry.LastUsedFrame > UnusedFramesBeforeUnload)
-            {
-                stale.Add(mesh);
-            }
-        }
-
-        foreach (Mesh mesh in stale)
-        {
-            Unload(entries[mesh]);
-            entries.Remove(mesh);
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (Entry entry in entries.Values)
-        {
-            Unload(entry);
-        }
-
-        entries.Clear();
-    }
-
-    private static void Unload(Entry entry)
-    {
-        foreach (GpuMeshChunk chunk in entry.Chunks)
+        foreach (GpuMeshChunk chunk in chunks)
         {
             Raylib_cs.Raylib.UnloadMesh(chunk.Mesh);
         }
@@ -161,14 +110,5 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var copy = new Mesh { Vertices = mesh.Vertices, Triangles = mesh.Triangles };
         copy.RecalculateNormals();
         return copy.Normals;
-    }
-
-    private sealed class Entry(int version, List<GpuMeshChunk> chunks)
-    {
-        public int Version { get; } = version;
-
-        public List<GpuMeshChunk> Chunks { get; } = chunks;
-
-        public long LastUsedFrame { get; set; }
     }
 }

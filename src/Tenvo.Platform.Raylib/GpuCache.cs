@@ -1,0 +1,80 @@
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>
+/// Keeps the GPU copy of scene resources (meshes, textures): uploads one on first use and again
+/// after its version changes, and unloads the ones not drawn with for a while.
+/// </summary>
+internal sealed class GpuCache<TSource, TGpu> : IDisposable
+    where TSource : class
+{
+    private const int UnusedFramesBeforeUnload = 300;
+
+    private readonly Dictionary<TSource, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TSource> stale = [];
+    private readonly Func<TSource, int> versionOf;
+    private readonly Func<TSource, TGpu> upload;
+    private readonly Action<TGpu> unload;
+
+    public GpuCache(Func<TSource, int> versionOf, Func<TSource, TGpu> upload, Action<TGpu> unload)
+    {
+        this.versionOf = versionOf;
+        this.upload = upload;
+        this.unload = unload;
+    }
+
+    public TGpu Get(TSource source, long frame)
+    {
+        int version = versionOf(source);
+        if (!entries.TryGetValue(source, out Entry? entry) || entry.Version != version)
+        {
+            if (entry is not null)
+            {
+                unload(entry.Gpu);
+            }
+
+            entry = new Entry(version, upload(source));
+            entries[source] = entry;
+        }
+
+        entry.LastUsedFrame = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Unloads what was not drawn recently.</summary>
+    public void Collect(long frame)
+    {
+        stale.Clear();
+        foreach (var (source, entry) in entries)
+        {
+            if (frame - entry.LastUsedFrame > UnusedFramesBeforeUnload)
+            {
+                stale.Add(source);
+            }
+        }
+
+        foreach (TSource source in stale)
+        {
+            unload(entries[source].Gpu);
+            entries.Remove(source);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in entries.Values)
+        {
+            unload(entry.Gpu);
+        }
+
+        entries.Clear();
+    }
+
+    private sealed class Entry(int version, TGpu gpu)
+    {
+        public int Version { get; } = version;
+
+        public TGpu Gpu { get; } = gpu;
+
+        public long LastUsedFrame { get; set; }
+    }
+}
