@@ -55,7 +55,7 @@ public sealed class BenchEditor
             Settings = new NoSettings(),
             Platform = new DesktopPlatformIdentity(),
             Http = new HttpClientDownloads(),
-        DataFolder = dataFolder,
+            DataFolder = dataFolder,
         };
         runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
         runtime.OnFirstSceneLoaded();

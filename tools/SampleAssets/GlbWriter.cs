@@ -211,7 +211,8 @@ public sealed class GlbWriter
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    private static Accessor VectorAccessor(ModelRoot model, IEnumerable<Vector3> values)
+    /// <summary>A vertex accessor of three-component floats over a buffer of its own.</summary>
+    public static Accessor VectorAccessor(ModelRoot model, IEnumerable<Vector3> values)
     {
         Vector3[] data = values.ToArray();
         Accessor accessor = model.CreateAccessor();

@@ -22,6 +22,7 @@ public sealed partial class TenvoFurnitureEditorController
 
     private static readonly string[] FloorMaterialFlagsOff = ["_SpecularHighlights", "_EnvironmentReflections"];
 
+    // Scratch list of a model's renderers, reused by each pass over a model; no pass awaits while it holds it.
     private readonly List<MeshRenderer> modelRenderers = [];
 
     /// <summary>

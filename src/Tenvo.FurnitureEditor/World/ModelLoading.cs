@@ -9,8 +9,6 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private static readonly GltfImportSettings ModelImportSettings = new(GenerateMipmaps: true, AnisotropicFilterLevel: 3, UniqueNodeNames: true);
 
-    private readonly List<MeshRenderer> loadedRenderers = [];
-
     /// <summary>The normalised absolute address of a model, a file path made into a file address; empty for none.</summary>
     internal static string NormalizeModelUri(string? rawModelUri)
     {
@@ -52,10 +50,10 @@ public sealed partial class TenvoFurnitureEditorController
                 return false;
             }
 
-            loadedRenderers.Clear();
-            modelRoot.GetComponentsInChildren(includeInactive: true, loadedRenderers);
-            loadedRenderers.RemoveAll(IsHelperVisual);
-            if (loadedRenderers.Count == 0)
+            modelRenderers.Clear();
+            modelRoot.GetComponentsInChildren(includeInactive: true, modelRenderers);
+            modelRenderers.RemoveAll(IsHelperVisual);
+            if (modelRenderers.Count == 0)
             {
                 logger.Error("Imported scene produced no visible renderers.");
                 logger.FlushSummary();
@@ -63,7 +61,7 @@ public sealed partial class TenvoFurnitureEditorController
                 return false;
             }
 
-            foreach (MeshRenderer renderer in loadedRenderers)
+            foreach (MeshRenderer renderer in modelRenderers)
             {
                 renderer.CastShadows = true;
                 renderer.ReceiveShadows = true;
@@ -71,7 +69,7 @@ public sealed partial class TenvoFurnitureEditorController
 
             loadedModelImports.Add(import);
             services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: loaded {0} renderers={1} materials={2} scenes={3}",
-                logLabel, loadedRenderers.Count, import.MaterialCount, import.SceneCount));
+                logLabel, modelRenderers.Count, import.MaterialCount, import.SceneCount));
             logger.FlushSummary();
             return true;
         }
@@ -96,23 +94,19 @@ public sealed partial class TenvoFurnitureEditorController
                 return false;
             }
 
-            if (new FileInfo(path).Length > GltfImport.MaxModelBytes)
+            if (await GltfImport.ReadModelFileAsync(path) is not { } bytes)
             {
                 services.Log.Error("TenvoFurnitureEditor: model file " + path + " is larger than " + GltfImport.MaxModelBytes + " bytes");
                 return false;
             }
 
-            byte[] bytes = await Task.Run(() => File.ReadAllBytes(path));
             return await import.LoadAsync(bytes, modelUri, settings);
         }
 
         if (modelUri.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase) || modelUri.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase))
         {
             using IHttpDownload download = services.Http.Get(modelUri);
-            while (!download.IsDone)
-            {
-                await Task.Yield();
-            }
+            await download.WhenDoneAsync();
 
             if (!download.Succeeded)
             {

@@ -68,23 +68,26 @@ public sealed class GltfImport : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (address.IsFile)
         {
-            var file = new FileInfo(address.LocalPath);
-            if (!file.Exists || file.Length > MaxModelBytes)
+            string path = address.LocalPath;
+            if (!File.Exists(path))
             {
-                logger.Error(file.Exists ? $"The model file {file.FullName} is larger than {MaxModelBytes} bytes." : $"There is no model file at {file.FullName}.");
+                logger.Error($"There is no model file at {path}.");
                 return false;
             }
 
-            return await LoadAsync(await Task.Run(() => File.ReadAllBytes(file.FullName)), address, importSettings);
+            if (await ReadModelFileAsync(path) is not { } bytes)
+            {
+                logger.Error($"The model file {path} is larger than {MaxModelBytes} bytes.");
+                return false;
+            }
+
+            return await LoadAsync(bytes, address, importSettings);
         }
 
         if (address.Scheme is "http" or "https")
         {
             using IHttpDownload download = downloads.Get(address);
-            while (!download.IsDone)
-            {
-                await Task.Yield();
-            }
+            await download.WhenDoneAsync();
 
             if (!download.Succeeded)
             {
@@ -98,6 +101,10 @@ public sealed class GltfImport : IDisposable
         logger.Error($"Models cannot be fetched from {address.Scheme} addresses.");
         return false;
     }
+
+    /// <summary>Reads a model file on a worker thread; null when it is larger than <see cref="MaxModelBytes"/>.</summary>
+    public static async Task<byte[]?> ReadModelFileAsync(string path) =>
+        new FileInfo(path).Length > MaxModelBytes ? null : await Task.Run(() => File.ReadAllBytes(path));
 
     /// <summary>Creates the main scene's nodes below the parent: its root nodes become the parent's children.</summary>
     public Task<bool> InstantiateMainSceneAsync(SceneNode parent)

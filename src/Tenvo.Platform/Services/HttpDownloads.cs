@@ -14,6 +14,18 @@ public interface IHttpDownload : IDisposable
     string Error { get; }
 }
 
+public static class HttpDownloadExtensions
+{
+    /// <summary>Completes once the download is done, looking again at each frame rather than blocking one.</summary>
+    public static async Task WhenDoneAsync(this IHttpDownload download)
+    {
+        while (!download.IsDone)
+        {
+            await Task.Yield();
+        }
+    }
+}
+
 /// <summary>Starts downloads.</summary>
 public interface IHttpDownloads
 {

@@ -63,14 +63,14 @@ public class SampleSessionTests
         SceneNode parent = world.CreateNode("Model");
         string path = Path.Combine(DataFolder, modelUri);
         var log = new RecordingLog();
-        using var import = new GltfImport(new FakeDownloads(), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), new GltfLogAdapter(log));
+        using var import = new GltfImport(new FakeDownloads(), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), new PrefixedLogger(log, modelUri));
         Assert.True(await import.LoadAsync(File.ReadAllBytes(path), new Uri(path), new GltfImportSettings()), string.Join("\n", log.Lines));
         Assert.True(await import.InstantiateMainSceneAsync(parent));
         Assert.Empty(log.Lines);
         return parent.GetComponentsInChildren<MeshRenderer>();
     }
 
-    internal static string SampleSessionWithAbsoluteModelPaths() =>
+    private static string SampleSessionWithAbsoluteModelPaths() =>
         TestSessions.Edit(File.ReadAllText(Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName)), session =>
         {
             foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())
@@ -83,13 +83,4 @@ public class SampleSessionTests
                 item!["modelUri"] = Path.Combine(DataFolder, (string)item["modelUri"]!);
             }
         });
-
-    private sealed class GltfLogAdapter(RecordingLog log) : IGltfLogger
-    {
-        public void Error(string message) => log.Error(message);
-
-        public void Warning(string message) => log.Warning(message);
-
-        public void Info(string message) => log.Info(message);
-    }
 }

@@ -67,11 +67,15 @@ public sealed class EditorHarness : IDisposable
         var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders);
         if (sessionJson is not null)
         {
-            File.WriteAllText(Path.Combine(harness.dataFolder, TenvoAndroidBridge.SampleSessionFileName), sessionJson);
+            harness.WriteSession(sessionJson);
         }
 
         return harness;
     }
+
+    /// <summary>Puts the session text where the desktop start reads it (before <see cref="Start"/>).</summary>
+    public void WriteSession(string sessionJson) =>
+        File.WriteAllText(Path.Combine(dataFolder, TenvoAndroidBridge.SampleSessionFileName), sessionJson);
 
     /// <summary>Writes a file below the harness's own folder and gives its full path.</summary>
     public string WriteFile(string relativePath, byte[] bytes)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SharpGLTF.Schema2;
 using Tenvo.SampleAssets;
 
@@ -36,12 +35,8 @@ public static class TestModels
         Mesh mesh = model.LogicalMeshes[0];
         for (int i = 0; i < pointClouds; i++)
         {
-            Vector3[] points = [Vector3.Zero, Vector3.One];
-            Accessor accessor = model.CreateAccessor();
-            accessor.SetVertexData(model.UseBufferView(MemoryMarshal.AsBytes(points.AsSpan()).ToArray(), 0, null, 12, BufferMode.ARRAY_BUFFER), 0, points.Length, SharpGLTF.Memory.AttributeFormat.Float3);
-            accessor.UpdateBounds();
             MeshPrimitive primitive = mesh.CreatePrimitive();
-            primitive.SetVertexAccessor("POSITION", accessor);
+            primitive.SetVertexAccessor("POSITION", GlbWriter.VectorAccessor(model, [Vector3.Zero, Vector3.One]));
             primitive.DrawPrimitiveType = PrimitiveType.POINTS;
         }
 

@@ -31,7 +31,7 @@ public class ModelLoadingTests
     [Fact]
     public void A_loaded_floor_model_replaces_the_flat_surface_and_gets_colliders()
     {
-        using EditorHarness harness = EditorHarness.Desktop("{}");
+        using EditorHarness harness = EditorHarness.Desktop(null);
         string path = harness.WriteFile("floor models/ground.glb", TestModels.Floor(10f, 8f, 0f));
         var (controller, floor) = StartWithFloorModel(harness, path);
 
@@ -53,17 +53,17 @@ public class ModelLoadingTests
     [InlineData(1.2f, 1.8f, true)]
     public void A_floor_model_far_from_the_origin_height_is_grounded_at_the_elevation(float lowestY, float expectedRootY, bool grounded)
     {
-        using EditorHarness harness = EditorHarness.Desktop("{}");
+        using EditorHarness harness = EditorHarness.Desktop(null);
         string path = harness.WriteFile("upper.glb", TestModels.Floor(10f, 8f, lowestY + 0.1f));
         string session = TestSessions.WithFloorModel(TestSessions.Build(["a", "b"]), "b", path);
-        using EditorHarness run = EditorHarness.Desktop(session);
-        TenvoFurnitureEditorController controller = run.Start();
+        harness.WriteSession(session);
+        TenvoFurnitureEditorController controller = harness.Start();
         FloorRuntime floor = controller.Floors["b"];
 
-        Assert.True(run.RunUntil(() => floor.VisualBounds is not null));
+        Assert.True(harness.RunUntil(() => floor.VisualBounds is not null));
 
         Assert.Equal(expectedRootY, floor.Root.Position.Y, 3);
-        Assert.Contains(run.Log.At(LogLevel.Info), l => l.StartsWith("TenvoFurnitureEditor: floor b visual bounds center=", StringComparison.Ordinal)
+        Assert.Contains(harness.Log.At(LogLevel.Info), l => l.StartsWith("TenvoFurnitureEditor: floor b visual bounds center=", StringComparison.Ordinal)
             && l.Contains($"rawMinY={lowestY:F3} elevation=3.000 grounded={(grounded ? "True" : "False")} rootY={expectedRootY:F3}", StringComparison.Ordinal));
     }
 
@@ -78,20 +78,20 @@ public class ModelLoadingTests
     [MemberData(nameof(FailedFloorLoads))]
     public void A_floor_model_that_fails_leaves_the_flat_surface(string fileName, byte[]? bytes, string[] expectedLines)
     {
-        using EditorHarness harness = EditorHarness.Desktop("{}");
+        using EditorHarness harness = EditorHarness.Desktop(null);
         string path = bytes is null ? Path.Combine(Path.GetTempPath(), "tenvo-no-such-folder", fileName) : harness.WriteFile(fileName, bytes);
         string session = TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", path);
-        using EditorHarness run = EditorHarness.Desktop(session);
-        TenvoFurnitureEditorController controller = run.Start();
+        harness.WriteSession(session);
+        TenvoFurnitureEditorController controller = harness.Start();
         FloorRuntime floor = controller.Floors["g"];
         string last = expectedLines[^1].Replace("{path}", path, StringComparison.Ordinal);
 
-        Assert.True(run.RunUntil(() => run.Log.Contains(last)));
-        run.RunFrames(2);
+        Assert.True(harness.RunUntil(() => harness.Log.Contains(last)));
+        harness.RunFrames(2);
 
         foreach (string line in expectedLines)
         {
-            Assert.Contains(run.Log.Lines, l => l.Text == line.Replace("{path}", path, StringComparison.Ordinal));
+            Assert.Contains(harness.Log.Lines, l => l.Text == line.Replace("{path}", path, StringComparison.Ordinal));
         }
 
         Assert.Null(floor.ModelRoot);
@@ -106,9 +106,9 @@ public class ModelLoadingTests
     [InlineData(-0.3f, -0.2f, 0f)]
     public void A_furniture_model_rests_its_lowest_point_at_the_contact_height(float contactOffset, float modelMinY, float expectedLowest)
     {
-        using EditorHarness files = EditorHarness.Desktop("{}");
-        string path = files.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, modelMinY, -0.45f), new Vector3(1f, modelMinY + 0.85f, 0.45f)));
-        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", path, contactOffset));
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string path = harness.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, modelMinY, -0.45f), new Vector3(1f, modelMinY + 0.85f, 0.45f)));
+        harness.WriteSession(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", path, contactOffset));
         TenvoFurnitureEditorController controller = harness.Start();
         FurnitureRuntimeInstance sofa = controller.Placements["s"];
 
@@ -124,12 +124,12 @@ public class ModelLoadingTests
     [Fact]
     public void A_rotated_item_measures_its_model_in_its_own_axes_and_a_flat_model_gets_a_thick_enough_box()
     {
-        using EditorHarness files = EditorHarness.Desktop("{}");
-        string sofaPath = files.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.45f), new Vector3(1f, 0.85f, 0.45f)));
-        string rugPath = files.WriteFile("rug.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f)));
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string sofaPath = harness.WriteFile("sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.45f), new Vector3(1f, 0.85f, 0.45f)));
+        string rugPath = harness.WriteFile("rug.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f)));
         string session = TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 90f), ("r", "zk-box", 2f, 2f, 0f));
         session = TestSessions.WithItemModel(TestSessions.WithItemModel(session, "zk-sofa", sofaPath), "zk-box", rugPath);
-        using EditorHarness harness = EditorHarness.Desktop(session);
+        harness.WriteSession(session);
         TenvoFurnitureEditorController controller = harness.Start();
         FurnitureRuntimeInstance sofa = controller.Placements["s"];
         FurnitureRuntimeInstance rug = controller.Placements["r"];
@@ -144,10 +144,10 @@ public class ModelLoadingTests
     [Fact]
     public void A_placement_scale_is_kept_above_the_minimum_on_the_model()
     {
-        using EditorHarness files = EditorHarness.Desktop("{}");
-        string path = files.WriteFile("box.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f)));
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string path = harness.WriteFile("box.glb", TestModels.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f)));
         string session = TestSessions.WithPlacementScale(TestSessions.WithItemModel(TestSessions.OneFloor(("b", "zk-box", 5f, 4f, 0f)), "zk-box", path), "b", 0f, 2f, 1f);
-        using EditorHarness harness = EditorHarness.Desktop(session);
+        harness.WriteSession(session);
         TenvoFurnitureEditorController controller = harness.Start();
         FurnitureRuntimeInstance box = controller.Placements["b"];
 
@@ -209,12 +209,12 @@ public class ModelLoadingTests
     [Fact]
     public void The_summary_line_counts_the_messages_of_its_own_load()
     {
-        using EditorHarness files = EditorHarness.Desktop("{}");
-        string bedPath = files.WriteFile("bed.glb", TestModels.BoxWithPointClouds(3));
-        string sofaPath = files.WriteFile("sofa.glb", TestModels.Box(Vector3.Zero, Vector3.One));
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string bedPath = harness.WriteFile("bed.glb", TestModels.BoxWithPointClouds(3));
+        string sofaPath = harness.WriteFile("sofa.glb", TestModels.Box(Vector3.Zero, Vector3.One));
         string session = TestSessions.OneFloor(("b", "zk-bed-double", 3f, 3f, 0f), ("s", "zk-sofa", 7f, 5f, 0f));
         session = TestSessions.WithItemModel(TestSessions.WithItemModel(session, "zk-bed-double", bedPath), "zk-sofa", sofaPath);
-        using EditorHarness harness = EditorHarness.Desktop(session);
+        harness.WriteSession(session);
         TenvoFurnitureEditorController controller = harness.Start();
 
         Assert.True(harness.RunUntil(() => controller.Placements.Values.All(p => p.PlaceholderVisual is null)));
@@ -241,7 +241,7 @@ public class ModelLoadingTests
 
     private static (TenvoFurnitureEditorController Controller, FloorRuntime Floor) StartWithFloorModel(EditorHarness harness, string modelPath)
     {
-        File.WriteAllText(Path.Combine(harness.Services.DataFolder, TenvoAndroidBridge.SampleSessionFileName), TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", modelPath));
+        harness.WriteSession(TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", modelPath));
         TenvoFurnitureEditorController controller = harness.Start();
         FloorRuntime floor = controller.Floors["g"];
         Assert.True(harness.RunUntil(() => floor.VisualBounds is not null));
