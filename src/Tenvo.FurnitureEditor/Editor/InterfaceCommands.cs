@@ -14,7 +14,7 @@ public sealed partial class TenvoFurnitureEditorController
         IReadOnlyDictionary<string, string> args = command.Arguments;
         switch (command.Name)
         {
-            case "armCatalogItem" when args.TryGetValue("id", out string? id) && catalogById.TryGetValue(id, out FurnitureCatalogItem? item):
+            case "armCatalogItem" when args.TryGetValue("id", out string? id) && document.Catalog.TryGetValue(id, out FurnitureCatalogItem? item):
                 ArmCatalogItem(item);
                 return true;
             case "rotate" when TryDirection(args, out int direction):

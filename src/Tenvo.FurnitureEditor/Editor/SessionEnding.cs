@@ -9,18 +9,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         try
         {
-            PropertyLayoutDocument layout = session?.layout
-                ?? throw new InvalidOperationException("There is no layout to save.");
-
-            // Documents of floors the property does not list sort first (index -1); the sort is stable.
-            List<FloorLayoutDocument> ordered = layoutByFloorId.Values
-                .OrderBy(document => ResolveFloorIndex(document.floorId))
-                .ToList();
-            layout.floors = ordered;
-            layout.updatedAtEpochMs = services.Clock.UnixTimeMilliseconds;
-            layout.lastActiveFloorId = activeFloorId;
-            hasUnsavedChanges = false;
-
+            PropertyLayoutDocument layout = document.PrepareForSave(activeFloorId);
             var result = new TenvoFurnitureEditorResultPayload
             {
                 propertyId = PropertyIdOrEmpty,
@@ -42,7 +31,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         try
         {
-            if (hasUnsavedChanges)
+            if (document.HasUnsavedChanges)
             {
                 ShowConfirm(
                     "Discard changes?",

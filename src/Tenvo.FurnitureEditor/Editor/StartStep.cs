@@ -32,19 +32,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        foreach (FurnitureCatalogItem item in session.furnitureCatalog)
-        {
-            if (!EditorText.IsBlank(item.furnitureId))
-            {
-                catalogById[item.furnitureId] = item;
-            }
-        }
-
-        foreach (FloorLayoutDocument document in session.layout.floors)
-        {
-            layoutByFloorId[document.floorId] = document;
-        }
-
+        document.Open(session);
         services.App.VSyncEnabled = false;
         services.App.TargetFrameRate = EditorTargetFrameRate;
 

@@ -10,19 +10,19 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 {
     private readonly EditorServices services;
 
+    // The layout being edited, its undo history and whether it was saved.
+    private readonly EditorDocument document;
+
     // Lifecycle, save and return.
     private TenvoFurnitureEditorSessionPayload? session;
-    private readonly Dictionary<string, FurnitureCatalogItem> catalogById = new(StringComparer.Ordinal);
-    // Floor documents by floorId, in the order first indexed, then as added during the session.
-    private readonly OrderedDictionary<string, FloorLayoutDocument> layoutByFloorId = new(StringComparer.Ordinal);
     private bool fatalErrorReported;
-    private bool hasUnsavedChanges;
     private Camera? sceneCamera;
     private readonly List<IDisposable?> loadedModelImports = [];
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
         this.services = services;
+        document = new EditorDocument(services.Clock, services.Log);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>
@@ -36,9 +36,9 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 
     internal string SelectedPlacementId => selectedPlacementId;
 
-    internal IReadOnlyList<UndoEntry> UndoEntries => undoStack;
+    internal IReadOnlyList<UndoEntry> UndoEntries => document.UndoEntries;
 
-    internal bool HasUnsavedChanges => hasUnsavedChanges;
+    internal bool HasUnsavedChanges => document.HasUnsavedChanges;
 
     internal WallKey? LastSnappedWallKey => lastSnappedWallKey;
 

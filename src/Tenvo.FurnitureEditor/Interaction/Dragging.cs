@@ -170,8 +170,7 @@ public sealed partial class TenvoFurnitureEditorController
                 Float3 position = preDragLocalPosition;
                 float yaw = preDragYaw;
                 PushUndo("move", () => MoveInstanceBackQuiet(placementId, position, yaw));
-                hasUnsavedChanges = true;
-                UpdateChips();
+                MarkDirty();
             }
         }
 

@@ -6,7 +6,10 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private const float MinDuplicateOffsetMeters = 0.15f;
 
-    /// <summary>Copies the selection one item-width to its right (or the nearest free spot there) and selects the copy.</summary>
+    /// <summary>
+    /// Copies the selection one item-width to its right (or the nearest free spot there) and
+    /// selects the copy. A copy never lands off the floor or in a wall: without room it is refused.
+    /// </summary>
     internal void DuplicateSelected()
     {
         if (SelectedInstance is not { } instance)
@@ -14,27 +17,15 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        FurniturePlacement copy = ClonePlacement(instance.Placement);
-        Float3 size = instance.Collider.Bounds.Size;
-        Vec3 p = copy.localTransform.position;
-        var position = new Float3(p.x, p.y, p.z);
-        bool clear = true;
-        if (MountOf(instance) != FurnitureMountKind.Floor)
+        Float3 spot;
+        bool clear;
+        bool placed = MountOf(instance) switch
         {
-            Float3 right = Rotation.Yaw(instance.TargetYaw) * Float3.Right;
-            position += right * MathF.Max(instance.Collider.Size.X, MinDuplicateOffsetMeters);
-        }
-        else
-        {
-            Float3 desired = ApplyGridSnap(new Float3(p.x + MathF.Max(size.X, MinDuplicateOffsetMeters), p.y, p.z));
-            clear = TryFindFreeLocalSpot(instance.Floor, desired, size, instance.Root.Rotation, instance.Root, out Float3 free);
-            position = clear ? free : desired;
-        }
-
-        copy.localTransform.position = new Vec3(position.X, position.Y, position.Z);
-        copy.createdAtEpochMs = services.Clock.UnixTimeMilliseconds;
-        copy.updatedAtEpochMs = copy.createdAtEpochMs;
-        if (CreateFurnitureInstance(copy, persistIntoLayout: true) is null)
+            FurnitureMountKind.Floor => TryFindFloorCopySpot(instance, out spot, out clear),
+            FurnitureMountKind.Wall or FurnitureMountKind.Ceiling => TryFindMountedCopySpot(instance, out spot, out clear),
+        };
+        FurniturePlacement? copy = placed ? document.Duplicate(instance.Placement, spot) : null;
+        if (copy is null || CreateFurnitureInstance(copy, persistIntoLayout: true) is null)
         {
             ShowStatus(StatusSeverity.Error, "Unable to duplicate that furniture.", 2.4f);
             return;
@@ -52,6 +43,43 @@ public sealed partial class TenvoFurnitureEditorController
         {
             ShowStatus(StatusSeverity.Warning, "Duplicated, but there was no clear space nearby.", 2.4f);
         }
+    }
+
+    /// <summary>
+    /// A floor item's copy: the free spot nearest one item-width to its right, else the free spot
+    /// nearest the item itself. The item counts as an obstacle, so the copy never lands on it.
+    /// With no free spot the copy may still overlap furniture one width to the right (not clear),
+    /// as long as it stays on the floor and out of the walls there; otherwise there is no spot.
+    /// </summary>
+    private bool TryFindFloorCopySpot(FurnitureRuntimeInstance instance, out Float3 spot, out bool clear)
+    {
+        FloorRuntime floor = instance.Floor;
+        Float3 p = instance.TargetLocal;
+        Rotation rotation = instance.Root.Rotation;
+
+        // The box as the item stands now, also when it was made this frame.
+        services.Scene.Physics.SyncTransforms();
+        Float3 size = instance.Collider.Bounds.Size;
+        Float3 desired = ApplyGridSnap(new Float3(p.X + MathF.Max(size.X, MinDuplicateOffsetMeters), p.Y, p.Z));
+        bool desiredOnFloor = IsInsideFloorPlacementArea(floor, desired);
+        clear = (desiredOnFloor && TryFindFreeLocalSpot(floor, desired, size, rotation, null, out spot))
+            || TryFindFreeLocalSpot(floor, p, size, rotation, null, out spot);
+        if (clear)
+        {
+            return true;
+        }
+
+        spot = desired;
+        return desiredOnFloor && TestInstancePose(instance, desired, instance.TargetYaw, furnitureBlocks: false) == DragBlockReason.None;
+    }
+
+    /// <summary>A wall or ceiling item's copy: one item-width along its own right, unsnapped and unsearched, while over the floor.</summary>
+    private bool TryFindMountedCopySpot(FurnitureRuntimeInstance instance, out Float3 spot, out bool clear)
+    {
+        Float3 right = Rotation.Yaw(instance.TargetYaw) * Float3.Right;
+        spot = instance.TargetLocal + right * MathF.Max(instance.Collider.Size.X, MinDuplicateOffsetMeters);
+        clear = true;
+        return IsInsideFloorPlacementArea(instance.Floor, spot);
     }
 
     /// <summary>The delete button: asks first.</summary>
@@ -81,8 +109,7 @@ public sealed partial class TenvoFurnitureEditorController
 
         rotateHoldDirection = 0;
         string placementId = instance.Placement.placementId;
-        FurniturePlacement snapshot = ClonePlacement(instance.Placement);
-        snapshot.placementId = placementId;
+        FurniturePlacement snapshot = EditorDocument.Snapshot(instance.Placement);
         RemovePlacementQuiet(placementId);
         PushUndo("delete", () =>
         {
@@ -110,11 +137,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         placementsById.Remove(placementId);
-        if (layoutByFloorId.TryGetValue(instance.Placement.floorId, out FloorLayoutDocument? document))
-        {
-            document.placements.RemoveAll(p => string.Equals(p.placementId, placementId, StringComparison.Ordinal));
-            document.updatedAtEpochMs = services.Clock.UnixTimeMilliseconds;
-        }
+        document.Remove(instance.Placement.floorId, placementId);
 
         instance.Root.Destroy();
         if (wasSelected)

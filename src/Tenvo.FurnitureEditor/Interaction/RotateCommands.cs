@@ -10,6 +10,8 @@ public sealed partial class TenvoFurnitureEditorController
     public const float HoldRotateSpeedDegreesPerSecond = 95f;
     public const float RotateStepDegrees = 15f;
 
+    private const float TurnRefusedMessageSeconds = 2.2f;
+
     private int rotateHoldDirection;
     private float rotatePressStartTime;
     private float preRotateHoldYaw;
@@ -56,7 +58,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// A rotate button was released, left or disabled: a tap turns to the next 45-degree step, a
-    /// hold snaps to 15 degrees; a blocked floor item steps aside. One undo step when it changed.
+    /// hold snaps to 15 degrees; a blocked floor item steps aside or turns flush against the wall
+    /// it stood against, and where neither fits it keeps its old pose. One undo step when it changed.
     /// </summary>
     internal void EndRotateHold()
     {
@@ -72,11 +75,18 @@ public sealed partial class TenvoFurnitureEditorController
             ? EditorPlacementMath.SnapYaw(instance.TargetYaw, RotateStepDegrees)
             : EditorPlacementMath.TapRotateYaw(instance.TargetYaw, direction, RotateTapStepDegrees);
 
-        if (MountOf(instance) == FurnitureMountKind.Floor
-            && TestInstancePose(instance, instance.TargetLocal, instance.TargetYaw) != DragBlockReason.None
-            && TryResolveDragTarget(instance, instance.TargetLocal, out Float3 aside, out _))
+        if (MountOf(instance) == FurnitureMountKind.Floor && !TryFitTurn(instance, out DragBlockReason refusal))
         {
-            instance.TargetLocal = aside;
+            instance.TargetLocal = preRotateHoldLocal;
+            instance.TargetYaw = preRotateHoldYaw;
+            if (held)
+            {
+                // The hold wrote the yaws it passed through into the record.
+                SyncPlacementFromInstance(instance);
+            }
+
+            ShowStatus(StatusSeverity.Warning, DescribeDragBlock(refusal), TurnRefusedMessageSeconds);
+            return;
         }
 
         SyncPlacementFromInstance(instance);
@@ -93,5 +103,37 @@ public sealed partial class TenvoFurnitureEditorController
         MarkDirty();
         int shown = (int)Math.Round((double)instance.TargetYaw, MidpointRounding.ToEven);
         ShowStatus(StatusSeverity.Success, string.Format(CultureInfo.InvariantCulture, "Rotated to {0}°.", shown), 1.2f);
+    }
+
+    /// <summary>
+    /// Whether a floor item fits at its new target yaw: where it stands, at the nearest spot the
+    /// drag search finds, or turned flush against the wall it stood against. An item whose old
+    /// pose was blocked too turns anyway. The refusal tells what blocks the turned item.
+    /// </summary>
+    private bool TryFitTurn(FurnitureRuntimeInstance instance, out DragBlockReason refusal)
+    {
+        refusal = TestInstancePose(instance, instance.TargetLocal, instance.TargetYaw);
+        if (refusal == DragBlockReason.None)
+        {
+            return true;
+        }
+
+        if (TryResolveDragTarget(instance, instance.TargetLocal, out Float3 aside, out _))
+        {
+            instance.TargetLocal = aside;
+            return true;
+        }
+
+        if (TrySnapToWall(instance, preRotateHoldLocal, preRotateHoldYaw, out Float3 flush, out Float3 wallNormal, out _))
+        {
+            Float3 turned = FlushPoseAgainstWall(instance, flush, preRotateHoldYaw, instance.TargetYaw, wallNormal);
+            if (TestInstancePose(instance, turned, instance.TargetYaw) == DragBlockReason.None)
+            {
+                instance.TargetLocal = turned;
+                return true;
+            }
+        }
+
+        return TestInstancePose(instance, preRotateHoldLocal, preRotateHoldYaw) != DragBlockReason.None;
     }
 }

@@ -1,18 +1,13 @@
 namespace Tenvo.FurnitureEditor;
 
-/// <summary>One change the user made: what to call it after "Undone: ", and how to put things back.</summary>
-internal sealed record UndoEntry(string Description, Action Undo);
-
 public sealed partial class TenvoFurnitureEditorController
 {
-    public const int MaxUndoEntries = 40;
-
-    private readonly List<UndoEntry> undoStack = [];
+    public const int MaxUndoEntries = EditorDocument.MaxUndoEntries;
 
     /// <summary>Every change marks the layout as unsaved.</summary>
     private void MarkDirty()
     {
-        hasUnsavedChanges = true;
+        document.MarkDirty();
         UpdateChips();
     }
 
@@ -24,32 +19,24 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        undoStack.Add(new UndoEntry(description, undo));
-        if (undoStack.Count > MaxUndoEntries)
-        {
-            undoStack.RemoveRange(0, undoStack.Count - MaxUndoEntries);
-        }
-
+        document.PushUndo(description, undo);
         UpdateUndoButton();
     }
 
     /// <summary>The undo button: puts back the newest change.</summary>
     internal void PerformUndo()
     {
-        if (undoStack.Count == 0)
+        if (!document.TryTakeNewestUndo(out UndoEntry entry))
         {
             ShowStatus(StatusSeverity.Info, "Nothing to undo.", 1.5f);
             return;
         }
 
-        UndoEntry entry = undoStack[^1];
-        undoStack.RemoveAt(undoStack.Count - 1);
         try
         {
             entry.Undo();
             ShowStatus(StatusSeverity.Info, "Undone: " + entry.Description, 1.8f);
-            hasUnsavedChanges = true;
-            UpdateChips();
+            MarkDirty();
         }
         catch (Exception e)
         {

@@ -27,9 +27,9 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Builds a runtime item for every placement of the received layout whose floor and catalog item exist.</summary>
     private void BuildExistingPlacements()
     {
-        foreach (FloorLayoutDocument document in session?.layout?.floors ?? [])
+        foreach (FloorLayoutDocument floorDocument in session?.layout?.floors ?? [])
         {
-            foreach (FurniturePlacement placement in document.placements)
+            foreach (FurniturePlacement placement in floorDocument.placements)
             {
                 CreateFurnitureInstance(placement, persistIntoLayout: false);
             }
@@ -43,7 +43,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal FurnitureRuntimeInstance? CreateFurnitureInstance(FurniturePlacement placement, bool persistIntoLayout)
     {
-        if (!catalogById.TryGetValue(placement.furnitureId, out FurnitureCatalogItem? item)
+        if (!document.Catalog.TryGetValue(placement.furnitureId, out FurnitureCatalogItem? item)
             || !floorsById.TryGetValue(placement.floorId, out FloorRuntime? floor))
         {
             return null;
@@ -86,15 +86,7 @@ public sealed partial class TenvoFurnitureEditorController
 
         if (persistIntoLayout)
         {
-            if (!layoutByFloorId.TryGetValue(floor.Model.floorId, out FloorLayoutDocument? document))
-            {
-                document = new FloorLayoutDocument { floorId = floor.Model.floorId };
-                layoutByFloorId[floor.Model.floorId] = document;
-                session?.layout?.floors.Add(document);
-            }
-
-            document.placements.Add(placement);
-            document.updatedAtEpochMs = placement.updatedAtEpochMs;
+            document.Add(placement);
         }
 
         BeginFurnitureVisualLoad(instance);
@@ -126,21 +118,8 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>Writes the target pose into the placement record and stamps it (and its floor document).</summary>
-    internal void SyncPlacementFromInstance(FurnitureRuntimeInstance instance)
-    {
-        Transform3D pose = instance.Placement.localTransform;
-        Float3 target = instance.TargetLocal;
-        pose.position.x = target.X;
-        pose.position.y = target.Y;
-        pose.position.z = target.Z;
-        pose.rotationEulerDeg.y = instance.TargetYaw;
-        long now = services.Clock.UnixTimeMilliseconds;
-        instance.Placement.updatedAtEpochMs = now;
-        if (layoutByFloorId.TryGetValue(instance.Floor.Model.floorId, out FloorLayoutDocument? document))
-        {
-            document.updatedAtEpochMs = now;
-        }
-    }
+    internal void SyncPlacementFromInstance(FurnitureRuntimeInstance instance) =>
+        document.WritePose(instance.Placement, instance.TargetLocal, instance.TargetYaw);
 
     /// <summary>Moves the root onto its target at once and lets the next query see it there.</summary>
     internal void SnapRootToTarget(FurnitureRuntimeInstance instance)
@@ -149,18 +128,6 @@ public sealed partial class TenvoFurnitureEditorController
         instance.Root.LocalRotation = Rotation.Yaw(instance.TargetYaw);
         services.Scene.Physics.SyncTransforms();
     }
-
-    /// <summary>A copy under a new identifier; timestamps are left to the caller.</summary>
-    private static FurniturePlacement ClonePlacement(FurniturePlacement source) => new()
-    {
-        placementId = NewPlacementId(),
-        furnitureId = source.furnitureId,
-        floorId = source.floorId,
-        localTransform = source.localTransform.Copy(),
-    };
-
-    /// <summary>A random 128-bit identifier as 32 lower-case hexadecimal digits.</summary>
-    private static string NewPlacementId() => Guid.NewGuid().ToString("N");
 
     /// <summary>The item's name for messages: its catalog name, or its catalog ID when the name is blank.</summary>
     private static string LabelOf(FurnitureCatalogItem item) => EditorText.IsBlank(item.name) ? item.furnitureId : item.name;

@@ -24,10 +24,10 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        if (!catalogById.TryGetValue(selectedCatalogItemId, out FurnitureCatalogItem? item))
+        if (!document.Catalog.TryGetValue(selectedCatalogItemId, out FurnitureCatalogItem? item))
         {
             services.Log.Info("TenvoFurnitureEditor: placement rejected -- catalog item '" + selectedCatalogItemId + "' "
-                + string.Format(CultureInfo.InvariantCulture, "not in catalog (catalog={0})", catalogById.Count));
+                + string.Format(CultureInfo.InvariantCulture, "not in catalog (catalog={0})", document.Catalog.Count));
             ShowStatus(StatusSeverity.Warning, "That furniture is no longer in the catalog.", 2.4f);
             selectedCatalogItemId = "";
             RefreshCatalogList();
@@ -74,17 +74,7 @@ public sealed partial class TenvoFurnitureEditorController
                 desired.X, desired.Y, desired.Z, DescribeSpotBlocker(floor)));
         }
 
-        long createdAt = services.Clock.UnixTimeMilliseconds;
-        var placement = new FurniturePlacement
-        {
-            placementId = NewPlacementId(),
-            furnitureId = item.furnitureId,
-            floorId = floor.Model.floorId,
-            createdAtEpochMs = createdAt,
-            updatedAtEpochMs = services.Clock.UnixTimeMilliseconds,
-            localTransform = new Transform3D { position = new Vec3(spot.X, spot.Y, spot.Z) },
-        };
-
+        FurniturePlacement placement = document.NewPlacement(item.furnitureId, floor.Model.floorId, spot);
         FurnitureRuntimeInstance? instance = CreateFurnitureInstance(placement, persistIntoLayout: true);
         if (instance is null)
         {

@@ -31,9 +31,11 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// Whether a box may stand at a floor-local spot: floor under it, and nothing but the placement
-    /// surface and the ignored item in the box from 0.1 m above the spot up.
+    /// surface and the ignored item in the box from 0.1 m above the spot up. Without
+    /// <paramref name="furnitureBlocks"/> only the floor's own structure counts.
     /// </summary>
-    internal DragBlockReason TestLocalSpot(FloorRuntime floor, Float3 localPoint, Float3 halfExtents, Rotation worldRotation, SceneNode? ignoreRoot)
+    internal DragBlockReason TestLocalSpot(FloorRuntime floor, Float3 localPoint, Float3 halfExtents, Rotation worldRotation, SceneNode? ignoreRoot,
+        bool furnitureBlocks = true)
     {
         if (!HasFloorUnder(floor, localPoint))
         {
@@ -48,20 +50,21 @@ public sealed partial class TenvoFurnitureEditorController
         {
             Collider collider = SpotOverlapBuffer[i];
             SceneNode node = collider.Node;
-            if (node.Layer == FloorLayer || (ignoreRoot is not null && node.IsSelfOrDescendantOf(ignoreRoot)))
+            bool furniture = FurnitureInstanceView.IsFurniture(node);
+            if (node.Layer == FloorLayer || (ignoreRoot is not null && node.IsSelfOrDescendantOf(ignoreRoot)) || (furniture && !furnitureBlocks))
             {
                 continue;
             }
 
             lastSpotBlocker = collider;
-            return FurnitureInstanceView.IsFurniture(node) ? DragBlockReason.Crowded : DragBlockReason.Wall;
+            return furniture ? DragBlockReason.Crowded : DragBlockReason.Wall;
         }
 
         return DragBlockReason.None;
     }
 
     /// <summary>The spot test of an item's own box at a pose, shrunk by 1 cm a side so that flush neighbours do not block.</summary>
-    internal DragBlockReason TestInstancePose(FurnitureRuntimeInstance instance, Float3 localPoint, float yawDegrees)
+    internal DragBlockReason TestInstancePose(FurnitureRuntimeInstance instance, Float3 localPoint, float yawDegrees, bool furnitureBlocks = true)
     {
         Rotation yaw = Rotation.Yaw(yawDegrees);
         Float3 c = instance.Collider.Center, s = instance.Collider.Size;
@@ -70,7 +73,7 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(s.X / 2f - PoseShrinkMeters, MinHalfExtentMeters),
             MathF.Max(s.Y / 2f, MinHalfExtentMeters),
             MathF.Max(s.Z / 2f - PoseShrinkMeters, MinHalfExtentMeters));
-        return TestLocalSpot(instance.Floor, spot, half, instance.Floor.Root.Rotation * yaw, instance.Root);
+        return TestLocalSpot(instance.Floor, spot, half, instance.Floor.Root.Rotation * yaw, instance.Root, furnitureBlocks);
     }
 
     /// <summary>

@@ -159,10 +159,14 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
-    /// <summary>The selection's wall button: moves an optional wall item between the floor and the nearest wall, one undo step.</summary>
+    /// <summary>
+    /// The selection's wall button: moves an optional wall item between the floor and the nearest
+    /// wall, one undo step. Any other item stays where it is.
+    /// </summary>
     internal void ToggleSelectedWallMount()
     {
-        if (!placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? instance))
+        if (!placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? instance)
+            || !FurnitureMount.CanMoveToWall(instance.CatalogItem.furnitureId))
         {
             return;
         }

@@ -13,10 +13,7 @@ public sealed partial class TenvoFurnitureEditorController
     internal void SetActiveFloor(string floorId)
     {
         activeFloorId = floorId;
-        if (session?.layout is { } layout)
-        {
-            layout.lastActiveFloorId = floorId;
-        }
+        document.SetLastActiveFloor(floorId);
 
         if (placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? selected))
         {
@@ -30,8 +27,7 @@ public sealed partial class TenvoFurnitureEditorController
         RefreshCatalogList();
         rotateHoldDirection = 0;
 
-        int dropped = undoStack.Count;
-        undoStack.Clear();
+        int dropped = document.ClearUndo();
         UpdateUndoButton();
         if (dropped > 0)
         {

@@ -55,6 +55,32 @@ public class SessionEndingTests
     }
 
     [Fact]
+    public void Two_documents_for_one_floor_are_merged_so_that_no_placement_is_lost()
+    {
+        string session = TestSessions.Edit(
+            TestSessions.Build(["g"], ("a1", "zk-box", "g", 1f, 1f, 0f), ("a2", "zk-box", "g", 3f, 1f, 0f), ("a3", "zk-box", "g", 5f, 1f, 0f)),
+            json =>
+            {
+                var documents = json["layout"]!["floors"]!.AsArray();
+                documents[0]!["updatedAtEpochMs"] = 5;
+                var later = System.Text.Json.Nodes.JsonNode.Parse(TestSessions.Build(["g"],
+                    ("b1", "zk-box", "g", 1f, 5f, 0f), ("b2", "zk-box", "g", 3f, 5f, 0f), ("b3", "zk-box", "g", 5f, 5f, 0f), ("b4", "zk-box", "g", 7f, 5f, 0f)))!["layout"]!["floors"]![0]!;
+                later["updatedAtEpochMs"] = 9;
+                documents.Add(later.DeepClone());
+            });
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        Assert.Equal(7, controller.Placements.Count);
+        Assert.Contains("TenvoFurnitureEditor: the layout holds 2 documents for floor 'g'; their 7 placements are kept in one.", harness.Log.At(LogLevel.Warning));
+        controller.SaveAndClose();
+
+        JsonElement floor = Assert.Single(Assert.Single(harness.LoggedResults()).GetProperty("layout").GetProperty("floors").EnumerateArray());
+        Assert.Equal(["a1", "a2", "a3", "b1", "b2", "b3", "b4"], floor.GetProperty("placements").EnumerateArray().Select(p => p.GetProperty("placementId").GetString()));
+        Assert.Equal(9, floor.GetProperty("updatedAtEpochMs").GetInt64());
+    }
+
+    [Fact]
     public void A_desktop_cancel_logs_a_cancelled_result_with_the_default_layout_and_quits()
     {
         using EditorHarness harness = EditorHarness.Desktop(TwoFloorsDocumentsOutOfOrder);

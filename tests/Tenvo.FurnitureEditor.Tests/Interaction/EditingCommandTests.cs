@@ -1,5 +1,6 @@
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor.Tests.Interaction;
 
@@ -139,6 +140,27 @@ public class EditingCommandTests
     }
 
     [Fact]
+    public void Undoing_a_delete_keeps_the_placements_own_times_and_stamps_its_floor_document_now()
+    {
+        string session = TestSessions.WithPlacementTimes(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 30f)), "a", 1_700_000_000_000, 1_700_000_500_000);
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("a");
+        harness.NowMs = EditorHarness.FixedNowMs + 1_000;
+        controller.DeleteSelected();
+        harness.NowMs = EditorHarness.FixedNowMs + 2_000;
+
+        controller.PerformUndo();
+        controller.SaveAndClose();
+
+        System.Text.Json.JsonElement floor = harness.LoggedResults().Single().GetProperty("layout").GetProperty("floors")[0];
+        System.Text.Json.JsonElement back = Assert.Single(floor.GetProperty("placements").EnumerateArray());
+        Assert.Equal(1_700_000_000_000, back.GetProperty("createdAtEpochMs").GetInt64());
+        Assert.Equal(1_700_000_500_000, back.GetProperty("updatedAtEpochMs").GetInt64());
+        Assert.Equal(EditorHarness.FixedNowMs + 2_000, floor.GetProperty("updatedAtEpochMs").GetInt64());
+    }
+
+    [Fact]
     public void A_duplicate_lands_one_width_to_the_right_and_undoing_it_clears_the_selection()
     {
         var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
@@ -160,7 +182,7 @@ public class EditingCommandTests
     }
 
     [Fact]
-    public void A_duplicate_without_room_overlaps_and_says_so()
+    public void A_duplicate_without_room_on_the_floor_is_refused()
     {
         string tiny = TestSessions.WithFloorSize(TestSessions.OneFloor(("a", "zk-box", 0.6f, 0.6f, 0f)), 1.2f, 1.2f);
         using EditorHarness harness = EditorHarness.Desktop(tiny);
@@ -169,8 +191,112 @@ public class EditingCommandTests
 
         controller.DuplicateSelected();
 
+        Assert.Equal((StatusSeverity.Error, "Unable to duplicate that furniture.", 2.4f), harness.Statuses.Last());
+        Assert.Single(controller.Placements);
+        Assert.Single(controller.Session!.layout!.floors[0].placements);
+        Assert.Empty(controller.UndoEntries);
+        Assert.Equal("a", controller.SelectedPlacementId);
+    }
+
+    [Fact]
+    public void A_duplicate_with_only_furniture_in_the_way_overlaps_it_and_says_so()
+    {
+        string full = TestSessions.WithFloorSize(TestSessions.OneFloor(("a", "zk-box", 0.75f, 0.75f, 0f), ("b", "zk-box", 1.75f, 0.75f, 0f)), 2.5f, 1.5f);
+        using EditorHarness harness = EditorHarness.Desktop(full);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("a");
+
+        controller.DuplicateSelected();
+
         Assert.Equal((StatusSeverity.Warning, "Duplicated, but there was no clear space nearby.", 2.4f), harness.Statuses.Last());
-        Assert.Equal(2, controller.Placements.Count);
+        Assert.Equal(new Float3(1.75f, 0f, 0.75f), controller.Placements[controller.SelectedPlacementId].TargetLocal);
+    }
+
+    [Fact]
+    public void Duplicating_again_and_again_never_puts_a_copy_outside_the_floor_or_into_a_wall()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 7f, 4f, 0f)), 0.5f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FloorRuntime floor = harness.LoadFloorModel("g", FloorFixtures.RoomWithCounterAndRoof());
+        controller.SelectPlacement("s");
+
+        for (int i = 0; i < 60; i++)
+        {
+            controller.DuplicateSelected();
+        }
+
+        FloorRect area = floor.EditableBounds;
+        foreach (FurnitureRuntimeInstance item in controller.Placements.Values)
+        {
+            Vec3 saved = item.Placement.localTransform.position;
+            Assert.Equal(item.TargetLocal, new Float3(saved.x, saved.y, saved.z));
+            Assert.InRange(saved.x, area.XMin, area.XMax);
+            Assert.InRange(saved.z, area.ZMin, area.ZMax);
+            DragBlockReason reason = controller.TestInstancePose(item, item.TargetLocal, item.TargetYaw);
+            Assert.True(reason is DragBlockReason.None or DragBlockReason.Crowded, $"a copy at {item.TargetLocal} meets a {reason}");
+        }
+
+        Assert.Contains(harness.Statuses, s => s.Message == "Unable to duplicate that furniture.");
+    }
+
+    [Fact]
+    public void A_sofa_is_duplicated_one_sofa_width_to_its_right()
+    {
+        var (harness, controller) = Start(("s", "zk-sofa", 3f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("s");
+            controller.DuplicateSelected();
+
+            Assert.Equal(new Float3(5f, 0f, 4f), controller.Placements[controller.SelectedPlacementId].TargetLocal);
+        }
+    }
+
+    [Fact]
+    public void A_turn_against_the_wall_an_item_stands_flush_to_keeps_it_by_the_wall_and_out_of_it()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 3f, 7.55f, 180f)), 0.5f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.LoadFloorModel("g", FloorFixtures.RoomWithCounterAndRoof());
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        controller.SelectPlacement("s");
+
+        foreach (float yaw in new[] { 225f, 270f })
+        {
+            controller.BeginRotateHold(1);
+            controller.EndRotateHold();
+
+            Assert.Equal(yaw, sofa.TargetYaw, 3);
+            Assert.Equal(DragBlockReason.None, controller.TestInstancePose(sofa, sofa.TargetLocal, sofa.TargetYaw));
+            // Against the wall at z = 8, not through it.
+            float reach = EditorPlacementMath.BoxHalfExtentAlong(1f, 0.45f, yaw, 0f, 1f);
+            Assert.InRange(sofa.TargetLocal.Z + reach, 7.95f, 8.01f);
+            Assert.Equal(sofa.TargetLocal.Z, sofa.Placement.localTransform.position.z);
+        }
+    }
+
+    [Fact]
+    public void A_turn_that_fits_nowhere_keeps_the_old_yaw_and_says_why()
+    {
+        Mesh corridor = new MeshBuilder()
+            .Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)
+            .Wall(0, 3, FloorFixtures.Width, 3, 0, 2.6f, Float3.Forward)
+            .Wall(0, 4.2f, FloorFixtures.Width, 4.2f, 0, 2.6f, -Float3.Forward)
+            .Build("corridor");
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3.5f, 0f)), 0.5f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.LoadFloorModel("g", corridor);
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        controller.SelectPlacement("s");
+
+        controller.BeginRotateHold(1);
+        controller.EndRotateHold();
+
+        Assert.Equal((new Float3(5f, 0f, 3.5f), 0f), (sofa.TargetLocal, sofa.TargetYaw));
+        Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+        Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
+        Assert.Empty(controller.UndoEntries);
+        Assert.False(controller.HasUnsavedChanges);
     }
 
     [Fact]

@@ -236,6 +236,35 @@ public class WallMountingTests
     }
 
     [Theory]
+    [InlineData("zk-sofa", false)]
+    [InlineData("zk-dresser", false)]
+    [InlineData("zk-bathroom-mirror", true)]
+    public void The_wall_button_leaves_items_that_may_not_move_between_floor_and_wall_alone(string furnitureId, bool onWall)
+    {
+        var (harness, controller, _) = Start(("i", furnitureId, 7f, 6.5f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance item = controller.Placements["i"];
+            if (onWall)
+            {
+                controller.SeatOnWall(item, new Float3(7f, 1.5f, 8f), new Float3(0f, 0f, -1f));
+                controller.SnapRootToTarget(item);
+            }
+
+            (Float3 Position, float Yaw) before = (item.TargetLocal, item.TargetYaw);
+            controller.SelectPlacement("i");
+
+            controller.ToggleSelectedWallMount();
+            controller.RunInterfaceCommand(new Tenvo.Platform.Input.InputCommand("toggleWallMount", new Dictionary<string, string>()));
+
+            Assert.Equal(before, (item.TargetLocal, item.TargetYaw));
+            Assert.Equal(before.Position.X, item.Placement.localTransform.position.x);
+            Assert.Empty(controller.UndoEntries);
+            Assert.False(controller.HasUnsavedChanges);
+        }
+    }
+
+    [Theory]
     [InlineData(0.31f, FurnitureMountKind.Wall)]
     [InlineData(0.3f, FurnitureMountKind.Floor)]
     public void An_optional_wall_item_counts_as_on_the_wall_above_0_3_m(float height, FurnitureMountKind kind)

@@ -133,6 +133,19 @@ public static class TestSessions
         }
     });
 
+    /// <summary>The session with creation and update times on one placement.</summary>
+    public static string WithPlacementTimes(string sessionJson, string placementId, long createdAtEpochMs, long updatedAtEpochMs) => Edit(sessionJson, session =>
+    {
+        foreach (JsonNode? document in session["layout"]!["floors"]!.AsArray())
+        {
+            foreach (JsonNode? placement in document!["placements"]!.AsArray().Where(p => (string?)p!["placementId"] == placementId))
+            {
+                placement!["createdAtEpochMs"] = createdAtEpochMs;
+                placement["updatedAtEpochMs"] = updatedAtEpochMs;
+            }
+        }
+    });
+
     public static string Edit(string sessionJson, Action<JsonNode> edit)
     {
         JsonNode session = JsonNode.Parse(sessionJson)!;

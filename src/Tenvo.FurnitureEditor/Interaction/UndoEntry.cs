@@ -1,0 +1,4 @@
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>One change the user made: what to call it after "Undone: ", and how to put things back.</summary>
+internal sealed record UndoEntry(string Description, Action Undo);
