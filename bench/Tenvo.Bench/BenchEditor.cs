@@ -35,9 +35,9 @@ public sealed class BenchEditor
     /// <summary>The editor with <paramref name="items"/> 0.4 m boxes packed 0.45 m apart from (0.5, 0.5) and a sofa 5 cm from the far wall.</summary>
     public static BenchEditor Create(Mesh floorModel, int items)
     {
-        string dataFolder = Path.Combine(Path.GetTempPath(), "tenvo-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dataFolder);
-        File.WriteAllText(Path.Combine(dataFolder, TenvoAndroidBridge.SampleSessionFileName), Session(items));
+        const string dataFolder = "/tenvo-bench/data";
+        var files = new InMemoryFileReader();
+        files.Add(Path.Combine(dataFolder, TenvoAndroidBridge.SampleSessionFileName), System.Text.Encoding.UTF8.GetBytes(Session(items)));
 
         var world = new SceneWorld();
         var clock = new FrameClock();
@@ -55,6 +55,7 @@ public sealed class BenchEditor
             Settings = new NoSettings(),
             Platform = new DesktopPlatformIdentity(),
             Http = new HttpClientDownloads(),
+            Files = files,
             DataFolder = dataFolder,
         };
         runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));

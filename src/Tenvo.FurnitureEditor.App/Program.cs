@@ -6,20 +6,33 @@ using Tenvo.Platform.Raylib;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
+// Exit codes besides 0: 2 for a wrong command line or input script, 3 without a display, 4 when the screenshot could not be saved.
+const int ScreenshotFailedExitCode = 4;
+
 ProgramOptions options;
-ScriptedInputSource? script = null;
 try
 {
     options = ProgramOptions.Parse(args);
-    if (options.ScriptFile is not null)
-    {
-        script = ScriptedInputSource.Load(Path.GetFullPath(options.ScriptFile));
-    }
 }
-catch (Exception e) when (e is ArgumentException or IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
+catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(ProgramOptions.Usage);
+    return 2;
+}
+
+ScriptedInputSource? script = null;
+try
+{
+    if (options.ScriptFile is not null)
+    {
+        script = ScriptedInputSource.Load(Path.GetFullPath(options.ScriptFile), LocalFileReader.Instance);
+    }
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
+{
+    // Every script failure says in one line what is wrong and where.
+    Console.Error.WriteLine(e.Message);
     return 2;
 }
 
@@ -37,9 +50,6 @@ if (options.ProbeDisplay)
 string dataFolder = DataFolder.Locate();
 string? sessionFile = options.SessionFile is null ? null : Path.GetFullPath(options.SessionFile);
 string? screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
-
-// Model paths in a session are relative to the folder of the session file.
-Directory.SetCurrentDirectory(sessionFile is null ? dataFolder : Path.GetDirectoryName(sessionFile)!);
 
 if (!options.Headless && DisplayProbe.FindProblem() is { } problem)
 {
@@ -77,6 +87,7 @@ try
         Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("tenvo-furniture-editor"), log),
         Platform = new DesktopPlatformIdentity(),
         Http = new HttpClientDownloads(),
+        Files = LocalFileReader.Instance,
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,
     };
@@ -90,11 +101,18 @@ try
     }
 
     IFrameBackend backend = window is null ? new HeadlessFrameBackend() : window;
-    FrameStats stats = FrameLoop.Run(runtime, backend, new FramePlan(frames, screenshot));
+    FrameStats stats = FrameLoop.Run(runtime, backend, new FramePlan(frames, CaptureLastFrame: screenshot is not null));
 
+    // The result line is out by now; the screenshot comes after it, whatever becomes of it.
     Console.WriteLine(RunSummary.Describe(stats));
-    if (screenshot is not null)
+    if (screenshot is not null && window is not null)
     {
+        if (!window.SaveCapturedFrame(screenshot))
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to {screenshot}.");
+            return ScreenshotFailedExitCode;
+        }
+
         Console.WriteLine($"Screenshot saved to {screenshot}");
     }
 

@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool? appliedVSync;
     private bool closed;
+    private Image? capturedFrame;
 
     private RaylibWindow(SceneWorld world, RaylibScreen screen)
     {
@@ -57,16 +58,40 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
         return Raylib_cs.Raylib.GetFrameTime();
     }
 
-    public void EndFrame(string? screenshotPath)
+    public void EndFrame(bool captureFrame)
     {
         Raylib_cs.Raylib.BeginDrawing();
         renderer.Draw(world, Screen.Width, Screen.Height);
-        if (screenshotPath is not null)
+        if (captureFrame)
         {
-            SaveScreenshot(screenshotPath);
+            CaptureFrame();
         }
 
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the captured frame as a PNG picture; false when there is none or it cannot be written there.</summary>
+    public bool SaveCapturedFrame(string path)
+    {
+        if (capturedFrame is not { } image)
+        {
+            return false;
+        }
+
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+
+        return Raylib_cs.Raylib.ExportImage(image, path);
     }
 
     public void Dispose()
@@ -77,6 +102,11 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
         }
 
         closed = true;
+        if (capturedFrame is { } image)
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
         renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
@@ -103,27 +133,15 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
         }
     }
 
-    private static void SaveScreenshot(string path)
+    private void CaptureFrame()
     {
         // Read the back buffer before it is swapped away.
         Rlgl.DrawRenderBatchActive();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        if (capturedFrame is { } previous)
         {
-            Directory.CreateDirectory(folder);
+            Raylib_cs.Raylib.UnloadImage(previous);
         }
 
-        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib_cs.Raylib.ExportImage(image, path))
-            {
-                throw new IOException($"The screenshot could not be written to {path}.");
-            }
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        capturedFrame = Raylib_cs.Raylib.LoadImageFromScreen();
     }
 }

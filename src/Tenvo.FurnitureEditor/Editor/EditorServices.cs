@@ -36,6 +36,9 @@ public sealed class EditorServices
     /// <summary>Downloads of models over HTTP(S).</summary>
     public required IHttpDownloads Http { get; init; }
 
+    /// <summary>Reads the session file and model files; nothing else reads the disk.</summary>
+    public required IFileReader Files { get; init; }
+
     /// <summary>The program's read-only data folder.</summary>
     public required string DataFolder { get; init; }
 

@@ -1,4 +1,5 @@
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -18,11 +19,13 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private bool fatalErrorReported;
     private Camera? sceneCamera;
     private readonly List<IDisposable?> loadedModelImports = [];
+    private readonly AddressFetcher modelFetcher;
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
         this.services = services;
         document = new EditorDocument(services.Clock, services.Log);
+        modelFetcher = new AddressFetcher(services.Files, services.Http);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>

@@ -1,5 +1,7 @@
 using System.Reflection;
+using System.Text;
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -38,22 +40,27 @@ public static class TenvoAndroidBridge
             }
         }
 
-        string path = services.SessionFileOverride ?? Path.Combine(services.DataFolder, SampleSessionFileName);
-        var file = new FileInfo(path);
-        if (!file.Exists)
-        {
-            return null;
-        }
-
         // A read failure is not caught here: start-up reports it as a start-up failure.
-        if (file.Length > SessionJson.MaxPayloadLength)
+        string path = services.SessionFileOverride ?? Path.Combine(services.DataFolder, SampleSessionFileName);
+        FileRead read = services.Files.Read(path, SessionJson.MaxPayloadLength);
+        return read.Status switch
         {
-            throw new InvalidDataException(
-                $"The session file {path} is {file.Length} bytes long; the editor reads at most {SessionJson.MaxPayloadLength}.");
-        }
-
-        return File.ReadAllText(path);
+            FileReadStatus.Read => new StreamReader(new MemoryStream(read.Bytes!), Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd(),
+            FileReadStatus.Missing or FileReadStatus.Folder => null,
+            FileReadStatus.TooLong => throw new InvalidDataException(read.Length is { } length
+                ? $"The session file {path} is {length} bytes long; the editor reads at most {SessionJson.MaxPayloadLength}."
+                : $"The session file {path} is longer than the {SessionJson.MaxPayloadLength} bytes the editor reads."),
+        };
     }
+
+    /// <summary>
+    /// The folder that relative model paths of the session are taken in: the session file's on the
+    /// desktop, the data folder (which holds the sample session) otherwise.
+    /// </summary>
+    public static string SessionFolder(EditorServices services) =>
+        !services.Platform.IsOnPhone && services.SessionFileOverride is { } file
+            ? Path.GetDirectoryName(Path.GetFullPath(file)) ?? services.DataFolder
+            : services.DataFolder;
 
     public static void FinishWithResult(EditorServices services, string resultJson)
     {

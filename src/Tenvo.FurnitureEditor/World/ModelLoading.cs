@@ -9,8 +9,12 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private static readonly GltfImportSettings ModelImportSettings = new(GenerateMipmaps: true, AnisotropicFilterLevel: 3, UniqueNodeNames: true);
 
-    /// <summary>The normalised absolute address of a model, a file path made into a file address; empty for none.</summary>
-    internal static string NormalizeModelUri(string? rawModelUri)
+    /// <summary>
+    /// The normalised absolute address of a model, a file path made into a file address (a
+    /// relative one taken in <paramref name="baseFolder"/>); empty for none. Throws
+    /// <see cref="FormatException"/> for text that names no file or address.
+    /// </summary>
+    internal static string NormalizeModelUri(string? rawModelUri, string baseFolder)
     {
         if (EditorText.IsBlank(rawModelUri))
         {
@@ -18,12 +22,19 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         string raw = rawModelUri!.Trim();
-        if (!Path.IsPathRooted(raw) && Uri.TryCreate(raw, UriKind.Absolute, out Uri? absolute))
+        try
         {
-            return absolute.AbsoluteUri;
-        }
+            if (!Path.IsPathRooted(raw) && Uri.TryCreate(raw, UriKind.Absolute, out Uri? absolute))
+            {
+                return absolute.AbsoluteUri;
+            }
 
-        return new Uri(Path.GetFullPath(raw)).AbsoluteUri;
+            return new Uri(Path.GetFullPath(raw, baseFolder)).AbsoluteUri;
+        }
+        catch (Exception e) when (e is ArgumentException or UriFormatException or PathTooLongException)
+        {
+            throw new FormatException("The model address names no file or address: " + e.Message, e);
+        }
     }
 
     /// <summary>
@@ -32,7 +43,17 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     private async Task<bool> LoadModelIntoRootAsync(SceneNode modelRoot, string rawModelUri, string logLabel)
     {
-        string address = NormalizeModelUri(rawModelUri);
+        string address;
+        try
+        {
+            address = NormalizeModelUri(rawModelUri, TenvoAndroidBridge.SessionFolder(services));
+        }
+        catch (FormatException)
+        {
+            services.Log.Warning("TenvoFurnitureEditor: " + logLabel + " has an unusable model address.");
+            return false;
+        }
+
         if (EditorText.IsBlank(address))
         {
             services.Log.Warning("TenvoFurnitureEditor: " + logLabel + " has no model URI.");
@@ -40,7 +61,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         var logger = new PrefixedLogger(services.Log, logLabel);
-        var import = new GltfImport(services.Http, new QuorvelMaterialGenerator(services.Shaders, services.Log, logLabel), logger);
+        var import = new GltfImport(modelFetcher, new QuorvelMaterialGenerator(services.Shaders, services.Log, logLabel), logger);
         try
         {
             if (!await LoadModelDataAsync(import, new Uri(address), ModelImportSettings) || !await import.InstantiateMainSceneAsync(modelRoot))
@@ -85,38 +106,23 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
     private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings)
     {
-        if (modelUri.IsFile)
+        FetchResult fetched = await modelFetcher.FetchAsync(modelUri, GltfImport.MaxModelBytes);
+        string? problem = fetched.Failure switch
         {
-            string path = modelUri.LocalPath;
-            if (!File.Exists(path))
-            {
-                services.Log.Error("TenvoFurnitureEditor: missing local model file " + path);
-                return false;
-            }
-
-            if (await GltfImport.ReadModelFileAsync(path) is not { } bytes)
-            {
-                services.Log.Error("TenvoFurnitureEditor: model file " + path + " is larger than " + GltfImport.MaxModelBytes + " bytes");
-                return false;
-            }
-
-            return await import.LoadAsync(bytes, modelUri, settings);
+            FetchFailure.None or FetchFailure.UnsupportedScheme => null,
+            FetchFailure.MissingFile => "TenvoFurnitureEditor: missing local model file " + fetched.Detail,
+            FetchFailure.FileTooLong => "TenvoFurnitureEditor: model file " + fetched.Detail + " is larger than " + GltfImport.MaxModelBytes + " bytes",
+            FetchFailure.DownloadFailed => "TenvoFurnitureEditor: failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
+        };
+        if (problem is not null)
+        {
+            services.Log.Error(problem);
+            return false;
         }
 
-        if (modelUri.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase) || modelUri.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase))
-        {
-            using IHttpDownload download = services.Http.Get(modelUri);
-            await download.WhenDoneAsync();
-
-            if (!download.Succeeded)
-            {
-                services.Log.Error("TenvoFurnitureEditor: failed to download " + modelUri.AbsoluteUri + " error=" + download.Error);
-                return false;
-            }
-
-            return await import.LoadAsync(download.Data!, modelUri, settings);
-        }
-
-        return await import.LoadAsync(modelUri, settings);
+        // Addresses of other schemes are the importer's to fetch, or to refuse.
+        return fetched.Failure == FetchFailure.UnsupportedScheme
+            ? await import.LoadAsync(modelUri, settings)
+            : await import.LoadAsync(fetched.Data!, modelUri, settings);
     }
 }

@@ -15,15 +15,15 @@ public sealed class GltfImport : IDisposable
     /// <summary>Largest model file read from disk; bigger ones are refused rather than filling memory.</summary>
     public const long MaxModelBytes = HttpClientDownloads.MaxDownloadBytes;
 
-    private readonly IHttpDownloads downloads;
+    private readonly AddressFetcher fetcher;
     private readonly GltfMaterialGenerator materials;
     private readonly IGltfLogger logger;
     private ModelRoot? model;
     private GltfImportSettings settings = new();
 
-    public GltfImport(IHttpDownloads downloads, GltfMaterialGenerator materials, IGltfLogger logger)
+    public GltfImport(AddressFetcher fetcher, GltfMaterialGenerator materials, IGltfLogger logger)
     {
-        this.downloads = downloads;
+        this.fetcher = fetcher;
         this.materials = materials;
         this.logger = logger;
     }
@@ -48,7 +48,7 @@ public sealed class GltfImport : IDisposable
             }
             else
             {
-                ReadContext context = ReadContext.Create(name => ReadSideFile(baseAddress, name)).WithSettingsFrom(readSettings);
+                ReadContext context = ReadContext.Create(name => ReadSideFile(fetcher.Files, baseAddress, name)).WithSettingsFrom(readSettings);
                 using var stream = new MemoryStream(data, writable: false);
                 model = context.ReadTextSchema2(stream);
             }
@@ -66,45 +66,23 @@ public sealed class GltfImport : IDisposable
     public async Task<bool> LoadAsync(Uri address, GltfImportSettings importSettings)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (address.IsFile)
+        FetchResult fetched = await fetcher.FetchAsync(address, MaxModelBytes);
+        string? problem = fetched.Failure switch
         {
-            string path = address.LocalPath;
-            if (!File.Exists(path))
-            {
-                logger.Error($"There is no model file at {path}.");
-                return false;
-            }
-
-            if (await ReadModelFileAsync(path) is not { } bytes)
-            {
-                logger.Error($"The model file {path} is larger than {MaxModelBytes} bytes.");
-                return false;
-            }
-
-            return await LoadAsync(bytes, address, importSettings);
+            FetchFailure.None => null,
+            FetchFailure.MissingFile => $"There is no model file at {fetched.Detail}.",
+            FetchFailure.FileTooLong => $"The model file {fetched.Detail} is larger than {MaxModelBytes} bytes.",
+            FetchFailure.DownloadFailed => $"Could not download {address}: {fetched.Detail}",
+            FetchFailure.UnsupportedScheme => $"Models cannot be fetched from {address.Scheme} addresses.",
+        };
+        if (problem is not null)
+        {
+            logger.Error(problem);
+            return false;
         }
 
-        if (address.Scheme is "http" or "https")
-        {
-            using IHttpDownload download = downloads.Get(address);
-            await download.WhenDoneAsync();
-
-            if (!download.Succeeded)
-            {
-                logger.Error($"Could not download {address}: {download.Error}");
-                return false;
-            }
-
-            return await LoadAsync(download.Data!, address, importSettings);
-        }
-
-        logger.Error($"Models cannot be fetched from {address.Scheme} addresses.");
-        return false;
+        return await LoadAsync(fetched.Data!, address, importSettings);
     }
-
-    /// <summary>Reads a model file on a worker thread; null when it is larger than <see cref="MaxModelBytes"/>.</summary>
-    public static async Task<byte[]?> ReadModelFileAsync(string path) =>
-        new FileInfo(path).Length > MaxModelBytes ? null : await Task.Run(() => File.ReadAllBytes(path));
 
     /// <summary>Creates the main scene's nodes below the parent: its root nodes become the parent's children.</summary>
     public Task<bool> InstantiateMainSceneAsync(SceneNode parent)
@@ -136,7 +114,7 @@ public sealed class GltfImport : IDisposable
     private static bool IsBinary(byte[] data) => data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
 
     /// <summary>A side file of a text model: only from the model's own folder and below.</summary>
-    private static ArraySegment<byte> ReadSideFile(Uri baseAddress, string name)
+    private static ArraySegment<byte> ReadSideFile(IFileReader files, Uri baseAddress, string name)
     {
         if (!baseAddress.IsFile)
         {
@@ -150,6 +128,12 @@ public sealed class GltfImport : IDisposable
             throw new UnauthorizedAccessException($"Side file '{name}' lies outside the model's folder.");
         }
 
-        return new ArraySegment<byte>(File.ReadAllBytes(path));
+        FileRead read = files.Read(path, MaxModelBytes);
+        return read.Status switch
+        {
+            FileReadStatus.Read => new ArraySegment<byte>(read.Bytes!),
+            FileReadStatus.Missing or FileReadStatus.Folder => throw new FileNotFoundException($"Side file '{name}' of {baseAddress} is not there.", path),
+            FileReadStatus.TooLong => throw new InvalidDataException($"Side file '{name}' of {baseAddress} is larger than {MaxModelBytes} bytes."),
+        };
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.Platform.Input;
 
@@ -10,7 +12,10 @@ namespace Tenvo.Platform.Input;
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    private const int MaxScriptBytes = 4 * 1024 * 1024;
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
+    /// <summary>The latest frame an event may name: a run of about four and a half hours at 60 frames per second.</summary>
+    public const int MaxFrame = 1_000_000;
 
     private readonly List<ScriptEvent> events;
     private readonly Dictionary<int, ScreenPoint> fingers = [];
@@ -43,23 +48,38 @@ public sealed class ScriptedInputSource : IInputSource
 
     private sealed record CommandEvent(int Frame, InputCommand Command) : ScriptEvent(Frame);
 
-    public static ScriptedInputSource Load(string path)
+    /// <summary>
+    /// Reads a script file. Every failure throws with a one-line message: <see cref="InvalidDataException"/>
+    /// for a folder, a file that is too long or one that is not JSON, <see cref="FileNotFoundException"/>
+    /// for none, and <see cref="FormatException"/> naming the event and field at fault.
+    /// </summary>
+    public static ScriptedInputSource Load(string path, IFileReader? files = null)
     {
-        var file = new FileInfo(path);
-        if (file.Exists && file.Length > MaxScriptBytes)
+        FileRead read = (files ?? LocalFileReader.Instance).Read(path, MaxScriptBytes);
+        byte[] bytes = read.Status switch
         {
-            throw new InvalidDataException($"The input script {path} is {file.Length} bytes; scripts may be at most {MaxScriptBytes}.");
-        }
+            FileReadStatus.Read => read.Bytes!,
+            FileReadStatus.Missing => throw new FileNotFoundException($"There is no input script {path}.", path),
+            FileReadStatus.Folder => throw new InvalidDataException($"The input script {path} is a folder, not a file."),
+            FileReadStatus.TooLong => throw new InvalidDataException($"The input script {path} is longer than {MaxScriptBytes} bytes."),
+        };
 
-        return Parse(File.ReadAllText(path));
+        try
+        {
+            return Parse(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd());
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The input script {path} is not JSON: {e.Message}");
+        }
     }
 
-    /// <summary>Reads a script; throws <see cref="FormatException"/> naming the event at fault.</summary>
+    /// <summary>Reads a script; throws <see cref="FormatException"/> naming the event and field at fault.</summary>
     public static ScriptedInputSource Parse(string json)
     {
         using JsonDocument document = JsonDocument.Parse(json);
         JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+        if (root.ValueKind != JsonValueKind.Object || !HasValidNames(root) || !root.TryGetProperty("events", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
         {
             throw new FormatException("An input script is an object with an \"events\" array.");
         }
@@ -150,10 +170,21 @@ public sealed class ScriptedInputSource : IInputSource
             throw new FormatException($"{where} is not an object.");
         }
 
+        // Looking a field up reads every name before it, so a broken name must be caught first.
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            NameOf(p, where);
+        }
+
         int frame = Int(e, "frame", where);
         if (frame < 1)
         {
             throw new FormatException($"{where}: frames count from 1.");
+        }
+
+        if (frame > MaxFrame)
+        {
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{where}: 'frame' is at most {MaxFrame}."));
         }
 
         string type = Text(e, "type", where);
@@ -177,12 +208,12 @@ public sealed class ScriptedInputSource : IInputSource
             return MouseButton.Left;
         }
 
-        return b.GetString() switch
+        return (b.ValueKind == JsonValueKind.String ? TextOf(b, "'button'", where) : null) switch
         {
             "left" => MouseButton.Left,
             "middle" => MouseButton.Middle,
             "right" => MouseButton.Right,
-            _ => throw new FormatException($"{where}: button is left, middle or right."),
+            _ => throw new FormatException($"{where}: 'button' is left, middle or right."),
         };
     }
 
@@ -201,18 +232,19 @@ public sealed class ScriptedInputSource : IInputSource
         var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            if (p.Name is "frame" or "type" or "name")
+            string name = p.Name;
+            if (name is "frame" or "type" or "name")
             {
                 continue;
             }
 
-            arguments[p.Name] = p.Value.ValueKind switch
+            arguments[name] = p.Value.ValueKind switch
             {
-                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.String => TextOf(p.Value, $"'{name}'", where),
                 JsonValueKind.Number => p.Value.GetRawText(),
                 JsonValueKind.True => "true",
                 JsonValueKind.False => "false",
-                _ => throw new FormatException($"{where}: argument '{p.Name}' must be a string, number or boolean."),
+                _ => throw new FormatException($"{where}: argument '{name}' must be a string, number or boolean."),
             };
         }
 
@@ -221,8 +253,50 @@ public sealed class ScriptedInputSource : IInputSource
 
     private static string Text(JsonElement e, string key, string where) =>
         e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString()!
+            ? TextOf(v, $"'{key}'", where)
             : throw new FormatException($"{where}: '{key}' must be a string.");
+
+    // A lone surrogate escape is valid JSON but no text; reading it throws.
+    private static string TextOf(JsonElement text, string field, string where)
+    {
+        try
+        {
+            return text.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException($"{where}: {field} is not valid text.");
+        }
+    }
+
+    private static bool HasValidNames(JsonElement element)
+    {
+        try
+        {
+            foreach (JsonProperty p in element.EnumerateObject())
+            {
+                _ = p.Name;
+            }
+
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string NameOf(JsonProperty property, string where)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException($"{where}: an argument's name is not valid text.");
+        }
+    }
 
     private static float Number(JsonElement e, string key, string where) =>
         e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())

@@ -2,40 +2,10 @@ using System.Diagnostics;
 
 namespace Tenvo.Platform.Services;
 
-/// <summary>How long a run lasts and what it leaves behind.</summary>
+/// <summary>How long a run lasts and whether it keeps a picture of its last frame.</summary>
 /// <param name="Frames">Frames to run before the program is asked to close; null runs until it quits.</param>
-/// <param name="ScreenshotPath">Where to save the last frame drawn as a PNG picture; null saves nothing.</param>
-public sealed record FramePlan(int? Frames, string? ScreenshotPath);
-
-/// <summary>Timing of a run, measured on the wall clock.</summary>
-public sealed class FrameStats
-{
-    private readonly List<double> frameMilliseconds = [];
-
-    /// <summary>Milliseconds from the start of the loop to the end of its first frame.</summary>
-    public double FirstFrameMilliseconds { get; internal set; }
-
-    public int FrameCount => frameMilliseconds.Count;
-
-    public IReadOnlyList<double> FrameMilliseconds => frameMilliseconds;
-
-    internal void Add(double milliseconds) => frameMilliseconds.Add(milliseconds);
-
-    /// <summary>The median of the frame times after the first, in milliseconds; 0 without such frames.</summary>
-    public double MedianFrameMilliseconds
-    {
-        get
-        {
-            if (frameMilliseconds.Count < 2)
-            {
-                return 0;
-            }
-
-            double[] sorted = frameMilliseconds.Skip(1).Order().ToArray();
-            return sorted[sorted.Length / 2];
-        }
-    }
-}
+/// <param name="CaptureLastFrame">Whether the backend keeps the last frame drawn, for a screenshot after the run.</param>
+public sealed record FramePlan(int? Frames, bool CaptureLastFrame = false);
 
 /// <summary>The application loop shared by the window and headless runs.</summary>
 public static class FrameLoop
@@ -64,7 +34,7 @@ public static class FrameLoop
             runtime.RunFrame(delta);
             frames++;
             bool budgetSpent = plan.Frames == frames;
-            backend.EndFrame(budgetSpent || runtime.IsQuitRequested ? plan.ScreenshotPath : null);
+            backend.EndFrame(plan.CaptureLastFrame && (budgetSpent || runtime.IsQuitRequested));
 
             double now = clock.Elapsed.TotalMilliseconds;
             if (frames == 1)

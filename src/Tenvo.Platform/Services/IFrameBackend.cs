@@ -9,8 +9,8 @@ public interface IFrameBackend
     /// <summary>Whether the user asked to close the window since the last frame.</summary>
     bool CloseRequested { get; }
 
-    /// <summary>Ends the frame: draws it, saving it as a PNG picture when a path is given.</summary>
-    void EndFrame(string? screenshotPath);
+    /// <summary>Ends the frame: draws it, and keeps a picture of it when asked (for a screenshot once the run is over).</summary>
+    void EndFrame(bool captureFrame);
 }
 
 /// <summary>Frames without a window, each 1/60 s long.</summary>
@@ -22,7 +22,7 @@ public sealed class HeadlessFrameBackend : IFrameBackend
 
     public float BeginFrame(IApplicationFrame app) => FrameSeconds;
 
-    public void EndFrame(string? screenshotPath)
+    public void EndFrame(bool captureFrame)
     {
     }
 }

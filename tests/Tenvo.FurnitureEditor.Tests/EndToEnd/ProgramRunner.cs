@@ -3,14 +3,41 @@ using System.Text.Json;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
-/// <summary>Runs the desktop program as its own process, headless, and reads what it printed.</summary>
+/// <summary>Runs the desktop program as its own process and reads what it printed.</summary>
 internal static class ProgramRunner
 {
-    public static (int ExitCode, string Output, string Errors) Run(params string[] arguments)
+    private const string XvfbRun = "/usr/bin/xvfb-run";
+
+    public static (int ExitCode, string Output, string Errors) Run(params string[] arguments) => Start(["dotnet"], arguments);
+
+    /// <summary>Runs the program with a window: on the display there is, or on a virtual one of xvfb-run's.</summary>
+    public static (int ExitCode, string Output, string Errors) RunInWindow(params string[] arguments)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "tenvo-furniture-editor.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return Start(["dotnet"], arguments);
+        }
+
+        Assert.True(File.Exists(XvfbRun), "Windowed runs need a display or xvfb-run (apt-get install xvfb xauth).");
+        return Start([XvfbRun, "-a", "-s", "-screen 0 1280x800x24", "dotnet"], arguments);
+    }
+
+    /// <summary>The result JSON of the one result line the program printed.</summary>
+    public static JsonElement Result(string output)
+    {
+        string line = output.Split('\n').Single(l => l.StartsWith(TenvoAndroidBridge.ResultLogPrefix, StringComparison.Ordinal));
+        return JsonDocument.Parse(line[TenvoAndroidBridge.ResultLogPrefix.Length..]).RootElement.Clone();
+    }
+
+    private static (int ExitCode, string Output, string Errors) Start(string[] launcher, string[] arguments)
+    {
+        var start = new ProcessStartInfo(launcher[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in launcher[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tenvo-furniture-editor.dll"));
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -28,12 +55,5 @@ internal static class ProgramRunner
         }
 
         return (process.ExitCode, output.Result, errors.Result);
-    }
-
-    /// <summary>The result JSON of the one result line the program printed.</summary>
-    public static JsonElement Result(string output)
-    {
-        string line = output.Split('\n').Single(l => l.StartsWith(TenvoAndroidBridge.ResultLogPrefix, StringComparison.Ordinal));
-        return JsonDocument.Parse(line[TenvoAndroidBridge.ResultLogPrefix.Length..]).RootElement.Clone();
     }
 }

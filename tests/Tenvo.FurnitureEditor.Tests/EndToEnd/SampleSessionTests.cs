@@ -1,8 +1,8 @@
-using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
@@ -38,7 +38,7 @@ public class SampleSessionTests
     [Fact]
     public void The_sample_session_loads_every_model_without_a_complaint()
     {
-        using EditorHarness harness = EditorHarness.Desktop(SampleSessionWithAbsoluteModelPaths());
+        using EditorHarness harness = EditorHarness.OnDisk(DataFolder);
         TenvoFurnitureEditorController controller = harness.Start();
 
         Assert.True(harness.RunUntil(() => controller.Floors.Values.All(f => f.VisualBounds is not null)
@@ -63,24 +63,10 @@ public class SampleSessionTests
         SceneNode parent = world.CreateNode("Model");
         string path = Path.Combine(DataFolder, modelUri);
         var log = new RecordingLog();
-        using var import = new GltfImport(new FakeDownloads(), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), new PrefixedLogger(log, modelUri));
+        using var import = new GltfImport(new AddressFetcher(LocalFileReader.Instance, new FakeDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), new PrefixedLogger(log, modelUri));
         Assert.True(await import.LoadAsync(File.ReadAllBytes(path), new Uri(path), new GltfImportSettings()), string.Join("\n", log.Lines));
         Assert.True(await import.InstantiateMainSceneAsync(parent));
         Assert.Empty(log.Lines);
         return parent.GetComponentsInChildren<MeshRenderer>();
     }
-
-    private static string SampleSessionWithAbsoluteModelPaths() =>
-        TestSessions.Edit(File.ReadAllText(Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName)), session =>
-        {
-            foreach (JsonNode? floor in session["property"]!["floors"]!.AsArray())
-            {
-                floor!["editorModelUri"] = Path.Combine(DataFolder, (string)floor["editorModelUri"]!);
-            }
-
-            foreach (JsonNode? item in session["furnitureCatalog"]!.AsArray())
-            {
-                item!["modelUri"] = Path.Combine(DataFolder, (string)item["modelUri"]!);
-            }
-        });
 }

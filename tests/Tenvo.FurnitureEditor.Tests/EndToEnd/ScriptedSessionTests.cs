@@ -130,6 +130,46 @@ public sealed class ScriptedSessionTests : IDisposable
         Assert.DoesNotContain(TenvoAndroidBridge.ResultLogPrefix, output);
     }
 
+    public static TheoryData<string, string> BrokenScripts => new()
+    {
+        { """{ "events": [ { "frame": 2, "type": "pointerDown", "x": 1, "y": 2, "button": 1 } ] }""", "event 0: 'button' is left, middle or right." },
+        { """{ "events": [ { "frame": 2, "type": "text", "text": "\ud800" } ] }""", "event 0: 'text' is not valid text." },
+        { """{ "events": [ { "frame": 2147483647, "type": "wheel", "delta": 1 } ] }""", "event 0: 'frame' is at most 1000000." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScripts))]
+    public void A_broken_script_ends_with_one_line_naming_the_event_and_field(string text, string message)
+    {
+        var (exitCode, output, errors) = ProgramRunner.Run("--headless", "--script", Write("broken.json", text));
+
+        Assert.Equal(2, exitCode);
+        Assert.Equal(message, errors.Trim());
+        Assert.DoesNotContain(TenvoAndroidBridge.ResultLogPrefix, output);
+    }
+
+    [Fact]
+    public void A_folder_or_an_endless_device_as_the_script_ends_with_one_line()
+    {
+        var (folderExit, _, folderErrors) = ProgramRunner.Run("--headless", "--script", folder);
+        var (deviceExit, _, deviceErrors) = ProgramRunner.Run("--headless", "--script", "/dev/zero");
+
+        Assert.Equal((2, $"The input script {folder} is a folder, not a file."), (folderExit, folderErrors.Trim()));
+        Assert.Equal((2, "The input script /dev/zero is longer than 4194304 bytes."), (deviceExit, deviceErrors.Trim()));
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_comes_after_the_result_line_and_fails_the_run()
+    {
+        string session = Write("session.json", TestSessions.OneFloor());
+
+        var (exitCode, output, errors) = ProgramRunner.RunInWindow("--frames", "3", "--session", session, "--screenshot", "/proc/tenvo/shot.png");
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Equal("Cancelled", ProgramRunner.Result(output).GetProperty("status").GetString());
+        Assert.Equal("The screenshot could not be saved to /proc/tenvo/shot.png.", errors.Trim());
+    }
+
     private static float Yaw(JsonElement pose) => pose.GetProperty("rotationEulerDeg").GetProperty("y").GetSingle();
 
     private static void AssertVector(JsonElement v, float x, float y, float z)

@@ -7,19 +7,19 @@ using Tenvo.Platform.Services;
 namespace Tenvo.FurnitureEditor.Tests.Support;
 
 /// <summary>
-/// An editor with fake services: a fixed-step clock, a recording log, in-memory settings and a
-/// desktop data folder or a fake phone host. Frames run by hand.
+/// An editor with fake services: a fixed-step clock, a recording log, in-memory settings and
+/// files, and a desktop data folder or a fake phone host. Frames run by hand.
 /// </summary>
 public sealed class EditorHarness : IDisposable
 {
     public const long FixedNowMs = 1_767_000_000_000;
 
-    private readonly string dataFolder;
+    /// <summary>Where the data folder seems to be; its files live in <see cref="Files"/>.</summary>
+    public const string DataFolder = "/tenvo/data";
 
-    private EditorHarness(IPlatformIdentity platform, IHostBridge? hostBridge, ShaderLibrary? shaders)
+    private EditorHarness(IPlatformIdentity platform, IHostBridge? hostBridge, ShaderLibrary? shaders, string? sessionFile,
+        IFileReader? disk = null, string dataFolder = DataFolder)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "tenvo-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
         Clock = new FrameClock(() => NowMs);
         Runtime = new ApplicationRuntime(World, Clock, Screen) { InputSource = Input };
         Services = new EditorServices
@@ -35,7 +35,9 @@ public sealed class EditorHarness : IDisposable
             Platform = platform,
             HostBridge = hostBridge,
             Http = Downloads,
+            Files = disk ?? Files,
             DataFolder = dataFolder,
+            SessionFileOverride = sessionFile,
         };
     }
 
@@ -53,6 +55,8 @@ public sealed class EditorHarness : IDisposable
 
     public FakeDownloads Downloads { get; } = new();
 
+    public InMemoryFileReader Files { get; } = new();
+
     public MemorySettingsStore Settings { get; } = new();
 
     public EditorServices Services { get; }
@@ -61,10 +65,10 @@ public sealed class EditorHarness : IDisposable
 
     public List<(StatusSeverity Severity, string Message, float Seconds)> Statuses { get; } = [];
 
-    /// <summary>A desktop run whose data folder holds the session text (none when null).</summary>
-    public static EditorHarness Desktop(string? sessionJson, ShaderLibrary? shaders = null)
+    /// <summary>A desktop run of the session text (none when null), from the data folder's sample session or from a session file given.</summary>
+    public static EditorHarness Desktop(string? sessionJson, ShaderLibrary? shaders = null, string? sessionFile = null)
     {
-        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders);
+        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders, sessionFile);
         if (sessionJson is not null)
         {
             harness.WriteSession(sessionJson);
@@ -73,16 +77,19 @@ public sealed class EditorHarness : IDisposable
         return harness;
     }
 
+    /// <summary>A desktop run on a real data folder, as the program ships it: its sample session and models read from disk.</summary>
+    public static EditorHarness OnDisk(string dataFolder) =>
+        new(new DesktopPlatformIdentity(), null, null, null, LocalFileReader.Instance, dataFolder);
+
     /// <summary>Puts the session text where the desktop start reads it (before <see cref="Start"/>).</summary>
     public void WriteSession(string sessionJson) =>
-        File.WriteAllText(Path.Combine(dataFolder, TenvoAndroidBridge.SampleSessionFileName), sessionJson);
+        Files.Add(Services.SessionFileOverride ?? Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName), System.Text.Encoding.UTF8.GetBytes(sessionJson));
 
-    /// <summary>Writes a file below the harness's own folder and gives its full path.</summary>
+    /// <summary>Puts a file below the data folder and gives its full path.</summary>
     public string WriteFile(string relativePath, byte[] bytes)
     {
-        string path = Path.Combine(dataFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
+        string path = Path.Combine(DataFolder, relativePath);
+        Files.Add(path, bytes);
         return path;
     }
 
@@ -102,7 +109,7 @@ public sealed class EditorHarness : IDisposable
         return condition();
     }
 
-    public static EditorHarness Phone(FakePhoneHost host) => new(host, host, null);
+    public static EditorHarness Phone(FakePhoneHost host) => new(host, host, null, null);
 
     public TenvoFurnitureEditorController? Controller =>
         World.FindComponents<TenvoFurnitureEditorController>().SingleOrDefault();
@@ -193,9 +200,5 @@ public sealed class EditorHarness : IDisposable
         .Select(line => JsonDocument.Parse(line[TenvoAndroidBridge.ResultLogPrefix.Length..]).RootElement.Clone())
         .ToList();
 
-    public void Dispose()
-    {
-        Runtime.Shutdown();
-        Directory.Delete(dataFolder, recursive: true);
-    }
+    public void Dispose() => Runtime.Shutdown();
 }

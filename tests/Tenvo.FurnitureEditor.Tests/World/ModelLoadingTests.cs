@@ -15,17 +15,28 @@ public class ModelLoadingTests
     [InlineData("content://media/external/42", "content://media/external/42")]
     [InlineData("/srv/models/a b.glb", "file:///srv/models/a%20b.glb")]
     public void Model_addresses_are_normalised(string raw, string expected) =>
-        Assert.Equal(expected, TenvoFurnitureEditorController.NormalizeModelUri(raw));
+        Assert.Equal(expected, TenvoFurnitureEditorController.NormalizeModelUri(raw, "/srv/sessions"));
 
     [Fact]
-    public void A_relative_path_with_spaces_becomes_a_file_address_under_the_working_directory_and_back()
+    public void A_relative_path_with_spaces_becomes_a_file_address_in_the_sessions_folder_and_back()
     {
-        string address = TenvoFurnitureEditorController.NormalizeModelUri("models/my floor.glb");
+        string address = TenvoFurnitureEditorController.NormalizeModelUri("models/my floor.glb", "/srv/sessions");
 
-        string expectedPath = Path.Combine(Environment.CurrentDirectory, "models", "my floor.glb");
-        Assert.Equal(new Uri(expectedPath).AbsoluteUri, address);
-        Assert.Contains("my%20floor.glb", address, StringComparison.Ordinal);
-        Assert.Equal(expectedPath, new Uri(address).LocalPath);
+        Assert.Equal("file:///srv/sessions/models/my%20floor.glb", address);
+        Assert.Equal("/srv/sessions/models/my floor.glb", new Uri(address).LocalPath);
+    }
+
+    [Fact]
+    public void Relative_model_paths_of_a_session_file_are_read_from_its_folder()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(
+            TestSessions.WithFloorModel(TestSessions.OneFloor(), "g", "models/ground.glb"), sessionFile: "/srv/sessions/flat.json");
+        harness.Files.Add("/srv/sessions/models/ground.glb", TestModels.Floor(10f, 8f, 0f));
+        harness.WriteFile("models/ground.glb", TestModels.EmptyNodes());
+        FloorRuntime floor = harness.Start().Floors["g"];
+
+        Assert.True(harness.RunUntil(() => floor.VisualBounds is not null));
+        Assert.Contains("TenvoFurnitureEditor: loaded floor 'g' renderers=1 materials=2 scenes=1", harness.Log.At(LogLevel.Info));
     }
 
     [Fact]
@@ -188,6 +199,21 @@ public class ModelLoadingTests
         Assert.NotNull(sofa.PlaceholderVisual);
         Assert.Null(sofa.VisualRoot.FindChild(TenvoFurnitureEditorController.FurnitureModelName));
         AssertClose(new Float3(2f, 0.85f, 0.9f), sofa.Collider.Size);
+    }
+
+    [Fact]
+    public void A_model_address_with_a_nul_character_gets_one_clear_line_per_load()
+    {
+        string session = TestSessions.OneFloor(("a", "zk-sofa", 2f, 2f, 0f), ("b", "zk-sofa", 5f, 2f, 0f), ("c", "zk-sofa", 8f, 2f, 0f));
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(session, "zk-sofa", "models/so\0fa.glb"));
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        Assert.True(harness.RunUntil(() => harness.Statuses.Count(s => s.Message == "Sofa could not be loaded. It is shown as a plain block.") == 3));
+
+        var lines = harness.Log.Lines.Where(l => l.Text.Contains("zk-sofa", StringComparison.Ordinal) || l.Text.Contains("so\0fa", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.Equal((LogLevel.Warning, "TenvoFurnitureEditor: furniture 'zk-sofa' has an unusable model address."), l));
+        Assert.All(controller.Placements.Values, p => Assert.NotNull(p.PlaceholderVisual));
     }
 
     [Fact]

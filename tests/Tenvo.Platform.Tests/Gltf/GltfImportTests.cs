@@ -124,7 +124,7 @@ public sealed class GltfImportTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private GltfImport NewImport() => new(new HttpClientDownloads(), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
+    private GltfImport NewImport() => new(new AddressFetcher(LocalFileReader.Instance, new HttpClientDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
 
     private SceneNode Import(byte[] data, Uri? address = null)
     {

@@ -26,7 +26,7 @@ public class FrameLoopTests
         int closes = 0;
         runtime.CloseRequested += () => closes++;
 
-        FrameStats stats = FrameLoop.Run(runtime, new HeadlessFrameBackend(), new FramePlan(10, null));
+        FrameStats stats = FrameLoop.Run(runtime, new HeadlessFrameBackend(), new FramePlan(10));
 
         Assert.Equal(10, stats.FrameCount);
         Assert.Equal(1, closes);
@@ -45,10 +45,50 @@ public class FrameLoopTests
             node.AddComponent(new QuitAfter(3, runtime));
         });
 
-        FrameStats stats = FrameLoop.Run(runtime, new HeadlessFrameBackend(), new FramePlan(null, null));
+        FrameStats stats = FrameLoop.Run(runtime, new HeadlessFrameBackend(), new FramePlan(null));
 
         Assert.Equal(3, stats.FrameCount);
         Assert.True(node.IsDestroyed);
+    }
+
+    private sealed class RecordingBackend(List<string> events) : IFrameBackend
+    {
+        public bool CloseRequested => false;
+
+        public float BeginFrame(IApplicationFrame app) => HeadlessFrameBackend.FrameSeconds;
+
+        public void EndFrame(bool captureFrame) => events.Add(captureFrame ? "capture" : "draw");
+    }
+
+    [Fact]
+    public void Only_the_last_frame_is_captured_and_the_close_comes_after_it()
+    {
+        var events = new List<string>();
+        var runtime = new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(100, 100, 160));
+        runtime.CloseRequested += () => events.Add("close");
+
+        FrameLoop.Run(runtime, new RecordingBackend(events), new FramePlan(3, CaptureLastFrame: true));
+
+        Assert.Equal(["draw", "draw", "capture", "close"], events);
+    }
+
+    [Fact]
+    public void The_median_leaves_out_the_first_frame_and_keeps_to_its_buckets()
+    {
+        var stats = new FrameStats();
+        Assert.Equal(0, stats.MedianFrameMilliseconds);
+
+        foreach (double milliseconds in new[] { 900.0, 5000.0, 1.0, 100.5, 3.0, 2.0 })
+        {
+            stats.Add(milliseconds);
+        }
+
+        Assert.Equal(6, stats.FrameCount);
+        Assert.Equal(3.005, stats.MedianFrameMilliseconds, 6);
+
+        stats.Add(7000.0);
+        stats.Add(20_000.0);
+        Assert.Equal(100.5, stats.MedianFrameMilliseconds, 6);
     }
 
     [Fact]

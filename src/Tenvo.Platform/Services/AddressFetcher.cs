@@ -1,0 +1,64 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>Why a fetch brought no bytes.</summary>
+public enum FetchFailure
+{
+    None = 0,
+    MissingFile = 1,
+    FileTooLong = 2,
+    DownloadFailed = 3,
+    UnsupportedScheme = 4,
+}
+
+/// <summary>The bytes an address held, or why there are none; the detail is a file's path or a download's error.</summary>
+public readonly record struct FetchResult(FetchFailure Failure, byte[]? Data, string Detail);
+
+/// <summary>
+/// Fetches whole files behind file and HTTP(S) addresses: a file is read on a worker thread, a
+/// download is polled once per frame, so the frame loop never waits for either.
+/// </summary>
+public sealed class AddressFetcher
+{
+    public AddressFetcher(IFileReader files, IHttpDownloads downloads)
+    {
+        Files = files;
+        Downloads = downloads;
+    }
+
+    public IFileReader Files { get; }
+
+    public IHttpDownloads Downloads { get; }
+
+    /// <summary>Whether the address is one this fetcher reads: a file, or http or https in any case.</summary>
+    public static bool CanFetch(Uri address) =>
+        address.IsFile
+        || address.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase)
+        || address.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The bytes at the address; a file longer than <paramref name="maxFileBytes"/> is not read.</summary>
+    public async Task<FetchResult> FetchAsync(Uri address, long maxFileBytes)
+    {
+        if (address.IsFile)
+        {
+            string path = address.LocalPath;
+            FileRead read = await Task.Run(() => Files.Read(path, maxFileBytes));
+            return read.Status switch
+            {
+                FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path),
+                FileReadStatus.Missing or FileReadStatus.Folder => new FetchResult(FetchFailure.MissingFile, null, path),
+                FileReadStatus.TooLong => new FetchResult(FetchFailure.FileTooLong, null, path),
+            };
+        }
+
+        if (!CanFetch(address))
+        {
+            return new FetchResult(FetchFailure.UnsupportedScheme, null, address.Scheme);
+        }
+
+        using IHttpDownload download = Downloads.Get(address);
+        await download.WhenDoneAsync();
+        return download.Succeeded
+            ? new FetchResult(FetchFailure.None, download.Data, address.AbsoluteUri)
+            : new FetchResult(FetchFailure.DownloadFailed, null, download.Error);
+    }
+}

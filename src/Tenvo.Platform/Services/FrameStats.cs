@@ -1,0 +1,75 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>
+/// Timing of a run, measured on the wall clock. Frame times are counted in buckets (10 µs wide up
+/// to 100 ms, 1 ms wide up to 10 s), so a run of any length keeps the same few counters.
+/// </summary>
+public sealed class FrameStats
+{
+    private const double FineBucketMilliseconds = 0.01;
+    private const int FineBuckets = 10_000;
+    private const double CoarseBucketMilliseconds = 1;
+    private const int CoarseBuckets = 9_901;
+
+    private readonly int[] fine = new int[FineBuckets];
+    private readonly int[] coarse = new int[CoarseBuckets];
+
+    /// <summary>Milliseconds from the start of the loop to the end of its first frame.</summary>
+    public double FirstFrameMilliseconds { get; internal set; }
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>The median of the frame times after the first, in milliseconds, to within 5 µs below 100 ms; 0 without such frames.</summary>
+    public double MedianFrameMilliseconds
+    {
+        get
+        {
+            int counted = FrameCount - 1;
+            if (counted < 1)
+            {
+                return 0;
+            }
+
+            int wanted = counted / 2;
+            for (int i = 0; i < FineBuckets; i++)
+            {
+                wanted -= fine[i];
+                if (wanted < 0)
+                {
+                    return (i + 0.5) * FineBucketMilliseconds;
+                }
+            }
+
+            double coarseStart = FineBuckets * FineBucketMilliseconds;
+            for (int i = 0; i < CoarseBuckets; i++)
+            {
+                wanted -= coarse[i];
+                if (wanted < 0)
+                {
+                    return coarseStart + (i + 0.5) * CoarseBucketMilliseconds;
+                }
+            }
+
+            return coarseStart + CoarseBuckets * CoarseBucketMilliseconds;
+        }
+    }
+
+    /// <summary>Counts one frame; the first frame's time is not part of the median.</summary>
+    internal void Add(double milliseconds)
+    {
+        if (FrameCount++ == 0)
+        {
+            return;
+        }
+
+        double fineIndex = milliseconds / FineBucketMilliseconds;
+        if (fineIndex < FineBuckets)
+        {
+            fine[(int)System.Math.Max(fineIndex, 0)]++;
+            return;
+        }
+
+        double coarseIndex = (milliseconds - FineBuckets * FineBucketMilliseconds) / CoarseBucketMilliseconds;
+        coarse[(int)System.Math.Min(coarseIndex, CoarseBuckets - 1)]++;
+    }
+}
