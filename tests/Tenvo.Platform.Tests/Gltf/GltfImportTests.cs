@@ -9,14 +9,13 @@ using SceneMesh = Tenvo.Platform.Scene.Mesh;
 
 namespace Tenvo.Platform.Tests.Gltf;
 
-public sealed class GltfImportTests : IDisposable
+public sealed class GltfImportTests
 {
+    private const string Folder = "/tenvo/models";
     private static readonly Vector4 Red = new(0.9f, 0.1f, 0.1f, 1f);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tenvo-gltf-" + Guid.NewGuid().ToString("N"));
     private readonly SceneWorld world = new();
     private readonly MessageList log = new();
-
-    public GltfImportTests() => Directory.CreateDirectory(folder);
+    private readonly InMemoryFileReader files = new();
 
     [Fact]
     public void A_written_box_comes_back_with_its_place_its_colour_and_front_faces_outward()
@@ -66,11 +65,10 @@ public sealed class GltfImportTests : IDisposable
     {
         ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Leg");
         model.DefaultScene.CreateNode("Leg").Mesh = model.LogicalMeshes[0];
-        string path = Path.Combine(folder, "chair.gltf");
-        model.SaveGLTF(path);
-        Assert.NotEmpty(Directory.GetFiles(folder, "*.bin"));
+        string path = Path.Combine(Folder, "chair.gltf");
+        Write(Folder, TextForm(model, "chair.gltf"));
 
-        SceneNode parent = Import(File.ReadAllBytes(path), new Uri(path));
+        SceneNode parent = Import(files.Read(path, long.MaxValue).Bytes!, new Uri(path));
 
         Assert.Equal(["Leg", "Leg_1"], parent.GetComponentsInChildren<MeshRenderer>().Select(r => r.Node.Name).Order());
     }
@@ -79,16 +77,18 @@ public sealed class GltfImportTests : IDisposable
     public async Task A_side_file_outside_the_models_folder_is_refused()
     {
         ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
-        string inner = Path.Combine(folder, "models");
-        Directory.CreateDirectory(inner);
-        string path = Path.Combine(inner, "box.gltf");
-        model.SaveGLTF(path);
-        string bin = Directory.GetFiles(inner, "*.bin").Single();
-        File.Move(bin, Path.Combine(folder, Path.GetFileName(bin)));
-        File.WriteAllText(path, File.ReadAllText(path).Replace("\"" + Path.GetFileName(bin) + "\"", "\"../" + Path.GetFileName(bin) + "\"", StringComparison.Ordinal));
+        Dictionary<string, ArraySegment<byte>> written = TextForm(model, "box.gltf");
+        string text = System.Text.Encoding.UTF8.GetString(written["box.gltf"]);
+        foreach (string bin in written.Keys.Where(name => name.EndsWith(".bin", StringComparison.Ordinal)))
+        {
+            text = text.Replace("\"" + bin + "\"", "\"../" + bin + "\"", StringComparison.Ordinal);
+            files.Add(Path.Combine(Folder, bin), written[bin].ToArray());
+        }
+
+        string path = Path.Combine(Folder, "inner", "box.gltf");
 
         using var import = NewImport();
-        Assert.False(await import.LoadAsync(File.ReadAllBytes(path), new Uri(path), new GltfImportSettings()));
+        Assert.False(await import.LoadAsync(System.Text.Encoding.UTF8.GetBytes(text), new Uri(path), new GltfImportSettings()));
 
         Assert.True(log.Errors.Any(e => e.Contains("lies outside the model's folder", StringComparison.Ordinal)), string.Join("\n", log.Errors));
     }
@@ -101,7 +101,7 @@ public sealed class GltfImportTests : IDisposable
     {
         using var import = NewImport();
 
-        Assert.False(await import.LoadAsync(System.Text.Encoding.Latin1.GetBytes(text), new Uri(Path.Combine(folder, "x.glb")), new GltfImportSettings()));
+        Assert.False(await import.LoadAsync(System.Text.Encoding.Latin1.GetBytes(text), new Uri(Path.Combine(Folder, "x.glb")), new GltfImportSettings()));
         Assert.False(await import.InstantiateMainSceneAsync(world.CreateNode("Parent")));
 
         Assert.NotEmpty(log.Errors);
@@ -110,26 +110,44 @@ public sealed class GltfImportTests : IDisposable
     [Fact]
     public async Task Files_are_read_from_file_addresses_and_other_schemes_are_refused()
     {
-        string path = Path.Combine(folder, "a box.glb");
-        File.WriteAllBytes(path, new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToGlb("Box"));
+        string path = Path.Combine(Folder, "a box.glb");
+        files.Add(path, new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToGlb("Box"));
 
         using var fromFile = NewImport();
         Assert.True(await fromFile.LoadAsync(new Uri(path), new GltfImportSettings()));
         Assert.Equal((1, 1), (fromFile.MaterialCount, fromFile.SceneCount));
+
+        using var missing = NewImport();
+        Assert.False(await missing.LoadAsync(new Uri(Path.Combine(Folder, "gone.glb")), new GltfImportSettings()));
+        Assert.Contains("There is no model file at /tenvo/models/gone.glb.", log.Errors);
 
         using var fromElsewhere = NewImport();
         Assert.False(await fromElsewhere.LoadAsync(new Uri("content://media/external/1"), new GltfImportSettings()));
         Assert.Contains("Models cannot be fetched from content addresses.", log.Errors);
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private GltfImport NewImport() => new(new AddressFetcher(files, new HttpClientDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
 
-    private GltfImport NewImport() => new(new AddressFetcher(LocalFileReader.Instance, new HttpClientDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
+    /// <summary>The text form of a model: its .gltf file and side files by name.</summary>
+    private static Dictionary<string, ArraySegment<byte>> TextForm(ModelRoot model, string fileName)
+    {
+        var written = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
+        WriteContext.CreateFromDictionary(written).WithTextSettings().WriteTextSchema2(fileName, model);
+        return written;
+    }
+
+    private void Write(string folder, Dictionary<string, ArraySegment<byte>> written)
+    {
+        foreach ((string name, ArraySegment<byte> bytes) in written)
+        {
+            files.Add(Path.Combine(folder, name), bytes.ToArray());
+        }
+    }
 
     private SceneNode Import(byte[] data, Uri? address = null)
     {
         using GltfImport import = NewImport();
-        Assert.True(import.LoadAsync(data, address ?? new Uri(Path.Combine(folder, "model.glb")), new GltfImportSettings(UniqueNodeNames: true)).Result, string.Join("\n", log.Errors));
+        Assert.True(import.LoadAsync(data, address ?? new Uri(Path.Combine(Folder, "model.glb")), new GltfImportSettings(UniqueNodeNames: true)).Result, string.Join("\n", log.Errors));
         SceneNode parent = world.CreateNode("Parent");
         Assert.True(import.InstantiateMainSceneAsync(parent).Result);
         return parent;
