@@ -21,11 +21,15 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private readonly List<IDisposable?> loadedModelImports = [];
     private readonly AddressFetcher modelFetcher;
 
+    // The primary pointer's press, from down to up.
+    private readonly PointerGesture gesture;
+
     public TenvoFurnitureEditorController(EditorServices services)
     {
         this.services = services;
         document = new EditorDocument(services.Clock, services.Log);
         modelFetcher = new AddressFetcher(services.Files, services.Http);
+        gesture = new PointerGesture(this, services.Screen, services.Log);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>

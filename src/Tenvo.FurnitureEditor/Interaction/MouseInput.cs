@@ -8,12 +8,10 @@ public sealed partial class TenvoFurnitureEditorController
     private const float MouseDragPanPixelsPerAxisUnit = 16f;
     private const float MouseDragOrbitPixelsPerAxisUnit = 16f * 0.35f;
     private const float MiddleButtonPanPixelsPerAxisUnit = 18f;
-    private const float WheelDeadZone = 0.01f;
-    private const float WheelZoomPerStep = -0.5f;
 
     /// <summary>
-    /// One frame of mouse: the left button selects, drags, taps and orbits or pans; the middle
-    /// button pans; the wheel zooms. A drag pauses while the pointer is over the interface.
+    /// One frame of mouse: the left button is the primary press (select, drag, tap, orbit or pan);
+    /// the middle button pans; the wheel zooms.
     /// </summary>
     private void HandleDesktopInput()
     {
@@ -24,56 +22,17 @@ public sealed partial class TenvoFurnitureEditorController
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            primaryPointerStart = mouse;
-            primaryPointerMoved = false;
-            primaryPointerStartedOverUi = overUi;
-            if (overUi || CatalogItemArmed)
-            {
-                dragPlacementId = "";
-            }
-            else if (TryPickFurniturePlacement(mouse, out FurnitureRuntimeInstance? picked))
-            {
-                BeginDrag(picked, mouse);
-            }
-            else
-            {
-                dragPlacementId = "";
-            }
+            gesture.Press(mouse, overUi, PointerKind.Mouse);
         }
 
-        if (input.GetMouseButton(MouseButton.Left) && !primaryPointerStartedOverUi && !overUi && PressLeftSlop(mouse))
+        if (input.GetMouseButton(MouseButton.Left))
         {
-            if (!EditorText.IsBlank(dragPlacementId))
-            {
-                UpdateDrag(mouse);
-            }
-            else if (topViewEnabled)
-            {
-                PanCamera(axes * MouseDragPanPixelsPerAxisUnit);
-            }
-            else
-            {
-                OrbitCamera(axes * MouseDragOrbitPixelsPerAxisUnit);
-            }
+            gesture.Hold(mouse, overUi, axes * MouseDragOrbitPixelsPerAxisUnit, axes * MouseDragPanPixelsPerAxisUnit);
         }
 
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
-            if (!EditorText.IsBlank(dragPlacementId))
-            {
-                if (primaryPointerMoved)
-                {
-                    ShowStatus(StatusSeverity.Info, FurnitureMovedMessage, StatusDefaultDurationSeconds);
-                }
-
-                EndDrag();
-            }
-            else if (!primaryPointerStartedOverUi && !overUi && !primaryPointerMoved)
-            {
-                HandleTap(mouse);
-            }
-
-            primaryPointerStartedOverUi = false;
+            gesture.Release(mouse, overUi);
         }
 
         if (input.GetMouseButton(MouseButton.Middle) && !overUi)
@@ -81,9 +40,6 @@ public sealed partial class TenvoFurnitureEditorController
             PanCamera(axes * MiddleButtonPanPixelsPerAxisUnit);
         }
 
-        if (MathF.Abs(input.Wheel) > WheelDeadZone)
-        {
-            ApplyZoom(input.Wheel * WheelZoomPerStep);
-        }
+        gesture.Wheel(input.Wheel);
     }
 }

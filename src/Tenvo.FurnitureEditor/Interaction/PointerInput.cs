@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 
@@ -6,16 +5,10 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    public const float TapSlopDp = 8f;
-    public const float PlacementArmedSlopMultiplier = 2.5f;
+    public const float TapSlopDp = PointerGesture.TapSlopDp;
+    public const float PlacementArmedSlopMultiplier = PointerGesture.PlacementArmedSlopMultiplier;
 
-    private const float ReferenceDpi = 160f;
     private const float PickRayMeters = 300f;
-
-    private ScreenPoint primaryPointerStart;
-    private bool primaryPointerMoved;
-    private bool primaryPointerStartedOverUi;
-    private float cachedBaseTapSlopPixels = -1f;
 
     /// <summary>The catalog item chosen for placing; blank when none is armed.</summary>
     private string selectedCatalogItemId = "";
@@ -23,20 +16,7 @@ public sealed partial class TenvoFurnitureEditorController
     private bool CatalogItemArmed => !EditorText.IsBlank(selectedCatalogItemId);
 
     /// <summary>How far a press may move and still be a tap: 8 points (at least 8 pixels), 2.5 times that while an item is armed.</summary>
-    internal float TapSlopPixels
-    {
-        get
-        {
-            if (cachedBaseTapSlopPixels < 0f)
-            {
-                float dpi = services.Screen.Dpi;
-                float slop = dpi > 1f ? TapSlopDp * dpi / ReferenceDpi : TapSlopDp;
-                cachedBaseTapSlopPixels = MathF.Max(slop, TapSlopDp);
-            }
-
-            return CatalogItemArmed ? cachedBaseTapSlopPixels * PlacementArmedSlopMultiplier : cachedBaseTapSlopPixels;
-        }
-    }
+    internal float TapSlopPixels => gesture.TapSlopPixels;
 
     /// <summary>Per-frame dispatch: touch while fingers are down on a touch device, the mouse otherwise.</summary>
     private void HandleInput()
@@ -91,27 +71,5 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         SelectPlacement(TryPickFurniturePlacement(screenPosition, out FurnitureRuntimeInstance? picked) ? picked!.Placement.placementId : "");
-    }
-
-    /// <summary>Whether the press has left the tap slop; once it has, it stays moved until it ends.</summary>
-    private bool PressLeftSlop(ScreenPoint position)
-    {
-        if (!primaryPointerMoved && (position - primaryPointerStart).SqrMagnitude >= TapSlopPixels * TapSlopPixels)
-        {
-            primaryPointerMoved = true;
-        }
-
-        return primaryPointerMoved;
-    }
-
-    private void LogDriftedTap(ScreenPoint releasePoint)
-    {
-        float drift = (releasePoint - primaryPointerStart).Magnitude;
-        if (cachedBaseTapSlopPixels > 0f && drift > cachedBaseTapSlopPixels)
-        {
-            services.Log.Info("TenvoFurnitureEditor: recovered a drifted tap "
-                + string.Format(CultureInfo.InvariantCulture, "drift={0:F1}px base={1:F1}px ", drift, cachedBaseTapSlopPixels)
-                + string.Format(CultureInfo.InvariantCulture, "armed={0}", CatalogItemArmed ? "True" : "False"));
-        }
     }
 }
