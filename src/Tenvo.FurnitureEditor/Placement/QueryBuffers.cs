@@ -7,10 +7,10 @@ public sealed partial class TenvoFurnitureEditorController
     public const int SpotOverlapBufferSize = 64;
     public const int SpotRayBufferSize = 32;
 
-    // Shared by the spot tests and the floor queries, and not re-entrant: each query reads its
-    // results before the next one runs.
-    private static readonly Collider[] SpotOverlapBuffer = new Collider[SpotOverlapBufferSize];
-    private static readonly RayHit[] SpotRayBuffer = new RayHit[SpotRayBufferSize];
+    // Shared by the spot tests and the floor queries of this editor, and not re-entrant: each
+    // query reads its results before the next one runs.
+    private readonly Collider[] SpotOverlapBuffer = new Collider[SpotOverlapBufferSize];
+    private readonly RayHit[] SpotRayBuffer = new RayHit[SpotRayBufferSize];
 
     // Sorted copies of all-hit ray results, reused so that sorting allocates nothing.
     private RayHit[] sortedHits = new RayHit[64];

@@ -5,10 +5,8 @@ namespace Tenvo.Platform.Scene;
 /// <summary>Meshes made in code.</summary>
 public static class Primitives
 {
-    private static Mesh? unitCube;
-
     /// <summary>A 1 x 1 x 1 box centred on its origin with flat-shaded faces; one shared instance.</summary>
-    public static Mesh UnitCube => unitCube ??= CreateBox(Float3.One);
+    public static Mesh UnitCube { get; } = CreateBox(Float3.One);
 
     public static Mesh CreateBox(Float3 size)
     {
