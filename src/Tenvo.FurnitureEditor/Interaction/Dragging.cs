@@ -48,21 +48,25 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        switch (MountOf(instance))
+        _ = MountOf(instance) switch
         {
-            case FurnitureMountKind.Ceiling:
-                DragOnCeiling(instance, screenPosition);
-                return;
-            case FurnitureMountKind.Wall:
-                DragOnWall(instance, screenPosition);
-                return;
-        }
+            FurnitureMountKind.Floor => DragOnFloor(instance, screenPosition),
+            FurnitureMountKind.Wall => DragOnWall(instance, screenPosition),
+            FurnitureMountKind.Ceiling => DragOnCeiling(instance, screenPosition),
+        };
+    }
 
+    /// <summary>
+    /// A drag step of a floor item: to the grid-snapped finger point or the nearest fit around it,
+    /// pulled flush against a wall it meets; where nothing fits a red ghost says why. True when it moved.
+    /// </summary>
+    private bool DragOnFloor(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
+    {
         FloorRuntime floor = instance.Floor;
         if (!TryProjectFingerToFloor(screenPosition, floor, out Float3 hit))
         {
             HidePlacementGhost();
-            return;
+            return false;
         }
 
         var finger = new Float3(hit.X + dragLocalOffset.X, floor.WalkableLevel, hit.Z + dragLocalOffset.Z);
@@ -80,7 +84,7 @@ public sealed partial class TenvoFurnitureEditorController
             instance.TargetLocal = spot;
             SyncPlacementFromInstance(instance);
             ShowPlacementGhost(instance, spot, allowed: true);
-            return;
+            return true;
         }
 
         ShowPlacementGhost(instance, finger, allowed: false);
@@ -91,6 +95,8 @@ public sealed partial class TenvoFurnitureEditorController
             ShowStatus(StatusSeverity.Info, DescribeDragBlock(reason), BlockedDragMessageSeconds);
             services.Log.Info($"TenvoFurnitureEditor: drag target refused ({reason}) by {DescribeSpotBlocker(floor)}");
         }
+
+        return false;
     }
 
     /// <summary>

@@ -46,19 +46,22 @@ public sealed partial class TenvoFurnitureEditorController
         instance.TargetLocal = new Float3(local.X, MathF.Max(ceiling - instance.Collider.Size.Y, instance.Floor.WalkableLevel), local.Z);
     }
 
-    /// <summary>A drag step of a ceiling item: it follows the finger wherever there is floor under it.</summary>
-    private void DragOnCeiling(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
+    /// <summary>A drag step of a ceiling item: it follows the finger wherever there is floor under it. True when it moved.</summary>
+    private bool DragOnCeiling(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
     {
         if (!TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 point))
         {
-            return;
+            return false;
         }
 
         Float3 p = point + dragLocalOffset;
-        if (IsInsideFloorPlacementArea(instance.Floor, p) && HasFloorUnder(instance.Floor, p))
+        if (!IsInsideFloorPlacementArea(instance.Floor, p) || !HasFloorUnder(instance.Floor, p))
         {
-            SeatOnCeiling(instance, p);
-            SyncPlacementFromInstance(instance);
+            return false;
         }
+
+        SeatOnCeiling(instance, p);
+        SyncPlacementFromInstance(instance);
+        return true;
     }
 }

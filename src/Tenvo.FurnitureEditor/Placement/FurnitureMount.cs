@@ -90,6 +90,14 @@ public static class FurnitureMount
         return WallIds.Contains(furnitureId) ? FurnitureMountKind.Wall : FurnitureMountKind.Floor;
     }
 
+    /// <summary>Whether items of a kind hang (on a wall or from the ceiling) rather than stand on the floor.</summary>
+    public static bool Hangs(FurnitureMountKind kind) => kind switch
+    {
+        FurnitureMountKind.Floor => false,
+        FurnitureMountKind.Wall => true,
+        FurnitureMountKind.Ceiling => true,
+    };
+
     /// <summary>Whether a floor item may be moved onto a wall and back.</summary>
     public static bool CanMoveToWall(string? furnitureId) =>
         !string.IsNullOrEmpty(furnitureId) && OptionalWallIds.Contains(furnitureId);

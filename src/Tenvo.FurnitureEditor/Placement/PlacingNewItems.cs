@@ -58,7 +58,7 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(item.footprintDepthMeters, MinSearchSizeMeters));
         bool found = true;
         Float3 spot = desired;
-        if (home == FurnitureMountKind.Floor)
+        if (!FurnitureMount.Hangs(home))
         {
             found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free);
             spot = found ? free : desired;
@@ -83,7 +83,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         string label = LabelOf(item);
-        bool mounted = home != FurnitureMountKind.Floor && TryMountNewItem(instance, screenPosition, desired);
+        bool mounted = FurnitureMount.Hangs(home) && TryMountNewItem(instance, screenPosition, desired);
 
         string placementId = placement.placementId;
         PushUndo("place " + label, () => RemovePlacementQuiet(placementId));
@@ -92,7 +92,7 @@ public sealed partial class TenvoFurnitureEditorController
         RefreshCatalogList();
         SelectPlacement(placementId);
 
-        if (home != FurnitureMountKind.Floor)
+        if (FurnitureMount.Hangs(home))
         {
             ShowStatus(mounted ? StatusSeverity.Success : StatusSeverity.Warning,
                 mounted ? "Placed " + label + ". Drag it to move it." : "Placed " + label + ". No wall nearby, so drag it onto one.", 2.2f);
@@ -114,30 +114,45 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Seats a new wall or ceiling item: on the ceiling above the tap, or on the wall under or nearest the tap.</summary>
     private bool TryMountNewItem(FurnitureRuntimeInstance instance, ScreenPoint screenPosition, Float3 tappedLocal)
     {
-        FloorRuntime floor = instance.Floor;
-        if (FurnitureMount.HomeOf(instance.CatalogItem.furnitureId) == FurnitureMountKind.Ceiling)
+        bool seated = FurnitureMount.HomeOf(instance.CatalogItem.furnitureId) switch
         {
-            SeatOnCeiling(instance, tappedLocal);
-        }
-        else
+            FurnitureMountKind.Floor => false,
+            FurnitureMountKind.Wall => TrySeatNewOnWall(instance, screenPosition, tappedLocal),
+            FurnitureMountKind.Ceiling => SeatNewOnCeiling(),
+        };
+        if (!seated)
         {
-            if (!TryFindWallUnderFinger(screenPosition, floor, out Float3 point, out Float3 normal)
-                && !TryFindNearestWall(floor, tappedLocal, out point, out normal))
-            {
-                return false;
-            }
-
-            if (point.Y < floor.WalkableLevel + LowWallPointMeters)
-            {
-                point.Y = floor.WalkableLevel + WallMountCenterMeters;
-            }
-
-            SeatOnWall(instance, point, normal);
+            return false;
         }
 
         instance.RemountAfterLoad = true;
         SnapRootToTarget(instance);
         SyncPlacementFromInstance(instance);
+        return true;
+
+        bool SeatNewOnCeiling()
+        {
+            SeatOnCeiling(instance, tappedLocal);
+            return true;
+        }
+    }
+
+    /// <summary>Hangs a new wall item on the wall under the tap, else the nearest one; a low wall point is raised to 1.5 m.</summary>
+    private bool TrySeatNewOnWall(FurnitureRuntimeInstance instance, ScreenPoint screenPosition, Float3 tappedLocal)
+    {
+        FloorRuntime floor = instance.Floor;
+        if (!TryFindWallUnderFinger(screenPosition, floor, out Float3 point, out Float3 normal)
+            && !TryFindNearestWall(floor, tappedLocal, out point, out normal))
+        {
+            return false;
+        }
+
+        if (point.Y < floor.WalkableLevel + LowWallPointMeters)
+        {
+            point.Y = floor.WalkableLevel + WallMountCenterMeters;
+        }
+
+        SeatOnWall(instance, point, normal);
         return true;
     }
 }

@@ -148,15 +148,18 @@ public sealed partial class TenvoFurnitureEditorController
         instance.MountNormalLocal = normalLocal;
     }
 
-    /// <summary>A drag step of a wall item: it moves only while the finger is over a wall.</summary>
-    private void DragOnWall(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
+    /// <summary>A drag step of a wall item: it moves only while the finger is over a wall. True when it moved.</summary>
+    private bool DragOnWall(FurnitureRuntimeInstance instance, ScreenPoint screenPosition)
     {
-        if (TryFindWallUnderFinger(screenPosition, instance.Floor, out Float3 point, out Float3 normal))
+        if (!TryFindWallUnderFinger(screenPosition, instance.Floor, out Float3 point, out Float3 normal))
         {
-            SeatOnWall(instance, point, normal);
-            SyncPlacementFromInstance(instance);
-            ShowHeight(instance);
+            return false;
         }
+
+        SeatOnWall(instance, point, normal);
+        SyncPlacementFromInstance(instance);
+        ShowHeight(instance);
+        return true;
     }
 
     /// <summary>
@@ -173,26 +176,15 @@ public sealed partial class TenvoFurnitureEditorController
 
         Float3 pre = instance.TargetLocal;
         float preYaw = instance.TargetYaw;
-        FloorRuntime floor = instance.Floor;
-        if (MountOf(instance) == FurnitureMountKind.Wall)
+        bool moved = MountOf(instance) switch
         {
-            if (!TryResolveDragTarget(instance, new Float3(pre.X, floor.WalkableLevel, pre.Z), out Float3 spot, out _))
-            {
-                ShowStatus(StatusSeverity.Warning, "There is no clear floor under it.", 2.2f);
-                return;
-            }
-
-            instance.TargetLocal = spot;
-        }
-        else
+            FurnitureMountKind.Floor => TryMoveOntoNearestWall(instance),
+            FurnitureMountKind.Wall => TryMoveDownToFloor(instance),
+            FurnitureMountKind.Ceiling => false,
+        };
+        if (!moved)
         {
-            if (!TryFindNearestWall(floor, pre, out Float3 point, out Float3 normal))
-            {
-                ShowStatus(StatusSeverity.Warning, "Move it closer to a wall first.", 2.2f);
-                return;
-            }
-
-            SeatOnWall(instance, new Float3(point.X, floor.WalkableLevel + WallMountCenterMeters, point.Z), normal);
+            return;
         }
 
         SyncPlacementFromInstance(instance);
@@ -200,6 +192,34 @@ public sealed partial class TenvoFurnitureEditorController
         PushUndo("move", () => MoveInstanceBackQuiet(placementId, pre, preYaw));
         MarkDirty();
         UpdateSelectionUi();
+    }
+
+    /// <summary>Stands a wall item on the nearest free floor spot below it, keeping its yaw; says so when there is none.</summary>
+    private bool TryMoveDownToFloor(FurnitureRuntimeInstance instance)
+    {
+        Float3 pre = instance.TargetLocal;
+        if (!TryResolveDragTarget(instance, new Float3(pre.X, instance.Floor.WalkableLevel, pre.Z), out Float3 spot, out _))
+        {
+            ShowStatus(StatusSeverity.Warning, "There is no clear floor under it.", 2.2f);
+            return false;
+        }
+
+        instance.TargetLocal = spot;
+        return true;
+    }
+
+    /// <summary>Hangs a floor item on the nearest wall, centred 1.5 m above the walkable level; says so when no wall is near.</summary>
+    private bool TryMoveOntoNearestWall(FurnitureRuntimeInstance instance)
+    {
+        FloorRuntime floor = instance.Floor;
+        if (!TryFindNearestWall(floor, instance.TargetLocal, out Float3 point, out Float3 normal))
+        {
+            ShowStatus(StatusSeverity.Warning, "Move it closer to a wall first.", 2.2f);
+            return false;
+        }
+
+        SeatOnWall(instance, new Float3(point.X, floor.WalkableLevel + WallMountCenterMeters, point.Z), normal);
+        return true;
     }
 
     /// <summary>Announces a dragged wall item's height above the walkable level, at most every 0.2 s.</summary>
@@ -227,16 +247,31 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         instance.RemountAfterLoad = false;
-        if (MountOf(instance) == FurnitureMountKind.Ceiling)
+        bool seated = MountOf(instance) switch
         {
-            SeatOnCeiling(instance, instance.TargetLocal);
-        }
-        else
+            FurnitureMountKind.Floor => false,
+            FurnitureMountKind.Wall => SeatAgainOnWall(),
+            FurnitureMountKind.Ceiling => SeatAgainOnCeiling(),
+        };
+        if (!seated)
         {
-            SeatOnWall(instance, instance.MountPointLocal, instance.MountNormalLocal);
+            return;
         }
 
         SnapRootToTarget(instance);
         SyncPlacementFromInstance(instance);
+
+        // The same wall point as before, now with the model's real box.
+        bool SeatAgainOnWall()
+        {
+            SeatOnWall(instance, instance.MountPointLocal, instance.MountNormalLocal);
+            return true;
+        }
+
+        bool SeatAgainOnCeiling()
+        {
+            SeatOnCeiling(instance, instance.TargetLocal);
+            return true;
+        }
     }
 }
