@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tenvo.FurnitureEditor.Tests.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor.Tests.Editor;
 
@@ -135,5 +136,32 @@ public class SessionEndingTests
         Assert.False(harness.Runtime.IsQuitRequested);
         Assert.Equal((StatusSeverity.Error, "Save failed — please try again.", 3.5f), harness.Statuses.Last());
         Assert.Contains(harness.Log.At(LogLevel.Error), line => line.StartsWith("System.ArgumentException", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failure_while_a_frame_handles_input_ends_the_session_with_an_error_and_stops_the_frames()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        TenvoFurnitureEditorController controller = harness.Start();
+        FloorRuntime floor = controller.Floors["g"];
+        harness.Log.FailOnInfo = line => line.StartsWith("TenvoFurnitureEditor: recovered a drifted tap", StringComparison.Ordinal);
+        harness.Arm("zk-box");
+        harness.Input.TouchSupported = true;
+        ScreenPoint at = harness.ScreenOf(floor, new Tenvo.Platform.Math.Float3(5f, 0f, 4f));
+
+        // A tap that drifted beyond the base slop writes a log line, which fails.
+        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, Tenvo.Platform.Input.TouchPhase.Began));
+        harness.RunFrames(2);
+        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at + new ScreenPoint(12f, 0f), Tenvo.Platform.Input.TouchPhase.Ended));
+        harness.RunFrames(1);
+        harness.Input.Next(i => i.Wheel = 3f);
+        float distance = controller.CameraRig.OrbitDistance;
+        harness.RunFrames(1);
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal("Error", result.GetProperty("status").GetString());
+        Assert.Equal("Tenvo editor failed while handling input.\nIOException: The log could not be written.", result.GetProperty("message").GetString());
+        Assert.Empty(controller.Placements);
+        Assert.Equal(distance, controller.CameraRig.OrbitDistance);
     }
 }

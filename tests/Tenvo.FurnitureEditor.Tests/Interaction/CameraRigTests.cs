@@ -140,4 +140,20 @@ public class CameraRigTests
         harness.RunFrames(1);
         Assert.NotEqual(target, controller.CameraRig.OrbitTarget);
     }
+
+    [Fact]
+    public void The_view_buttons_say_what_they_did()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        TenvoFurnitureEditorController controller = harness.Start();
+        int before = harness.Statuses.Count;
+
+        controller.ToggleTopView();
+        controller.ToggleTopView();
+        controller.ResetCameraFromButton();
+
+        Assert.Equal(
+            [(StatusSeverity.Info, "Top-down view", 1.4f), (StatusSeverity.Info, "Perspective view", 1.4f), (StatusSeverity.Info, "Camera reset", 1.4f)],
+            harness.Statuses.Skip(before));
+    }
 }

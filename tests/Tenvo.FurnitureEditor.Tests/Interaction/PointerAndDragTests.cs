@@ -234,4 +234,85 @@ public class PointerAndDragTests
             Assert.False(floor.GridObject.ActiveSelf);
         }
     }
+
+    [Theory]
+    [InlineData(DragBlockReason.Wall, "A wall is in the way.")]
+    [InlineData(DragBlockReason.OutsideRoom, "That spot is outside the room.")]
+    [InlineData(DragBlockReason.Crowded, "Other furniture is in the way.")]
+    [InlineData(DragBlockReason.Hole, "There's no floor there.")]
+    [InlineData(DragBlockReason.None, "That spot is outside the room.")]
+    [InlineData((DragBlockReason)9, "That spot is outside the room.")]
+    public void Each_refusal_reads_as_its_reason(DragBlockReason reason, string text) =>
+        Assert.Equal(text, TenvoFurnitureEditorController.DescribeDragBlock(reason));
+
+    [Fact]
+    public void A_drag_released_on_the_frame_after_its_last_move_saves_where_the_item_ends_up()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            FurnitureRuntimeInstance box = controller.Placements["box"];
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(3f, 0f, 3f)), harness.ScreenOf(floor, new Float3(5.1f, 0f, 4.9f)), steps: 8, holdFrames: 0);
+            Vec3 saved = box.Placement.localTransform.position;
+
+            Assert.Equal(new Float3(5f, 0f, 5f), box.TargetLocal);
+            Assert.Equal(box.TargetLocal, new Float3(saved.x, saved.y, saved.z));
+            harness.RunFrames(60);
+            Assert.True(Float3.Distance(box.Root.LocalPosition, new Float3(saved.x, saved.y, saved.z)) < 0.001f, $"the item shows at {box.Root.LocalPosition}");
+        }
+    }
+
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(7.99f, false)]
+    public void A_press_that_moves_the_slop_distance_has_moved(float distance, bool moved)
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            ScreenPoint start = harness.ScreenOf(floor, new Float3(7f, 0f, 6f));
+            float yaw = controller.CameraRig.OrbitYaw;
+            controller.SelectPlacement("box");
+            harness.Input.Next(i =>
+            {
+                i.WarpMouse(start);
+                i.SetMouseButton(MouseButton.Left, true);
+            });
+            harness.RunFrames(1);
+            harness.Input.Next(i => i.MoveMouse(start + new ScreenPoint(distance, 0f)));
+            harness.RunFrames(1);
+            harness.Input.Next(i => i.SetMouseButton(MouseButton.Left, false));
+            harness.RunFrames(1);
+
+            // A moved press orbits by 5.6 pixels a mouse unit, 0.16 degrees a pixel; one that did not is a tap on empty floor.
+            Assert.Equal(moved ? yaw + distance / 16f * 5.6f * 0.16f : yaw, controller.CameraRig.OrbitYaw, 4);
+            Assert.Equal(moved ? "box" : "", controller.SelectedPlacementId);
+        }
+    }
+
+    [Fact]
+    public void The_middle_button_pans_18_pixels_a_mouse_unit_with_the_content_following_the_pointer()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            controller.ToggleTopView();
+            var (_, _, _, _, _, before, size) = controller.CameraRig;
+            ScreenPoint at = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
+            harness.Input.Next(i =>
+            {
+                i.WarpMouse(at);
+                i.SetMouseButton(MouseButton.Middle, true);
+            });
+            harness.RunFrames(1);
+            harness.Input.Next(i => i.MoveMouse(at + new ScreenPoint(32f, 16f)));
+            harness.RunFrames(1);
+
+            // 2 and 1 mouse units, 18 pixels each, on a top view 2 x size metres high over 800 pixels.
+            float metresPerPixel = 2f * size / 800f;
+            Float3 after = controller.CameraRig.TopViewTarget;
+            Assert.Equal(before.X - 36f * metresPerPixel, after.X, 4);
+            Assert.Equal(before.Z - 18f * metresPerPixel, after.Z, 4);
+        }
+    }
 }

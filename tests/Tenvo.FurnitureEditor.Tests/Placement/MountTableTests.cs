@@ -55,4 +55,71 @@ public class MountTableTests
         Assert.False(FurnitureWallFacing.TryGetBackHeading("zk-dresser", out _));
         Assert.False(FurnitureWallFacing.TryGetBackHeading("ZK-SOFA", out _));
     }
+
+    /// <summary>Every entry of the five tables, written out: where it hangs, whether it may move to a wall, its measured back and its wall-facing back.</summary>
+    public static TheoryData<string, FurnitureMountKind, bool, float?, float?> EveryTableEntry => new()
+    {
+        { "zk-ceiling-fan", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-ceiling-light", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-lamp-square-ceiling", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-light-ceiling-nnlnaidjih", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-light-ceiling-tooljdo5fi", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-light-ceiling", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-light-ceiling-single", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-light-chandelier", FurnitureMountKind.Ceiling, false, null, null },
+        { "zk-lamp-wall", FurnitureMountKind.Wall, false, null, null },
+        { "zk-wall-art-02", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-wall-art-03", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-wall-art-05", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-wall-art-06-1u5roixqzam", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-wall-art-06", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-wall-shelf", FurnitureMountKind.Wall, false, null, null },
+        { "zk-bathroom-mirror", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-towel-rack", FurnitureMountKind.Wall, false, null, null },
+        { "zk-kitchen-cabinet-upper", FurnitureMountKind.Wall, false, null, null },
+        { "zk-kitchen-cabinet-upperl", FurnitureMountKind.Wall, false, null, null },
+        { "zk-kitchen-cabinet-upperc", FurnitureMountKind.Wall, false, null, null },
+        { "zk-kitchen-stove-hood", FurnitureMountKind.Wall, false, 0f, null },
+        { "zk-kitchen-hood-large", FurnitureMountKind.Wall, false, null, null },
+        { "zk-curtains-double", FurnitureMountKind.Wall, false, null, null },
+        { "zk-tv", FurnitureMountKind.Floor, true, null, null },
+        { "zk-television", FurnitureMountKind.Floor, true, null, null },
+        { "zk-shelf", FurnitureMountKind.Floor, true, null, null },
+        { "zk-shelf-small", FurnitureMountKind.Floor, true, null, null },
+        { "zk-shelf-small-tfdguv2rye", FurnitureMountKind.Floor, true, null, null },
+        { "zk-bathroom-cabinet", FurnitureMountKind.Floor, true, null, null },
+        { "zk-coat-rack", FurnitureMountKind.Floor, true, null, null },
+        { "zk-hat-rack", FurnitureMountKind.Floor, true, null, null },
+        { "zk-toilet", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-toilet-square", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-bed-double", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-bed-king", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-bed-single", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-bench", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-bench-cushion", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-couch-large", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-medium-mwgq94zhdz", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-medium", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-small-1", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-small-x9msj0gtb5", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-small-zopp3kznik", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-small", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-lounge-design-sofa", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-lounge-sofa", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-lounge-sofa-long", FurnitureMountKind.Floor, false, null, 0f },
+        { "zk-sofa-x5kqpkzawp", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-sofa-vuo7kbehok", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-sofa", FurnitureMountKind.Floor, false, null, 180f },
+        { "zk-couch-7c-wide", FurnitureMountKind.Floor, false, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryTableEntry))]
+    public void Every_table_entry_reads_as_written(string id, FurnitureMountKind home, bool movesToWall, float? measuredBack, float? wallFacingBack)
+    {
+        Assert.Equal(home, FurnitureMount.HomeOf(id));
+        Assert.Equal(movesToWall, FurnitureMount.CanMoveToWall(id));
+        Assert.Equal(measuredBack, FurnitureMount.TryGetMeasuredBack(id, out float back) ? back : null);
+        Assert.Equal(wallFacingBack, FurnitureWallFacing.TryGetBackHeading(id, out float facing) ? facing : null);
+    }
 }

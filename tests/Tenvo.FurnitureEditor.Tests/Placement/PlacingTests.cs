@@ -153,4 +153,59 @@ public class PlacingTests
             Assert.Equal("zk-sofa", controller.Placements["twin"].CatalogItem.furnitureId);
         }
     }
+
+    [Fact]
+    public void Without_an_active_floor_nothing_is_placed()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            harness.Arm("zk-box");
+            controller.SetActiveFloor("gone");
+            harness.Arm("zk-box");
+
+            controller.TryPlaceSelectedCatalogItem(harness.ScreenOf(floor, new Float3(4f, 0f, 4f)));
+
+            Assert.Empty(controller.Placements);
+            Assert.Equal((StatusSeverity.Warning, "Choose a floor before placing furniture.", 2.4f), harness.Statuses.Last());
+            Assert.Contains("TenvoFurnitureEditor: placement rejected -- no active floor (activeFloorId='gone', floors=1)", harness.Log.At(LogLevel.Info));
+        }
+    }
+
+    [Fact]
+    public void A_placement_whose_item_cannot_be_made_is_refused_without_a_record()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            harness.Arm("zk-box");
+
+            // The catalog record changed its identifier after start-up: nothing can be made of it.
+            controller.Session!.furnitureCatalog.Single(i => i.furnitureId == "zk-box").furnitureId = "zk-renamed";
+            harness.Click(harness.ScreenOf(floor, new Float3(4f, 0f, 4f)));
+
+            Assert.Empty(controller.Placements);
+            Assert.Empty(controller.Session.layout!.floors[0].placements);
+            Assert.Empty(controller.UndoEntries);
+            Assert.Equal((StatusSeverity.Error, "Unable to place that furniture.", 2.4f), harness.Statuses.Last());
+        }
+    }
+
+    [Theory]
+    [InlineData(0.125f, 0f)]
+    [InlineData(0.375f, 0.5f)]
+    [InlineData(-0.375f, -0.5f)]
+    [InlineData(0.625f, 0.5f)]
+    [InlineData(-0.125f, 0f)]
+    public void Grid_snapping_takes_exact_halves_to_the_even_step(float value, float snapped)
+    {
+        var (harness, controller, _) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            Float3 point = controller.ApplyGridSnap(new Float3(value, 0.3f, value));
+
+            Assert.Equal(new Float3(snapped, 0.3f, snapped), point);
+            Assert.False(point.X == 0f && float.IsNegative(point.X), "a snapped zero is never -0");
+        }
+    }
 }

@@ -317,4 +317,69 @@ public class WallMountingTests
             Assert.All(heights, h => Assert.Equal((StatusSeverity.Info, 1.2f), (h.Severity, h.Seconds)));
         }
     }
+
+    [Fact]
+    public void A_ceiling_item_taller_than_the_room_stands_on_the_floor()
+    {
+        var (harness, controller, _) = StartIn(FloorFixtures.RoomWithCounterAndRoof(), ("l", "zk-ceiling-light", 3f, 3f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance light = controller.Placements["l"];
+            light.Collider.Size = new Float3(0.4f, 3.2f, 0.4f);
+
+            controller.SeatOnCeiling(light, new Float3(3f, 0f, 3f));
+
+            Assert.Equal(new Float3(3f, 0f, 3f), light.TargetLocal);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_wall_whose_room_side_has_no_floor_is_no_wall_to_hang_things_on(bool holeInFront, bool usable)
+    {
+        MeshBuilder model = holeInFront ? new MeshBuilder().FloorWithHole(0, 0, 10, 8, 4, 3, 6, 5, 0f).Horizontal(4, 3, 6, 5, -1f) : new MeshBuilder().Horizontal(0, 0, 10, 8, 0f);
+        var (harness, controller, floor) = StartIn(model.Wall(4, 3, 4, 5, 0, 2.6f, Float3.Right).Build("stair well wall"));
+        using (harness)
+        {
+            bool found = controller.TryFindNearestWall(floor, new Float3(5.5f, 0f, 4f), out Float3 point, out Float3 normal);
+
+            Assert.Equal(usable, found);
+            if (usable)
+            {
+                Assert.Equal((4f, new Float3(1f, 0f, 0f)), (point.X, normal));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_wall_button_says_why_an_item_cannot_move()
+    {
+        // The room ends at its far wall: below the television there is only the bed.
+        var (harness, controller, _) = StartIn(FloorFixtures.Apartment(), 0f, ("tv", "zk-tv", 7f, 6.5f, 0f), ("bed", "zk-bed-double", 7f, 7f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance tv = controller.Placements["tv"];
+            controller.SelectPlacement("tv");
+            controller.SeatOnWall(tv, new Float3(7f, 1.5f, 8f), new Float3(0f, 0f, -1f));
+            Float3 onWall = tv.TargetLocal;
+
+            controller.ToggleSelectedWallMount();
+
+            Assert.Equal((StatusSeverity.Warning, "There is no clear floor under it.", 2.2f), harness.Statuses.Last());
+            Assert.Equal(onWall, tv.TargetLocal);
+            Assert.Empty(controller.UndoEntries);
+        }
+
+        using EditorHarness open = EditorHarness.Desktop(TestSessions.OneFloor(("tv", "zk-tv", 5f, 4f, 0f)));
+        TenvoFurnitureEditorController field = open.Start();
+        open.LoadFloorModel("g", FloorFixtures.Flat());
+        field.SelectPlacement("tv");
+
+        field.ToggleSelectedWallMount();
+
+        Assert.Equal((StatusSeverity.Warning, "Move it closer to a wall first.", 2.2f), open.Statuses.Last());
+        Assert.Equal(new Float3(5f, 0f, 4f), field.Placements["tv"].TargetLocal);
+        Assert.Empty(field.UndoEntries);
+    }
 }

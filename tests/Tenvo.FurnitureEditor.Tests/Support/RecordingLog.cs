@@ -14,7 +14,18 @@ public sealed class RecordingLog : ILog
 {
     public List<(LogLevel Level, string Text)> Lines { get; } = [];
 
-    public void Info(string message) => Lines.Add((LogLevel.Info, message));
+    /// <summary>Info lines that make the log itself fail, as a broken platform log would.</summary>
+    public Func<string, bool>? FailOnInfo { get; set; }
+
+    public void Info(string message)
+    {
+        if (FailOnInfo?.Invoke(message) == true)
+        {
+            throw new IOException("The log could not be written.");
+        }
+
+        Lines.Add((LogLevel.Info, message));
+    }
 
     public void Warning(string message) => Lines.Add((LogLevel.Warning, message));
 

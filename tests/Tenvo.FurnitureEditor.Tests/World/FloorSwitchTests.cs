@@ -1,4 +1,5 @@
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor.Tests.World;
 
@@ -34,5 +35,21 @@ public class FloorSwitchTests
         controller.PerformUndo();
         Assert.Equal((StatusSeverity.Info, "Nothing to undo.", 1.5f), harness.Statuses.Last());
         Assert.Equal(4, controller.Placements.Values.Count(p => p.Placement.floorId == "g"));
+    }
+
+    [Fact]
+    public void A_floor_switch_disarms_the_chosen_catalog_item_so_the_next_tap_only_selects()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.Build(["g", "up"], ("b", "zk-box", "up", 5, 4, 0)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.Arm("zk-sofa");
+        controller.SetActiveFloor("up");
+        Assert.Equal(TenvoFurnitureEditorController.TapSlopDp, controller.TapSlopPixels);
+
+        harness.Click(harness.ScreenOf(controller.Floors["up"], new Float3(5f, 0.5f, 4f)));
+
+        Assert.Equal("b", controller.SelectedPlacementId);
+        Assert.Single(controller.Placements);
+        Assert.Empty(controller.UndoEntries);
     }
 }
