@@ -22,8 +22,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (instance is null)
         {
-            dragPlacementId = "";
-            preDragPlacementId = "";
+            ForgetDrag();
             return;
         }
 
@@ -38,6 +37,13 @@ public sealed partial class TenvoFurnitureEditorController
         dragLocalOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
             ? new Float3(instance.TargetLocal.X - hit.X, 0f, instance.TargetLocal.Z - hit.Z)
             : Float3.Zero;
+    }
+
+    /// <summary>Drops a drag without recording it: its item is gone or no longer edited.</summary>
+    private void ForgetDrag()
+    {
+        dragPlacementId = "";
+        preDragPlacementId = "";
     }
 
     /// <summary>One drag step toward the pointer.</summary>

@@ -10,11 +10,6 @@ public sealed partial class TenvoFurnitureEditorController
 
     private const float PickRayMeters = 300f;
 
-    /// <summary>The catalog item chosen for placing; blank when none is armed.</summary>
-    private string selectedCatalogItemId = "";
-
-    private bool CatalogItemArmed => !EditorText.IsBlank(selectedCatalogItemId);
-
     /// <summary>How far a press may move and still be a tap: 8 points (at least 8 pixels), 2.5 times that while an item is armed.</summary>
     internal float TapSlopPixels => gesture.TapSlopPixels;
 

@@ -29,8 +29,7 @@ public sealed partial class TenvoFurnitureEditorController
             services.Log.Info("TenvoFurnitureEditor: placement rejected -- catalog item '" + selectedCatalogItemId + "' "
                 + string.Format(CultureInfo.InvariantCulture, "not in catalog (catalog={0})", document.Catalog.Count));
             ShowStatus(StatusSeverity.Warning, "That furniture is no longer in the catalog.", 2.4f);
-            selectedCatalogItemId = "";
-            RefreshCatalogList();
+            DisarmCatalogItem();
             return;
         }
 
@@ -88,8 +87,7 @@ public sealed partial class TenvoFurnitureEditorController
         string placementId = placement.placementId;
         PushUndo("place " + label, () => RemovePlacementQuiet(placementId));
         MarkDirty();
-        selectedCatalogItemId = "";
-        RefreshCatalogList();
+        DisarmCatalogItem();
         SelectPlacement(placementId);
 
         if (FurnitureMount.Hangs(home))

@@ -14,18 +14,9 @@ public sealed partial class TenvoFurnitureEditorController
     {
         activeFloorId = floorId;
         document.SetLastActiveFloor(floorId);
-
-        if (placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? selected))
-        {
-            SetSelectionVisible(selected, false);
-        }
-
-        selectedPlacementId = "";
-        selectedCatalogItemId = "";
-        dragPlacementId = "";
-        preDragPlacementId = "";
-        RefreshCatalogList();
-        rotateHoldDirection = 0;
+        SelectPlacement("");
+        DisarmCatalogItem();
+        ForgetDrag();
 
         int dropped = document.ClearUndo();
         UpdateUndoButton();
