@@ -50,8 +50,13 @@ public sealed partial class TenvoFurnitureEditorController
         {
             Collider collider = SpotOverlapBuffer[i];
             SceneNode node = collider.Node;
+            if (node.Layer == FloorLayer || (ignoreRoot is not null && node.IsSelfOrDescendantOf(ignoreRoot)))
+            {
+                continue;
+            }
+
             bool furniture = FurnitureInstanceView.IsFurniture(node);
-            if (node.Layer == FloorLayer || (ignoreRoot is not null && node.IsSelfOrDescendantOf(ignoreRoot)) || (furniture && !furnitureBlocks))
+            if (furniture && !furnitureBlocks)
             {
                 continue;
             }

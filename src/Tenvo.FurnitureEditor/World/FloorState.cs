@@ -7,5 +7,4 @@ public sealed partial class TenvoFurnitureEditorController
     private string activeFloorId = "";
 
     private FloorRuntime? GetActiveFloor() => floorsById.GetValueOrDefault(activeFloorId);
-
 }
