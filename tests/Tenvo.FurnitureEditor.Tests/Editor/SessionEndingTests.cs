@@ -164,4 +164,38 @@ public class SessionEndingTests
         Assert.Empty(controller.Placements);
         Assert.Equal(distance, controller.CameraRig.OrbitDistance);
     }
+
+    [Fact]
+    public void An_item_placed_on_a_floor_the_layout_has_no_document_for_is_saved_in_a_new_one()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.Edit(TestSessions.Build(["g", "up"]), json => json["layout"]!["floors"]!.AsArray().RemoveAt(1)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SetActiveFloor("up");
+        harness.NowMs = EditorHarness.FixedNowMs + 5_000;
+        harness.Arm("zk-box");
+
+        harness.Click(harness.ScreenOf(controller.Floors["up"], new Tenvo.Platform.Math.Float3(5f, 0f, 4f)));
+        controller.SaveAndClose();
+
+        JsonElement[] floors = Assert.Single(harness.LoggedResults()).GetProperty("layout").GetProperty("floors").EnumerateArray().ToArray();
+        Assert.Equal(["g", "up"], floors.Select(f => f.GetProperty("floorId").GetString()));
+        Assert.Equal(EditorHarness.FixedNowMs + 5_000, floors[1].GetProperty("updatedAtEpochMs").GetInt64());
+        Assert.Equal("zk-box", Assert.Single(floors[1].GetProperty("placements").EnumerateArray()).GetProperty("furnitureId").GetString());
+    }
+
+    [Fact]
+    public void Moving_an_item_stamps_its_floor_document_with_the_time_of_the_move()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("a");
+        harness.NowMs = EditorHarness.FixedNowMs + 7_000;
+
+        controller.BeginRotateHold(1);
+        controller.EndRotateHold();
+
+        FloorLayoutDocument document = controller.Session!.layout!.floors.Single();
+        Assert.Equal(EditorHarness.FixedNowMs + 7_000, document.updatedAtEpochMs);
+        Assert.Equal(EditorHarness.FixedNowMs + 7_000, document.placements.Single().updatedAtEpochMs);
+    }
 }

@@ -52,6 +52,7 @@ public class EditingCommandTests
             controller.EndRotateHold();
 
             Assert.Equal(to, controller.Placements["a"].TargetYaw, 3);
+            Assert.True(controller.HasUnsavedChanges);
             Assert.Equal((StatusSeverity.Success, $"Rotated to {to:0}°.", 1.2f), harness.Statuses.Last());
             Assert.Equal("rotate", controller.UndoEntries.Single().Description);
             Assert.Equal(to, controller.Placements["a"].Placement.localTransform.rotationEulerDeg.y, 3);
@@ -129,6 +130,7 @@ public class EditingCommandTests
             Assert.Empty(controller.Session!.layout!.floors[0].placements);
             Assert.Equal((StatusSeverity.Info, "Furniture deleted.", 1.8f), harness.Statuses.Last());
             Assert.Equal("", controller.SelectedPlacementId);
+            Assert.True(controller.HasUnsavedChanges);
 
             controller.PerformUndo();
             Assert.Equal("a", controller.SelectedPlacementId);
@@ -174,6 +176,8 @@ public class EditingCommandTests
             Assert.Equal(new Float3(6f, 0f, 4f), controller.Placements[copyId].TargetLocal);
             Assert.Equal((StatusSeverity.Success, "Furniture duplicated.", 1.6f), harness.Statuses.Last());
             Assert.Equal(EditorHarness.FixedNowMs, controller.Placements[copyId].Placement.createdAtEpochMs);
+            Assert.Equal("duplicate", Assert.Single(controller.UndoEntries).Description);
+            Assert.True(controller.HasUnsavedChanges);
 
             controller.PerformUndo();
             Assert.False(controller.Placements.ContainsKey(copyId));
@@ -346,5 +350,77 @@ public class EditingCommandTests
             Assert.False(controller.HasUnsavedChanges);
             Assert.Equal(2, harness.LoggedResults().Single().GetProperty("layout").GetProperty("floors")[0].GetProperty("placements").GetArrayLength());
         }
+    }
+
+    [Fact]
+    public void A_held_turn_that_fits_nowhere_puts_the_record_back_as_well()
+    {
+        Mesh corridor = new MeshBuilder()
+            .Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)
+            .Wall(0, 3, FloorFixtures.Width, 3, 0, 2.6f, Float3.Forward)
+            .Wall(0, 4.2f, FloorFixtures.Width, 4.2f, 0, 2.6f, -Float3.Forward)
+            .Build("corridor");
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3.5f, 0f)), 0.5f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.LoadFloorModel("g", corridor);
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        controller.SelectPlacement("s");
+
+        // Held for about a second: the sofa spins through the walls, then cannot stay turned.
+        controller.BeginRotateHold(1);
+        harness.RunFrames(60);
+        Assert.NotEqual(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+        controller.EndRotateHold();
+
+        Assert.Equal(0f, sofa.TargetYaw);
+        Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+        Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
+        Assert.Empty(controller.UndoEntries);
+        harness.RunFrames(60);
+        Assert.Equal(0f, sofa.Root.LocalRotation.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_short_hold_that_snaps_back_to_where_it_began_changes_nothing()
+    {
+        var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("a");
+            controller.BeginRotateHold(1);
+            harness.RunFrames(21);
+            controller.EndRotateHold();
+
+            Assert.Equal(0f, controller.Placements["a"].TargetYaw);
+            Assert.Empty(controller.UndoEntries);
+            Assert.False(controller.HasUnsavedChanges);
+            Assert.DoesNotContain(harness.Statuses, s => s.Message.StartsWith("Rotated", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_wall_item_is_duplicated_one_width_along_the_wall_while_the_floor_reaches()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("m", "zk-bathroom-mirror", 8.8f, 7.98f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance mirror = controller.Placements["m"];
+        controller.SeatOnWall(mirror, new Float3(8.8f, 1.5f, 8f), new Float3(0f, 0f, -1f));
+        controller.SnapRootToTarget(mirror);
+        controller.SelectPlacement("m");
+
+        controller.DuplicateSelected();
+
+        // Back to the wall at yaw 0, the mirror's right is +X.
+        FurnitureRuntimeInstance copy = controller.Placements[controller.SelectedPlacementId];
+        Assert.True(Float3.Distance(new Float3(9.4f, mirror.TargetLocal.Y, mirror.TargetLocal.Z), copy.TargetLocal) < 1e-5f, $"the copy hangs at {copy.TargetLocal}");
+        Assert.Equal(mirror.TargetYaw, copy.TargetYaw);
+        Assert.Equal((StatusSeverity.Success, "Furniture duplicated.", 1.6f), harness.Statuses.Last());
+
+        controller.DuplicateSelected();
+        controller.DuplicateSelected();
+
+        Assert.Equal((StatusSeverity.Error, "Unable to duplicate that furniture.", 2.4f), harness.Statuses.Last());
+        Assert.Equal(3, controller.Placements.Count);
+        Assert.All(controller.Placements.Values, p => Assert.InRange(p.TargetLocal.X, 0f, 10.08f));
     }
 }

@@ -315,4 +315,60 @@ public class PointerAndDragTests
             Assert.Equal(before.Z - 18f * metresPerPixel, after.Z, 4);
         }
     }
+
+    [Fact]
+    public void Two_fingers_pinch_to_zoom_by_their_spread_and_pan_by_their_midpoint()
+    {
+        var (harness, controller, _) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            controller.ToggleTopView();
+            harness.Input.TouchSupported = true;
+            var (_, _, _, _, _, target, size) = controller.CameraRig;
+            var a = new ScreenPoint(500f, 400f);
+            var b = new ScreenPoint(700f, 400f);
+            harness.Input.Next(i =>
+            {
+                TestInputSource.SetTouch(i, 0, a, TouchPhase.Began);
+                TestInputSource.SetTouch(i, 1, b, TouchPhase.Began);
+            });
+            harness.RunFrames(1);
+
+            // Apart by 100 pixels in all (zooms in), and both 40 pixels up (pans).
+            harness.Input.Next(i =>
+            {
+                TestInputSource.SetTouch(i, 0, a + new ScreenPoint(-50f, 40f), TouchPhase.Moved);
+                TestInputSource.SetTouch(i, 1, b + new ScreenPoint(50f, 40f), TouchPhase.Moved);
+            });
+            harness.RunFrames(1);
+
+            var (_, _, _, _, _, panned, zoomed) = controller.CameraRig;
+            Assert.Equal(size * MathF.Exp(0.08f * 100f * -0.01f), zoomed, 4);
+            Assert.Equal(target.X, panned.X, 4);
+            Assert.Equal(target.Z - 40f * 2f * size / 800f, panned.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void A_cancelled_touch_ends_the_drag_with_its_undo_step_but_without_the_moved_message()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        using (harness)
+        {
+            harness.Input.TouchSupported = true;
+            ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0f, 3f));
+            ScreenPoint there = harness.ScreenOf(floor, new Float3(5f, 0f, 3f));
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Canceled));
+            harness.RunFrames(1);
+
+            Assert.Equal(new Float3(5f, 0f, 3f), controller.Placements["box"].TargetLocal);
+            Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
+            Assert.DoesNotContain(harness.Statuses, s => s.Message == "Furniture moved.");
+            Assert.False(floor.GridObject!.ActiveSelf);
+        }
+    }
 }

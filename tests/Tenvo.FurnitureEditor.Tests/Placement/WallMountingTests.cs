@@ -36,6 +36,12 @@ public class WallMountingTests
             Assert.Equal(z, item.TargetLocal.Z, 3);
             Assert.Equal(2f, item.TargetLocal.X, 3);
             Assert.Equal(new Float3(2f, 1.5f, 8f), item.MountPointLocal);
+
+            // Against the right wall (facing -X) the item turns a quarter further and stands as far off it.
+            controller.SeatOnWall(item, new Float3(10f, 1.5f, 3f), new Float3(-1f, 0f, 0f));
+            Assert.Equal(EditorPlacementMath.NormalizeYaw(yaw + 90f), item.TargetYaw, 3);
+            Assert.Equal(10f - (8f - z), item.TargetLocal.X, 3);
+            Assert.Equal(3f, item.TargetLocal.Z, 3);
         }
     }
 
@@ -223,6 +229,8 @@ public class WallMountingTests
             Assert.Equal(1.5f - 0.35f, tv.TargetLocal.Y, 3);
             Assert.Equal(8f - 0.125f, tv.TargetLocal.Z, 3);
             Assert.Equal(180f, tv.TargetYaw, 3);
+            Assert.Equal((tv.TargetLocal.Y, tv.TargetLocal.Z, 180f), (tv.Placement.localTransform.position.y, tv.Placement.localTransform.position.z, tv.Placement.localTransform.rotationEulerDeg.y));
+            Assert.True(controller.HasUnsavedChanges);
 
             controller.ToggleSelectedWallMount();
             Assert.Equal(FurnitureMountKind.Floor, controller.MountOf(tv));
@@ -292,6 +300,7 @@ public class WallMountingTests
             controller.RemountAfterModelLoad(cabinet);
             Assert.Equal(7.7f, cabinet.TargetLocal.Z, 3);
             Assert.Equal(cabinet.TargetLocal, cabinet.Root.LocalPosition);
+            Assert.Equal(7.7f, cabinet.Placement.localTransform.position.z, 3);
             Assert.Contains("TenvoFurnitureEditor: model ready for zk-kitchen-cabinet-upper, remount=True, box=(0.80, 0.70, 0.60)", harness.Log.At(LogLevel.Info));
 
             cabinet.Collider.Size = new Float3(0.8f, 0.7f, 1f);
@@ -312,6 +321,7 @@ public class WallMountingTests
             harness.MouseDrag(harness.ScreenOf(floor, new Float3(2f, 1.5f, 7.8f)), harness.ScreenOf(floor, new Float3(3f, 1.8f, 8f)), steps: 30, holdFrames: 0);
 
             Assert.Equal(3f, mirror.TargetLocal.X, 1);
+            Assert.Equal(mirror.TargetLocal.X, mirror.Placement.localTransform.position.x);
             var heights = harness.Statuses.Where(s => s.Message.EndsWith(" m above the floor", StringComparison.Ordinal)).ToList();
             Assert.InRange(heights.Count, 2, 3);
             Assert.All(heights, h => Assert.Equal((StatusSeverity.Info, 1.2f), (h.Severity, h.Seconds)));
@@ -334,20 +344,24 @@ public class WallMountingTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_wall_whose_room_side_has_no_floor_is_no_wall_to_hang_things_on(bool holeInFront, bool usable)
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    public void A_wall_whose_room_side_has_no_floor_is_no_wall_to_hang_things_on(bool holeInFront, bool facingZ, bool usable)
     {
+        // A wall along the stair well's -X edge facing +X, or along its -Z edge facing +Z; probed from the well's middle.
         MeshBuilder model = holeInFront ? new MeshBuilder().FloorWithHole(0, 0, 10, 8, 4, 3, 6, 5, 0f).Horizontal(4, 3, 6, 5, -1f) : new MeshBuilder().Horizontal(0, 0, 10, 8, 0f);
-        var (harness, controller, floor) = StartIn(model.Wall(4, 3, 4, 5, 0, 2.6f, Float3.Right).Build("stair well wall"));
+        model = facingZ ? model.Wall(4, 3, 6, 3, 0, 2.6f, Float3.Forward) : model.Wall(4, 3, 4, 5, 0, 2.6f, Float3.Right);
+        var (harness, controller, floor) = StartIn(model.Build("stair well wall"), 0f);
         using (harness)
         {
-            bool found = controller.TryFindNearestWall(floor, new Float3(5.5f, 0f, 4f), out Float3 point, out Float3 normal);
+            bool found = controller.TryFindNearestWall(floor, new Float3(facingZ ? 5f : 5.5f, 0f, facingZ ? 3.5f : 4f), out Float3 point, out Float3 normal);
 
             Assert.Equal(usable, found);
             if (usable)
             {
-                Assert.Equal((4f, new Float3(1f, 0f, 0f)), (point.X, normal));
+                Assert.Equal(facingZ ? (3f, Float3.Forward) : (4f, Float3.Right), (facingZ ? point.Z : point.X, normal));
             }
         }
     }
@@ -381,5 +395,25 @@ public class WallMountingTests
         Assert.Equal((StatusSeverity.Warning, "Move it closer to a wall first.", 2.2f), open.Statuses.Last());
         Assert.Equal(new Float3(5f, 0f, 4f), field.Placements["tv"].TargetLocal);
         Assert.Empty(field.UndoEntries);
+    }
+
+    [Fact]
+    public void A_ceiling_item_whose_model_arrives_hangs_again_with_its_real_height()
+    {
+        var (harness, controller, _) = StartIn(FloorFixtures.RoomWithCounterAndRoof(), ("l", "zk-ceiling-light", 3f, 3f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance light = controller.Placements["l"];
+            controller.SeatOnCeiling(light, new Float3(3f, 0f, 3f));
+            light.RemountAfterLoad = true;
+            light.Collider.Size = new Float3(0.5f, 0.9f, 0.5f);
+
+            controller.RemountAfterModelLoad(light);
+
+            Assert.Equal(2.7f - 0.9f, light.TargetLocal.Y, 3);
+            Assert.Equal(light.TargetLocal, light.Root.LocalPosition);
+            Assert.Equal(2.7f - 0.9f, light.Placement.localTransform.position.y, 3);
+            Assert.False(light.RemountAfterLoad);
+        }
     }
 }
