@@ -47,6 +47,8 @@ public class EditingCommandTests
         var (harness, controller) = Start(("a", "zk-box", 5f, 4f, from));
         using (harness)
         {
+            // Well into the session, so that a tap is told from a hold by its own length.
+            harness.RunFrames(60);
             controller.SelectPlacement("a");
             controller.BeginRotateHold(direction);
             controller.EndRotateHold();

@@ -154,6 +154,7 @@ public class PointerAndDragTests
             Assert.Equal(new Float3(5f, 0f, 3f), controller.Placements["box"].TargetLocal);
             Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
             Assert.Equal("box", controller.SelectedPlacementId);
+            Assert.DoesNotContain(harness.Statuses, s => s.Message == "Furniture moved.");
         }
     }
 
@@ -369,6 +370,29 @@ public class PointerAndDragTests
             Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
             Assert.DoesNotContain(harness.Statuses, s => s.Message == "Furniture moved.");
             Assert.False(floor.GridObject!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Lifting_the_fingers_of_a_pinch_one_by_one_taps_nothing()
+    {
+        var (harness, controller, floor) = Start(TestSessions.OneFloor());
+        using (harness)
+        {
+            harness.Arm("zk-box");
+            harness.Input.TouchSupported = true;
+            ScreenPoint at = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, at + new ScreenPoint(150f, 0f), TouchPhase.Began));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, at + new ScreenPoint(150f, 0f), TouchPhase.Ended));
+            harness.RunFrames(1);
+            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Ended));
+            harness.RunFrames(1);
+
+            Assert.Empty(controller.Placements);
+            Assert.Equal(20f, controller.TapSlopPixels);
         }
     }
 }

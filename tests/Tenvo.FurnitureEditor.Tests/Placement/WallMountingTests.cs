@@ -416,4 +416,22 @@ public class WallMountingTests
             Assert.False(light.RemountAfterLoad);
         }
     }
+
+    [Fact]
+    public void A_model_box_off_the_items_origin_still_hangs_centred_on_the_wall_point()
+    {
+        var (harness, controller, _) = Start(("c", "zk-kitchen-cabinet-upper", 2f, 2f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance cabinet = controller.Placements["c"];
+            cabinet.Collider.Center = new Float3(0.1f, 0.35f, 0.05f);
+
+            controller.SeatOnWall(cabinet, new Float3(2f, 1.8f, 8f), new Float3(0f, 0f, -1f));
+
+            // Turned 180 degrees, the box centre lies 0.1 m toward -X and 0.05 m toward -Z of the root.
+            Float3 centre = cabinet.TargetLocal + Rotation.Yaw(cabinet.TargetYaw) * new Float3(0.1f, 0f, 0.05f);
+            Assert.Equal(2f, centre.X, 3);
+            Assert.Equal(8f - 0.175f, centre.Z, 3);
+        }
+    }
 }
