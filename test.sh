@@ -1,7 +1,13 @@
 #!/usr/bin/env bash
-# Restores, builds and runs every test of the solution; ends with the test runner's summary.
+# Installs the system packages the tests need (as root; otherwise prints the apt line), restores,
+# builds and runs every test of the solution; ends with the test runner's summary.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+# The font measures interface text; the windowed end-to-end tests draw on a virtual display with
+# Mesa's software renderer.
+tools/ensure-packages.sh fonts-dejavu-core xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 \
+  libxinerama1 libxcursor1 libxi6 libxext6
 
 if ! command -v dotnet >/dev/null; then
   echo "The .NET 10 SDK is needed (dotnet was not found on PATH)."
