@@ -12,6 +12,21 @@ public class EditingCommandTests
         return (harness, harness.Start());
     }
 
+    /// <summary>A selected 2 m sofa at yaw 0 across a corridor 1.2 m wide, whose walls run along X: it cannot turn anywhere.</summary>
+    private static (EditorHarness Harness, TenvoFurnitureEditorController Controller, FurnitureRuntimeInstance Sofa) StartWithSofaInCorridor()
+    {
+        Mesh corridor = new MeshBuilder()
+            .Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)
+            .Wall(0, 3, FloorFixtures.Width, 3, 0, 2.6f, Float3.Forward)
+            .Wall(0, 4.2f, FloorFixtures.Width, 4.2f, 0, 2.6f, -Float3.Forward)
+            .Build("corridor");
+        EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3.5f, 0f)), 0.5f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        harness.LoadFloorModel("g", corridor);
+        controller.SelectPlacement("s");
+        return (harness, controller, controller.Placements["s"]);
+    }
+
     [Fact]
     public void The_undo_stack_keeps_the_40_newest_changes()
     {
@@ -284,25 +299,18 @@ public class EditingCommandTests
     [Fact]
     public void A_turn_that_fits_nowhere_keeps_the_old_yaw_and_says_why()
     {
-        Mesh corridor = new MeshBuilder()
-            .Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)
-            .Wall(0, 3, FloorFixtures.Width, 3, 0, 2.6f, Float3.Forward)
-            .Wall(0, 4.2f, FloorFixtures.Width, 4.2f, 0, 2.6f, -Float3.Forward)
-            .Build("corridor");
-        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3.5f, 0f)), 0.5f));
-        TenvoFurnitureEditorController controller = harness.Start();
-        harness.LoadFloorModel("g", corridor);
-        FurnitureRuntimeInstance sofa = controller.Placements["s"];
-        controller.SelectPlacement("s");
+        var (harness, controller, sofa) = StartWithSofaInCorridor();
+        using (harness)
+        {
+            controller.BeginRotateHold(1);
+            controller.EndRotateHold();
 
-        controller.BeginRotateHold(1);
-        controller.EndRotateHold();
-
-        Assert.Equal((new Float3(5f, 0f, 3.5f), 0f), (sofa.TargetLocal, sofa.TargetYaw));
-        Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
-        Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
-        Assert.Empty(controller.UndoEntries);
-        Assert.False(controller.HasUnsavedChanges);
+            Assert.Equal((new Float3(5f, 0f, 3.5f), 0f), (sofa.TargetLocal, sofa.TargetYaw));
+            Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+            Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
+            Assert.Empty(controller.UndoEntries);
+            Assert.False(controller.HasUnsavedChanges);
+        }
     }
 
     [Fact]
@@ -357,29 +365,22 @@ public class EditingCommandTests
     [Fact]
     public void A_held_turn_that_fits_nowhere_puts_the_record_back_as_well()
     {
-        Mesh corridor = new MeshBuilder()
-            .Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)
-            .Wall(0, 3, FloorFixtures.Width, 3, 0, 2.6f, Float3.Forward)
-            .Wall(0, 4.2f, FloorFixtures.Width, 4.2f, 0, 2.6f, -Float3.Forward)
-            .Build("corridor");
-        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3.5f, 0f)), 0.5f));
-        TenvoFurnitureEditorController controller = harness.Start();
-        harness.LoadFloorModel("g", corridor);
-        FurnitureRuntimeInstance sofa = controller.Placements["s"];
-        controller.SelectPlacement("s");
+        var (harness, controller, sofa) = StartWithSofaInCorridor();
+        using (harness)
+        {
+            // Held for about a second: the sofa spins through the walls, then cannot stay turned.
+            controller.BeginRotateHold(1);
+            harness.RunFrames(60);
+            Assert.NotEqual(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+            controller.EndRotateHold();
 
-        // Held for about a second: the sofa spins through the walls, then cannot stay turned.
-        controller.BeginRotateHold(1);
-        harness.RunFrames(60);
-        Assert.NotEqual(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
-        controller.EndRotateHold();
-
-        Assert.Equal(0f, sofa.TargetYaw);
-        Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
-        Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
-        Assert.Empty(controller.UndoEntries);
-        harness.RunFrames(60);
-        Assert.Equal(0f, sofa.Root.LocalRotation.EulerAngles.Y, 1);
+            Assert.Equal(0f, sofa.TargetYaw);
+            Assert.Equal(0f, sofa.Placement.localTransform.rotationEulerDeg.y);
+            Assert.Equal((StatusSeverity.Warning, "A wall is in the way.", 2.2f), harness.Statuses.Last());
+            Assert.Empty(controller.UndoEntries);
+            harness.RunFrames(60);
+            Assert.Equal(0f, sofa.Root.LocalRotation.EulerAngles.Y, 1);
+        }
     }
 
     [Fact]

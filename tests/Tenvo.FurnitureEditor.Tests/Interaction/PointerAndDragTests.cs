@@ -13,6 +13,18 @@ public class PointerAndDragTests
         return (harness, controller, controller.Floors["g"]);
     }
 
+    /// <summary>One finger goes down on a floor point and moves to another, where it stays down; answers that screen point.</summary>
+    private static ScreenPoint TouchDrag(EditorHarness harness, FloorRuntime floor, Float3 from, Float3 to)
+    {
+        harness.Input.TouchSupported = true;
+        ScreenPoint there = harness.ScreenOf(floor, to);
+        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, harness.ScreenOf(floor, from), TouchPhase.Began));
+        harness.RunFrames(1);
+        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
+        harness.RunFrames(1);
+        return there;
+    }
+
     [Fact]
     public void A_touch_that_does_not_leave_the_slop_selects_without_moving()
     {
@@ -129,13 +141,7 @@ public class PointerAndDragTests
         var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
         using (harness)
         {
-            harness.Input.TouchSupported = true;
-            ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0f, 3f));
-            ScreenPoint there = harness.ScreenOf(floor, new Float3(5f, 0f, 3f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
-            harness.RunFrames(1);
+            ScreenPoint there = TouchDrag(harness, floor, new Float3(3f, 0f, 3f), new Float3(5f, 0f, 3f));
             harness.Input.Next(i => TestInputSource.SetTouch(i, 1, there + new ScreenPoint(200f, 0f), TouchPhase.Began));
             harness.RunFrames(1);
             harness.Input.Next(i =>
@@ -356,13 +362,7 @@ public class PointerAndDragTests
         var (harness, controller, floor) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
         using (harness)
         {
-            harness.Input.TouchSupported = true;
-            ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0f, 3f));
-            ScreenPoint there = harness.ScreenOf(floor, new Float3(5f, 0f, 3f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
-            harness.RunFrames(1);
+            ScreenPoint there = TouchDrag(harness, floor, new Float3(3f, 0f, 3f), new Float3(5f, 0f, 3f));
             harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Canceled));
             harness.RunFrames(1);
 
