@@ -26,7 +26,7 @@ try
 {
     if (options.ScriptFile is not null)
     {
-        script = ScriptedInputSource.Load(Path.GetFullPath(options.ScriptFile), LocalFileReader.Instance);
+        script = ScriptedInputSource.Load(Path.GetFullPath(options.ScriptFile));
     }
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)

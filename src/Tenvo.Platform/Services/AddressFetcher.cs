@@ -19,15 +19,16 @@ public readonly record struct FetchResult(FetchFailure Failure, byte[]? Data, st
 /// </summary>
 public sealed class AddressFetcher
 {
+    private readonly IHttpDownloads downloads;
+
     public AddressFetcher(IFileReader files, IHttpDownloads downloads)
     {
         Files = files;
-        Downloads = downloads;
+        this.downloads = downloads;
     }
 
+    /// <summary>The reader of file addresses, also for the side files a model names.</summary>
     public IFileReader Files { get; }
-
-    public IHttpDownloads Downloads { get; }
 
     /// <summary>Whether the address is one this fetcher reads: a file, or http or https in any case.</summary>
     public static bool CanFetch(Uri address) =>
@@ -55,7 +56,7 @@ public sealed class AddressFetcher
             return new FetchResult(FetchFailure.UnsupportedScheme, null, address.Scheme);
         }
 
-        using IHttpDownload download = Downloads.Get(address);
+        using IHttpDownload download = downloads.Get(address);
         await download.WhenDoneAsync();
         return download.Succeeded
             ? new FetchResult(FetchFailure.None, download.Data, address.AbsoluteUri)

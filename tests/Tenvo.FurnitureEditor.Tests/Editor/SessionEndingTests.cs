@@ -152,8 +152,7 @@ public class SessionEndingTests
         // A tap that drifted beyond the base slop writes a log line, which fails.
         harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, Tenvo.Platform.Input.TouchPhase.Began));
         harness.RunFrames(2);
-        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at + new ScreenPoint(12f, 0f), Tenvo.Platform.Input.TouchPhase.Ended));
-        harness.RunFrames(1);
+        harness.Touch(0, at + new ScreenPoint(12f, 0f), Tenvo.Platform.Input.TouchPhase.Ended);
         harness.Input.Next(i => i.Wheel = 3f);
         float distance = controller.CameraRig.OrbitDistance;
         harness.RunFrames(1);

@@ -18,10 +18,8 @@ public class PointerAndDragTests
     {
         harness.Input.TouchSupported = true;
         ScreenPoint there = harness.ScreenOf(floor, to);
-        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, harness.ScreenOf(floor, from), TouchPhase.Began));
-        harness.RunFrames(1);
-        harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Moved));
-        harness.RunFrames(1);
+        harness.Touch(0, harness.ScreenOf(floor, from), TouchPhase.Began);
+        harness.Touch(0, there, TouchPhase.Moved);
         return there;
     }
 
@@ -33,12 +31,9 @@ public class PointerAndDragTests
         {
             harness.Input.TouchSupported = true;
             ScreenPoint on = harness.ScreenOf(floor, new Float3(3f, 0.5f, 3f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on, TouchPhase.Began));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on + new ScreenPoint(5f, 3f), TouchPhase.Moved));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, on + new ScreenPoint(5f, 3f), TouchPhase.Ended));
-            harness.RunFrames(1);
+            harness.Touch(0, on, TouchPhase.Began);
+            harness.Touch(0, on + new ScreenPoint(5f, 3f), TouchPhase.Moved);
+            harness.Touch(0, on + new ScreenPoint(5f, 3f), TouchPhase.Ended);
 
             Assert.Equal("box", controller.SelectedPlacementId);
             Assert.Equal(new Float3(3f, 0f, 3f), controller.Placements["box"].TargetLocal);
@@ -142,8 +137,7 @@ public class PointerAndDragTests
         using (harness)
         {
             ScreenPoint there = TouchDrag(harness, floor, new Float3(3f, 0f, 3f), new Float3(5f, 0f, 3f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, there + new ScreenPoint(200f, 0f), TouchPhase.Began));
-            harness.RunFrames(1);
+            harness.Touch(1, there + new ScreenPoint(200f, 0f), TouchPhase.Began);
             harness.Input.Next(i =>
             {
                 TestInputSource.SetTouch(i, 0, there + new ScreenPoint(-40f, 0f), TouchPhase.Moved);
@@ -176,8 +170,7 @@ public class PointerAndDragTests
             ScreenPoint at = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
             harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Began));
             harness.RunFrames(2);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at + new ScreenPoint(12f, 0f), TouchPhase.Ended));
-            harness.RunFrames(1);
+            harness.Touch(0, at + new ScreenPoint(12f, 0f), TouchPhase.Ended);
 
             Assert.Single(controller.Placements);
             Assert.Contains("TenvoFurnitureEditor: recovered a drifted tap drift=12.0px base=8.0px armed=True", harness.Log.At(LogLevel.Info));
@@ -363,8 +356,7 @@ public class PointerAndDragTests
         using (harness)
         {
             ScreenPoint there = TouchDrag(harness, floor, new Float3(3f, 0f, 3f), new Float3(5f, 0f, 3f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, there, TouchPhase.Canceled));
-            harness.RunFrames(1);
+            harness.Touch(0, there, TouchPhase.Canceled);
 
             Assert.Equal(new Float3(5f, 0f, 3f), controller.Placements["box"].TargetLocal);
             Assert.Equal("move", Assert.Single(controller.UndoEntries).Description);
@@ -382,14 +374,10 @@ public class PointerAndDragTests
             harness.Arm("zk-box");
             harness.Input.TouchSupported = true;
             ScreenPoint at = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Began));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, at + new ScreenPoint(150f, 0f), TouchPhase.Began));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 1, at + new ScreenPoint(150f, 0f), TouchPhase.Ended));
-            harness.RunFrames(1);
-            harness.Input.Next(i => TestInputSource.SetTouch(i, 0, at, TouchPhase.Ended));
-            harness.RunFrames(1);
+            harness.Touch(0, at, TouchPhase.Began);
+            harness.Touch(1, at + new ScreenPoint(150f, 0f), TouchPhase.Began);
+            harness.Touch(1, at + new ScreenPoint(150f, 0f), TouchPhase.Ended);
+            harness.Touch(0, at, TouchPhase.Ended);
 
             Assert.Empty(controller.Placements);
             Assert.Equal(20f, controller.TapSlopPixels);

@@ -182,6 +182,14 @@ public sealed class EditorHarness : IDisposable
         RunFrames(1);
     }
 
+    /// <summary>Runs one frame in which a finger touches a screen point in a phase (touch support on).</summary>
+    public void Touch(int fingerId, ScreenPoint position, Platform.Input.TouchPhase phase)
+    {
+        Input.TouchSupported = true;
+        Input.Next(i => TestInputSource.SetTouch(i, fingerId, position, phase));
+        RunFrames(1);
+    }
+
     /// <summary>Arms a catalog item as its tile would.</summary>
     public void Arm(string furnitureId) =>
         Controller!.ArmCatalogItem(Controller.Session!.furnitureCatalog.Single(i => i.furnitureId == furnitureId));
