@@ -44,7 +44,7 @@ internal static unsafe class GpuTextureUpload
             Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
 
-        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        Raylib_cs.Raylib.SetTextureWrap(gpu, texture.ClampToEdge ? TextureWrap.Clamp : TextureWrap.Repeat);
         return gpu;
     }
 }

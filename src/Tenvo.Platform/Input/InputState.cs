@@ -18,6 +18,20 @@ public enum MouseButton
     Middle = 2,
 }
 
+/// <summary>The keys that edit text, as pressed (or repeated while held) this frame.</summary>
+public enum EditingKey
+{
+    Backspace = 0,
+    Delete = 1,
+    Left = 2,
+    Right = 3,
+    Home = 4,
+    End = 5,
+    SelectAll = 6,
+    Enter = 7,
+    Escape = 8,
+}
+
 /// <summary>One finger on the screen this frame.</summary>
 /// <param name="Position">Pixels, origin lower-left.</param>
 /// <param name="DeltaPosition">Movement since the previous frame, pixels.</param>
@@ -54,8 +68,14 @@ public sealed class InputState
     /// <summary>Vertical wheel movement this frame, in steps (forward positive).</summary>
     public float Wheel { get; set; }
 
-    /// <summary>Text typed this frame.</summary>
+    /// <summary>Text typed (or pasted) this frame.</summary>
     public string TextInput { get; set; } = "";
+
+    /// <summary>Editing keys pressed this frame, in order.</summary>
+    public List<EditingKey> Keys { get; } = [];
+
+    /// <summary>Whether a shift key is held (arrows then extend the selection).</summary>
+    public bool ShiftHeld { get; set; }
 
     /// <summary>Actions a script asks for this frame.</summary>
     public List<InputCommand> Commands { get; } = [];
@@ -75,6 +95,7 @@ public sealed class InputState
         MouseAxisY = 0f;
         Wheel = 0f;
         TextInput = "";
+        Keys.Clear();
         Touches.Clear();
         Commands.Clear();
     }

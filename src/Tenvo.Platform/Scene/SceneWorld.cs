@@ -31,8 +31,20 @@ public sealed class SceneWorld
     /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>
     public IScreen? Screen { get; set; }
 
-    /// <summary>Increases whenever a node is activated, deactivated, re-parented or destroyed.</summary>
+    /// <summary>Increases whenever a node is activated, deactivated, re-parented, reordered or destroyed.</summary>
     public int ActivationVersion { get; private set; }
+
+    /// <summary>Increases whenever an interface element changes where it lies or how big it wants to be.</summary>
+    public int InterfaceLayoutVersion { get; private set; }
+
+    /// <summary>Increases whenever an interface element changes how it looks (colour, opacity, caret).</summary>
+    public int InterfaceLookVersion { get; private set; }
+
+    /// <summary>An interface element moved or changed size: canvases lay out and draw again.</summary>
+    public void NotifyInterfaceLayoutChanged() => InterfaceLayoutVersion++;
+
+    /// <summary>An interface element changed its looks only: canvases draw again without a layout pass.</summary>
+    public void NotifyInterfaceLookChanged() => InterfaceLookVersion++;
 
     public SceneNode CreateNode(string name, SceneNode? parent = null)
     {

@@ -1,0 +1,17 @@
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Ui;
+
+/// <summary>A selectable that reports clicks: a press and a release on it, without a drag in between.</summary>
+public sealed class Button(IClock clock) : Selectable(clock), IPointerClickHandler
+{
+    public event Action? Clicked;
+
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        if (IsInteractable() && Node.ActiveInHierarchy)
+        {
+            Clicked?.Invoke();
+        }
+    }
+}

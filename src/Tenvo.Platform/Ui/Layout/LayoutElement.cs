@@ -1,0 +1,33 @@
+namespace Tenvo.Platform.Ui;
+
+/// <summary>Layout hints set by hand; -1 leaves a value to the node's other hints. Ignored nodes are left out of their parent's layout.</summary>
+public sealed class LayoutElement : Scene.Component, ILayoutElement
+{
+    private float minWidth = -1f, minHeight = -1f, preferredWidth = -1f, preferredHeight = -1f, flexibleWidth = -1f, flexibleHeight = -1f;
+    private bool ignoreLayout;
+
+    public int LayoutPriority => 1;
+
+    public bool IgnoreLayout { get => ignoreLayout; set => Set(ref ignoreLayout, value); }
+
+    public float MinWidth { get => minWidth; set => Set(ref minWidth, value); }
+
+    public float MinHeight { get => minHeight; set => Set(ref minHeight, value); }
+
+    public float PreferredWidth { get => preferredWidth; set => Set(ref preferredWidth, value); }
+
+    public float PreferredHeight { get => preferredHeight; set => Set(ref preferredHeight, value); }
+
+    public float FlexibleWidth { get => flexibleWidth; set => Set(ref flexibleWidth, value); }
+
+    public float FlexibleHeight { get => flexibleHeight; set => Set(ref flexibleHeight, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            this.NotifyLayoutChanged();
+        }
+    }
+}

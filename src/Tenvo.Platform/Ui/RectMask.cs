@@ -1,0 +1,6 @@
+namespace Tenvo.Platform.Ui;
+
+/// <summary>Clips what its node's descendants draw, and where they can be hit, to its rectangle.</summary>
+public sealed class RectMask : Scene.Component
+{
+}
