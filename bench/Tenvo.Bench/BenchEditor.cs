@@ -5,6 +5,7 @@ using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
 
 namespace Tenvo.Bench;
 
@@ -53,6 +54,7 @@ public sealed class BenchEditor
             App = runtime,
             Input = runtime.Input,
             Settings = new NoSettings(),
+            Fonts = InterfaceFonts.LoadSystemSans(),
             Platform = new DesktopPlatformIdentity(),
             Http = new HttpClientDownloads(),
             Files = files,

@@ -5,9 +5,12 @@ using Tenvo.Platform.Input;
 using Tenvo.Platform.Raylib;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
 
-// Exit codes besides 0: 2 for a wrong command line or input script, 3 without a display, 4 when the screenshot could not be saved.
+// Exit codes besides 0: 2 for a wrong command line or input script, 3 without a display, 4 when
+// the screenshot could not be saved, 5 when the interface font is missing.
 const int ScreenshotFailedExitCode = 4;
+const int FontMissingExitCode = 5;
 
 ProgramOptions options;
 try
@@ -57,6 +60,17 @@ if (!options.Headless && DisplayProbe.FindProblem() is { } problem)
     return 3;
 }
 
+InterfaceFonts fonts;
+try
+{
+    fonts = InterfaceFonts.LoadSystemSans();
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+{
+    Console.Error.WriteLine(e.Message);
+    return FontMissingExitCode;
+}
+
 var log = new ConsoleLog();
 var world = new SceneWorld();
 var clock = new FrameClock();
@@ -85,6 +99,7 @@ try
         App = runtime,
         Input = runtime.Input,
         Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("tenvo-furniture-editor"), log),
+        Fonts = fonts,
         Platform = new DesktopPlatformIdentity(),
         Http = new HttpClientDownloads(),
         Files = LocalFileReader.Instance,

@@ -5,7 +5,8 @@ namespace Tenvo.FurnitureEditor.App;
 
 /// <summary>
 /// Plays an input script into a run: its events feed the frames, its commands press the editor's
-/// controls, and a few frames after its last event the run ends with a save or a close.
+/// controls, and a few frames after its last event the run ends with a save or a close (which
+/// discards unsaved edits).
 /// </summary>
 internal sealed class ScriptPlayback
 {
@@ -53,7 +54,9 @@ internal sealed class ScriptPlayback
             }
             else
             {
+                // A script that ends with unsaved edits closes as a user who answers Discard.
                 editor.CancelAndClose();
+                editor.AcceptConfirm();
             }
         }
     }

@@ -15,6 +15,7 @@ namespace Tenvo.Platform.Raylib;
 /// is left-handed (+Z forward) and OpenGL's right-handed, so everything is mirrored along Z on
 /// the way to the GPU. The picture on screen stays the same, so the scene's front faces still
 /// wind clockwise there, which OpenGL counts as back faces: the 3D pass culls the other side.
+/// The interface canvases are drawn over the 3D view.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -28,12 +29,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<SceneLight> lights = [];
     private readonly Texture2D whiteTexture;
+    private readonly InterfaceRenderer interfaceRenderer;
     private SceneCamera? camera;
     private long frame;
 
     public SceneRenderer()
     {
         whiteTexture = programs.Lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        interfaceRenderer = new InterfaceRenderer(textures, whiteTexture);
     }
 
     public void Draw(SceneWorld world, int width, int height)
@@ -43,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
         {
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            interfaceRenderer.Draw(world, height, frame);
+            textures.Collect(frame);
             return;
         }
 
@@ -69,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        interfaceRenderer.Draw(world, height, frame);
         meshes.Collect(frame);
         textures.Collect(frame);
     }

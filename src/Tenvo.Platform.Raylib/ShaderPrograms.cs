@@ -120,7 +120,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         Lit = Load(LitVertexSource, LitFragmentSource, lit: true);
         programs[ShaderLibrary.Lit] = Lit;
         Program unlit = Load(VertexSource, UnlitFragmentSource, lit: false);
+        // Flat colour, textures, sprites and interface pictures all show texture times colour, unlit.
+        programs[ShaderLibrary.UnlitColor] = unlit;
         programs[ShaderLibrary.UnlitTexture] = unlit;
+        programs[ShaderLibrary.Sprite] = unlit;
         programs[ShaderLibrary.Ui] = unlit;
     }
 

@@ -2,6 +2,7 @@ using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -27,6 +28,9 @@ public sealed class EditorServices
     public required InputState Input { get; init; }
 
     public required ISettingsStore Settings { get; init; }
+
+    /// <summary>The interface font, which also measures text for layouts.</summary>
+    public required InterfaceFonts Fonts { get; init; }
 
     public required IPlatformIdentity Platform { get; init; }
 

@@ -57,6 +57,15 @@ public sealed partial class TenvoFurnitureEditorController
             case "close":
                 CancelAndClose();
                 return true;
+            case "confirm" when confirmDialog is { IsOpen: true }:
+                AcceptConfirm();
+                return true;
+            case "cancel" when confirmDialog is { IsOpen: true }:
+                HideConfirm();
+                return true;
+            case "dismissGestureHint" when gestureGuide is { IsOpen: true }:
+                HideGestureHint();
+                return true;
             default:
                 services.Log.Warning("TenvoFurnitureEditor: cannot run interface command '" + command.Name + "'.");
                 return false;

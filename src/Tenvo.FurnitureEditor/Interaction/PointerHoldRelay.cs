@@ -1,4 +1,5 @@
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Ui;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -7,18 +8,18 @@ namespace Tenvo.FurnitureEditor;
 /// and ends when the pointer goes up, leaves it, or the button is disabled or hidden. One press
 /// may end more than once, so every release target must be harmless without a press.
 /// </summary>
-public sealed class PointerHoldRelay : Component
+public sealed class PointerHoldRelay : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPressInterruptedHandler
 {
     public Action? OnPressStart { get; set; }
 
     public Action? OnPressEnd { get; set; }
 
-    public void OnPointerDown() => OnPressStart?.Invoke();
+    public void OnPointerDown(PointerEvent pointer) => OnPressStart?.Invoke();
 
-    public void OnPointerUp() => OnPressEnd?.Invoke();
+    public void OnPointerUp(PointerEvent pointer) => OnPressEnd?.Invoke();
 
-    public void OnPointerExit() => OnPressEnd?.Invoke();
+    public void OnPointerExit(PointerEvent pointer) => OnPressEnd?.Invoke();
 
-    /// <summary>The button was disabled or hidden.</summary>
-    public void OnDisabled() => OnPressEnd?.Invoke();
+    /// <summary>The button was disabled or hidden while held.</summary>
+    public void OnPressInterrupted() => OnPressEnd?.Invoke();
 }

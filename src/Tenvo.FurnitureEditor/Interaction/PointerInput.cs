@@ -27,10 +27,11 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>
-    /// Whether an interface element lies under the point. The editor's screen has no pointer
-    /// targets yet, so nothing shields the scene.
+    /// Whether an interface hit target lies under the point (panels and overlays count, so an open
+    /// dialog shields the scene); false before the interface exists.
     /// </summary>
-    private static bool IsPointerOverUi(ScreenPoint screenPosition, int fingerId) => false;
+    private bool IsPointerOverUi(ScreenPoint screenPosition, int fingerId) =>
+        eventSystem is not null && eventSystem.IsOverInterface(screenPosition);
 
     /// <summary>The nearest furniture of the active floor under the point; anything else along the ray is looked through.</summary>
     private bool TryPickFurniturePlacement(ScreenPoint screenPosition, out FurnitureRuntimeInstance? instance)

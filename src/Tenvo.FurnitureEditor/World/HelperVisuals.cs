@@ -9,8 +9,8 @@ public sealed partial class TenvoFurnitureEditorController
     // Shaders a plain colour can be drawn with, best first; the renderer offers some of them.
     private static readonly string[] TintShaderCandidates =
     [
-        "Unlit/Color",
-        "Sprites/Default",
+        ShaderLibrary.UnlitColor,
+        ShaderLibrary.Sprite,
         ShaderLibrary.Lit,
         "Mobile/Diffuse",
         "Legacy Shaders/Diffuse",

@@ -9,7 +9,7 @@ internal sealed class QuorvelMaterialGenerator : GltfMaterialGenerator
 {
     private static readonly string[] MetallicRoughnessCandidates = ["glTF/PbrMetallicRoughness", ShaderLibrary.Lit, "Legacy Shaders/Diffuse"];
     private static readonly string[] SpecularGlossinessCandidates = ["glTF/PbrSpecularGlossiness", ShaderLibrary.Lit, "Legacy Shaders/Specular"];
-    private static readonly string[] UnlitCandidates = ["glTF/Unlit", ShaderLibrary.UnlitTexture, "Sprites/Default", ShaderLibrary.Ui];
+    private static readonly string[] UnlitCandidates = ["glTF/Unlit", ShaderLibrary.UnlitTexture, ShaderLibrary.Sprite, ShaderLibrary.Ui];
 
     private readonly ILog log;
     private readonly string label;

@@ -1,3 +1,5 @@
+using Tenvo.Platform.Math;
+
 namespace Tenvo.Platform.Services;
 
 /// <summary>A screen of a fixed size and density (headless runs, tests).</summary>
@@ -15,4 +17,9 @@ public sealed class FixedScreen : IScreen
     public int Height { get; set; }
 
     public float Dpi { get; set; }
+
+    /// <summary>A safe area smaller than the screen, as on a phone with a notch; null is the whole screen.</summary>
+    public PixelRect? SafeAreaOverride { get; set; }
+
+    public PixelRect SafeArea => SafeAreaOverride ?? new PixelRect(0f, 0f, Width, Height);
 }

@@ -1,3 +1,5 @@
+using Tenvo.Platform.Math;
+
 namespace Tenvo.Platform.Services;
 
 /// <summary>The screen or window the editor draws into.</summary>
@@ -11,4 +13,7 @@ public interface IScreen
 
     /// <summary>Dots per inch; 0 when the platform cannot tell.</summary>
     float Dpi { get; }
+
+    /// <summary>The part of the screen no notch, bar or rounded corner covers (pixels, origin lower-left); a window has all of it.</summary>
+    PixelRect SafeArea => new(0f, 0f, Width, Height);
 }

@@ -39,17 +39,33 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value) => Values[key] = value;
 
+    /// <summary>Writes the settings; a place that cannot take them (a folder in the way, no permission) costs a warning, not the run.</summary>
     public void Flush()
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         string temporary = path + ".tmp-" + Environment.ProcessId;
-        File.WriteAllText(temporary, JsonSerializer.Serialize(Values));
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllText(temporary, JsonSerializer.Serialize(Values));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings file {path} could not be written ({e.Message}); the settings last only for this run.");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to lose: the temporary file is all that is left behind.
+            }
+        }
     }
 
     private Dictionary<string, int> Values => values ??= Load();

@@ -99,13 +99,14 @@ public class StartupTests
     }
 
     [Fact]
-    public void Start_up_makes_camera_and_lights_and_asks_for_sixty_frames_without_vsync()
+    public void Start_up_makes_camera_lights_and_interface_and_asks_for_sixty_frames_without_vsync()
     {
         using EditorHarness harness = EditorHarness.Desktop(SessionFixtures.WithFloors("", ("g", "G", 0)));
         harness.Start();
 
         var names = harness.World.Roots.Select(n => n.Name).ToList();
-        Assert.Equal(["TenvoFurnitureEditorBootstrap", "EditorCamera", "MainLight", "FillLight"], names);
+        // The interface comes after the camera and lights, before the floors (below the editor's node).
+        Assert.Equal(["TenvoFurnitureEditorBootstrap", "EditorCamera", "MainLight", "FillLight", "EventSystem", "Canvas"], names);
         Assert.Equal(60, harness.Runtime.TargetFrameRate);
         Assert.False(harness.Runtime.VSyncEnabled);
 

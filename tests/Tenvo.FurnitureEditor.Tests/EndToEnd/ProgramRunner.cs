@@ -43,8 +43,24 @@ internal static class ProgramRunner
             start.ArgumentList.Add(argument);
         }
 
-        // Keep the user's settings out of the test.
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "tenvo-e2e-config");
+        // Keep the user's settings out of the test, and each run's out of the others: every run is a first run.
+        string config = Path.Combine(Path.GetTempPath(), "tenvo-e2e-config-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_CONFIG_HOME"] = config;
+        try
+        {
+            return Run(start);
+        }
+        finally
+        {
+            if (Directory.Exists(config))
+            {
+                Directory.Delete(config, recursive: true);
+            }
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) Run(ProcessStartInfo start)
+    {
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();

@@ -21,6 +21,7 @@ public sealed class ScriptedSessionTests : IDisposable
         string script = Write("script.json", $$"""
             {
               "events": [
+                { "frame": 2, "type": "command", "name": "dismissGestureHint" },
                 { "frame": 2, "type": "command", "name": "toggleTopView" },
                 { "frame": 3, "type": "command", "name": "armCatalogItem", "id": "zk-sofa" },
                 { "frame": 4, "type": "pointerDown", {{Screen(7f, 2f)}} },

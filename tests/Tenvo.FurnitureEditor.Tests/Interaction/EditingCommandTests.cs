@@ -142,7 +142,20 @@ public class EditingCommandTests
         {
             controller.SelectPlacement("a");
             controller.RequestDeleteSelected();
+            ConfirmDialogView dialog = controller.ConfirmDialog!;
+            Assert.True(dialog.IsOpen);
+            Assert.Equal(("Delete furniture?", "Delete"), (dialog.Title.Value, dialog.YesText.Value));
+            Assert.Contains("a", controller.Placements.Keys);
 
+            // Cancel changes nothing; only the confirm button deletes.
+            controller.HideConfirm();
+            Assert.False(dialog.IsOpen);
+            Assert.Contains("a", controller.Placements.Keys);
+            Assert.False(controller.HasUnsavedChanges);
+            controller.RequestDeleteSelected();
+            controller.AcceptConfirm();
+
+            Assert.False(dialog.IsOpen);
             Assert.Empty(controller.Placements);
             Assert.Empty(controller.Session!.layout!.floors[0].placements);
             Assert.Equal((StatusSeverity.Info, "Furniture deleted.", 1.8f), harness.Statuses.Last());
@@ -341,8 +354,16 @@ public class EditingCommandTests
             controller.PerformUndo();
             Assert.True(controller.HasUnsavedChanges);
 
-            // No dialog is on screen, so the confirmation's action runs at once: the cancel.
             controller.CancelAndClose();
+            Assert.Equal("Discard changes?", controller.ConfirmDialog!.Title.Value);
+            Assert.Empty(harness.LoggedResults());
+
+            controller.HideConfirm();
+            Assert.Empty(harness.LoggedResults());
+            Assert.True(controller.HasUnsavedChanges);
+
+            controller.CancelAndClose();
+            controller.AcceptConfirm();
             Assert.Equal("Cancelled", harness.LoggedResults().Single().GetProperty("status").GetString());
         }
     }

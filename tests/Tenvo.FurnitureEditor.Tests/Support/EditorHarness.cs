@@ -3,6 +3,7 @@ using Tenvo.Platform.Host;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
 
 namespace Tenvo.FurnitureEditor.Tests.Support;
 
@@ -32,6 +33,7 @@ public sealed class EditorHarness : IDisposable
             App = Runtime,
             Input = Runtime.Input,
             Settings = Settings,
+            Fonts = InterfaceFonts.LoadSystemSans(),
             Platform = platform,
             HostBridge = hostBridge,
             Http = Downloads,
@@ -39,6 +41,9 @@ public sealed class EditorHarness : IDisposable
             DataFolder = dataFolder,
             SessionFileOverride = sessionFile,
         };
+
+        // Most tests play a returning user, for whom the gesture guide does not cover the screen.
+        Settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
     }
 
     public SceneWorld World { get; } = new();

@@ -1,0 +1,131 @@
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The "Quick tour" card with seven one-line tips and "Got it", shown on a first run and reopened
+/// from "?". Dismissing it is remembered in the settings store, so it shows once per user.
+/// </summary>
+internal sealed class GestureGuideView
+{
+    public const string GestureHintSeenPrefKey = "quorvel.editor.gestureHintSeen";
+
+    public static readonly string[] Tips =
+    [
+        "•  One finger: orbit (pan in top view)",
+        "•  Two fingers: pan  ·  Pinch: zoom",
+        "•  Drag furniture to move it anywhere",
+        "•  Near a wall it snaps flush",
+        "•  Pick furniture, then tap the floor",
+        "•  Tap ↺ ↻ to turn 45°, hold to spin",
+        "•  Undo reverses your last change",
+    ];
+
+    private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.68f);
+    private static readonly Rgba Transparent = new(0f, 0f, 0f, 0f);
+
+    private readonly ISettingsStore settings;
+
+    private GestureGuideView(RectTransform root, RectTransform panel, ISettingsStore settings)
+    {
+        Root = root;
+        Panel = panel;
+        this.settings = settings;
+    }
+
+    public RectTransform Root { get; }
+
+    public RectTransform Panel { get; }
+
+    /// <summary>Set once the guide was found already seen or was dismissed.</summary>
+    public bool HasShownGestureHint { get; private set; }
+
+    public bool IsOpen => Root.Node.ActiveSelf;
+
+    /// <summary>Builds the guide, hidden, over everything (the confirm dialog included).</summary>
+    public static GestureGuideView Build(KitContext kit, RectTransform parent, float controlScale, float safeWidthUnits, ISettingsStore settings)
+    {
+        float s = controlScale;
+        int verticalMargin = InterfaceKit.RoundEven(30 * s), horizontalMargin = InterfaceKit.RoundEven(36 * s), gap = InterfaceKit.RoundEven(6 * s);
+        int titleHeight = InterfaceKit.RoundEven(46 * s), lineHeight = InterfaceKit.RoundEven(34 * s), buttonRowHeight = InterfaceKit.RoundEven(90 * s);
+
+        RectTransform overlay = kit.CreatePanel("GestureHintOverlay", parent, OverlayColor, raycastTarget: true, cornerRadius: 0);
+        InterfaceKit.SetStretchRect(overlay);
+        overlay.Node.SetAsLastSibling();
+
+        RectTransform panel = kit.CreatePanel("HintPanel", overlay, ConfirmDialogView.CardColor, raycastTarget: true, cornerRadius: 0);
+        float width = MathF.Min(InterfaceKit.RoundEven(820 * s), System.Math.Clamp(safeWidthUnits - 44f, 320f, 1036f));
+        float height = 8 * gap + 2 * verticalMargin + titleHeight + 7 * lineHeight + buttonRowHeight;
+        ConfirmDialogView.CenterIn(panel, width, height);
+        panel.Node.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = new Padding(horizontalMargin, horizontalMargin, verticalMargin, verticalMargin),
+            Spacing = gap,
+            ChildAlignment = TextAnchor.UpperLeft,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+
+        Text title = kit.CreateLabel(panel, "Quick tour", InterfaceKit.RoundEven(34 * s), FontStyle.Bold, 0f);
+        title.Alignment = TextAnchor.MiddleLeft;
+        ConfirmDialogView.PreferHeight(title.RectTransform, titleHeight);
+        foreach (string tip in Tips)
+        {
+            AddHintLine(kit, panel, tip, s);
+        }
+
+        LinearLayoutGroup row = kit.CreateLayoutPanel("HintButtons", panel, Transparent, vertical: false);
+        row.Spacing = gap;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        row.Node.AddComponent(new LayoutElement { PreferredHeight = buttonRowHeight });
+
+        GestureGuideView? view = null;
+        kit.CreateStyledButton(row.Node.GetComponent<RectTransform>()!, "Got it", () => view!.Hide(), ButtonStyle.Primary,
+            InterfaceKit.RoundEven(240 * s), InterfaceKit.RoundEven(80 * s));
+        view = new GestureGuideView(overlay, panel, settings);
+        overlay.Node.SetActive(false);
+        return view;
+    }
+
+    /// <summary>One tip line, 22 high text in a 34 unit row.</summary>
+    public static void AddHintLine(KitContext kit, RectTransform parent, string text, float controlScale)
+    {
+        Text line = kit.CreateLabel(parent, text, InterfaceKit.RoundEven(22 * controlScale), FontStyle.Normal, 0f);
+        line.Alignment = TextAnchor.MiddleLeft;
+        ConfirmDialogView.PreferHeight(line.RectTransform, InterfaceKit.RoundEven(34 * controlScale));
+    }
+
+    /// <summary>At start: shows the guide unless it was dismissed before.</summary>
+    public void ShowUnlessSeen()
+    {
+        if (settings.GetInt(GestureHintSeenPrefKey, 0) == 1)
+        {
+            HasShownGestureHint = true;
+            Root.Node.SetActive(false);
+            return;
+        }
+
+        Root.Node.SetActive(true);
+    }
+
+    /// <summary>Shows the guide whatever the store says.</summary>
+    public void Reopen() => Root.Node.SetActive(true);
+
+    /// <summary>Dismisses the guide for good: the store remembers it at once.</summary>
+    public void Hide()
+    {
+        HasShownGestureHint = true;
+        settings.SetInt(GestureHintSeenPrefKey, 1);
+        settings.Flush();
+        Root.Node.SetActive(false);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Ui;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The one-line status toast under the top bar: its background tells the severity, it shows for
+/// at least 0.75 s and fades out over its last 0.6 s. There is no queue: the newest message wins.
+/// </summary>
+internal sealed class StatusToastView
+{
+    public const float MinimumSeconds = 0.75f;
+    public const float FadeSeconds = 0.6f;
+
+    private const float MaxWidth = 720f;
+    private const float TextSideInset = 24f;
+
+    private StatusToastView(Text text, Image background, CanvasGroup group)
+    {
+        Text = text;
+        Background = background;
+        Group = group;
+    }
+
+    public Text Text { get; }
+
+    public Image Background { get; }
+
+    public CanvasGroup Group { get; }
+
+    /// <summary>Unscaled time the toast disappears at; 0 while none is showing.</summary>
+    public float HideAtRealtime { get; private set; }
+
+    /// <summary>Builds the toast, invisible, centred topOffset below the parent's top, at most 720 wide.</summary>
+    public static StatusToastView Build(KitContext kit, RectTransform parent, float topOffset, float height, int fontSize, PixelRect safeArea, float edgeInset)
+    {
+        RectTransform toast = RectTransform.CreateNode(kit.World, "StatusToast", parent.Node);
+        Image background = toast.Node.AddComponent(new Image
+        {
+            Color = TenvoFurnitureEditorController.BackgroundForSeverity(StatusSeverity.Info),
+            RaycastTarget = false,
+        });
+        CanvasGroup group = toast.Node.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false, Interactable = false });
+        toast.AnchorMin = new Vector2(0.5f, 1f);
+        toast.AnchorMax = new Vector2(0.5f, 1f);
+        toast.Pivot = new Vector2(0.5f, 1f);
+        toast.SizeDelta = new Vector2(MathF.Max(MathF.Min(safeArea.Width - 2f * edgeInset, MaxWidth), 0f), height);
+        toast.AnchoredPosition = new Vector2(0f, -topOffset);
+
+        RectTransform textRect = RectTransform.CreateNode(kit.World, "Text", toast.Node);
+        Text text = textRect.Node.AddComponent(new Text(kit.Fonts)
+        {
+            Alignment = TextAnchor.MiddleCenter,
+            FontSize = fontSize + 2,
+            Color = Rgba.White,
+            RaycastTarget = false,
+        });
+        textRect.AnchorMin = Vector2.Zero;
+        textRect.AnchorMax = Vector2.One;
+        textRect.OffsetMin = new Vector2(TextSideInset, 0f);
+        textRect.OffsetMax = new Vector2(-TextSideInset, 0f);
+        return new StatusToastView(text, background, group);
+    }
+
+    public void Show(StatusSeverity severity, string? message, float durationSeconds, float now)
+    {
+        string text = message ?? "";
+        bool blank = string.IsNullOrWhiteSpace(text);
+        Text.Value = text;
+        Background.Color = TenvoFurnitureEditorController.BackgroundForSeverity(severity);
+        Group.Alpha = blank ? 0f : 1f;
+        HideAtRealtime = blank ? 0f : now + MathF.Max(durationSeconds, MinimumSeconds);
+    }
+
+    /// <summary>Fully visible until the last 0.6 s, then a linear fade; afterwards idle and empty.</summary>
+    public void Tick(float now)
+    {
+        if (HideAtRealtime <= 0f)
+        {
+            return;
+        }
+
+        float remaining = HideAtRealtime - now;
+        if (remaining <= 0f)
+        {
+            Group.Alpha = 0f;
+            HideAtRealtime = 0f;
+            Text.Value = "";
+            return;
+        }
+
+        Group.Alpha = System.Math.Clamp(remaining / FadeSeconds, 0f, 1f);
+    }
+}
