@@ -106,7 +106,15 @@ try
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,
     };
-    runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
+    if (options.InterfaceDemo)
+    {
+        runtime.AddStartupHook(() => world.CreateNode("InterfaceDemo").AddComponent(new InterfaceDemo(services)));
+        runtime.CloseRequested += runtime.Quit;
+    }
+    else
+    {
+        runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
+    }
 
     int? frames = options.Frames;
     if (script is not null)

@@ -14,6 +14,7 @@ internal sealed record ProgramOptions
           --frames N          close after N frames, as if the window had been closed
           --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
           --script FILE       play a script of timed input events (see README.md)
+          --ui-demo           show a sheet of the interface's widgets instead of the editor
           --probe-display     only check that a window can be opened (exit code 0 when it can)
           --help              show this text
         """;
@@ -28,6 +29,9 @@ internal sealed record ProgramOptions
     public string? ScriptFile { get; init; }
     public bool ShowHelp { get; init; }
     public bool ProbeDisplay { get; init; }
+
+    /// <summary>Show the widget sheet instead of the editor.</summary>
+    public bool InterfaceDemo { get; init; }
 
     /// <summary>The options, or an exception whose message says what is wrong with the command line.</summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
@@ -46,6 +50,7 @@ internal sealed record ProgramOptions
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--script" => options with { ScriptFile = Value(args, ref i) },
                 "--probe-display" => options with { ProbeDisplay = true },
+                "--ui-demo" => options with { InterfaceDemo = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

@@ -6,7 +6,7 @@ using MouseButton = Tenvo.Platform.Input.MouseButton;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>The window's mouse, wheel and keyboard text as the platform's input model.</summary>
+/// <summary>The window's mouse, wheel, keyboard text and editing keys as the platform's input model.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private readonly StringBuilder text = new();
@@ -41,6 +41,40 @@ public sealed class RaylibInputSource : IInputSource
             text.Append(char.ConvertFromUtf32(c));
         }
 
+        bool control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        state.ShiftHeld = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (key, editing) in EditingKeys)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
+            {
+                state.Keys.Add(editing);
+            }
+        }
+
+        if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            state.Keys.Add(EditingKey.SelectAll);
+        }
+
+        // A paste arrives as typed text; the field drops what one line cannot hold.
+        if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V) && Raylib_cs.Raylib.GetClipboardText_() is { Length: > 0 } clipboard)
+        {
+            text.Append(clipboard);
+        }
+
         state.TextInput = text.ToString();
     }
+
+    private static readonly (KeyboardKey Key, EditingKey Editing)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, EditingKey.Backspace),
+        (KeyboardKey.Delete, EditingKey.Delete),
+        (KeyboardKey.Left, EditingKey.Left),
+        (KeyboardKey.Right, EditingKey.Right),
+        (KeyboardKey.Home, EditingKey.Home),
+        (KeyboardKey.End, EditingKey.End),
+        (KeyboardKey.Enter, EditingKey.Enter),
+        (KeyboardKey.KpEnter, EditingKey.Enter),
+        (KeyboardKey.Escape, EditingKey.Escape),
+    ];
 }

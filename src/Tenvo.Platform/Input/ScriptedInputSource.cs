@@ -46,6 +46,8 @@ public sealed class ScriptedInputSource : IInputSource
 
     private sealed record TextEvent(int Frame, string Text) : ScriptEvent(Frame);
 
+    private sealed record KeyEvent(int Frame, EditingKey Key) : ScriptEvent(Frame);
+
     private sealed record CommandEvent(int Frame, InputCommand Command) : ScriptEvent(Frame);
 
     /// <summary>
@@ -132,6 +134,9 @@ public sealed class ScriptedInputSource : IInputSource
             case TextEvent text:
                 state.TextInput += text.Text;
                 break;
+            case KeyEvent key:
+                state.Keys.Add(key.Key);
+                break;
             case CommandEvent command:
                 state.Commands.Add(command.Command);
                 break;
@@ -194,6 +199,7 @@ public sealed class ScriptedInputSource : IInputSource
             "touch" => new TouchEvent(frame, Int(e, "finger", where), Phase(Text(e, "phase", where), where), Point(e, where)),
             "wheel" => new WheelEvent(frame, Number(e, "delta", where)),
             "text" => new TextEvent(frame, Text(e, "text", where)),
+            "key" => new KeyEvent(frame, Key(Text(e, "key", where), where)),
             "command" => new CommandEvent(frame, new InputCommand(Text(e, "name", where), Arguments(e, where))),
             _ => throw new FormatException($"{where}: unknown type '{type}'."),
         };
@@ -216,6 +222,20 @@ public sealed class ScriptedInputSource : IInputSource
             _ => throw new FormatException($"{where}: 'button' is left, middle or right."),
         };
     }
+
+    private static EditingKey Key(string text, string where) => text switch
+    {
+        "backspace" => EditingKey.Backspace,
+        "delete" => EditingKey.Delete,
+        "left" => EditingKey.Left,
+        "right" => EditingKey.Right,
+        "home" => EditingKey.Home,
+        "end" => EditingKey.End,
+        "selectAll" => EditingKey.SelectAll,
+        "enter" => EditingKey.Enter,
+        "escape" => EditingKey.Escape,
+        _ => throw new FormatException($"{where}: 'key' is backspace, delete, left, right, home, end, selectAll, enter or escape."),
+    };
 
     private static TouchPhase Phase(string text, string where) => text switch
     {

@@ -60,12 +60,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     internal override void SetLayout(int axis)
     {
-        foreach (RectTransform child in Children)
-        {
-            SetChildAlongAxis(child, axis, 0f, axis == 0 ? cellSize.X : cellSize.Y);
-        }
-
-        if (axis == 0 || Children.Count == 0)
+        if (Children.Count == 0)
         {
             return;
         }
@@ -82,11 +77,19 @@ public sealed class GridLayoutGroup : LayoutGroup
         else
         {
             actualRows = System.Math.Clamp(rows, 1, Children.Count);
-            actualColumns = System.Math.Clamp(columns, 1, (int)MathF.Ceiling(Children.Count / (float)cellsPerMainAxis));
+            // Fixed columns all count, even those filling columns first leaves empty: the start corner is the grid's.
+            actualColumns = fixedColumnCount > 0
+                ? System.Math.Min(columns, Children.Count)
+                : System.Math.Clamp(columns, 1, (int)MathF.Ceiling(Children.Count / (float)cellsPerMainAxis));
         }
 
-        float startX = StartOffset(0, actualColumns * cellSize.X + (actualColumns - 1) * spacing.X);
-        float startY = StartOffset(1, actualRows * cellSize.Y + (actualRows - 1) * spacing.Y);
+        // Each axis is placed in its own pass: a rectangle along an axis is worked out right after its
+        // pass, so a column set in the pass for heights would never reach the cell's rectangle.
+        float cell = axis == 0 ? cellSize.X : cellSize.Y;
+        float step = cell + (axis == 0 ? spacing.X : spacing.Y);
+        float start = axis == 0
+            ? StartOffset(0, actualColumns * cellSize.X + (actualColumns - 1) * spacing.X)
+            : StartOffset(1, actualRows * cellSize.Y + (actualRows - 1) * spacing.Y);
         bool fromRight = (int)startCorner % 2 == 1;
         bool fromBottom = (int)startCorner / 2 == 1;
         for (int i = 0; i < Children.Count; i++)
@@ -103,8 +106,7 @@ public sealed class GridLayoutGroup : LayoutGroup
                 row = actualRows - 1 - row;
             }
 
-            SetChildAlongAxis(Children[i], 0, startX + (cellSize.X + spacing.X) * column, cellSize.X);
-            SetChildAlongAxis(Children[i], 1, startY + (cellSize.Y + spacing.Y) * row, cellSize.Y);
+            SetChildAlongAxis(Children[i], axis, start + step * (axis == 0 ? column : row), cell);
         }
     }
 
