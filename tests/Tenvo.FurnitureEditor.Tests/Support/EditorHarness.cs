@@ -19,8 +19,9 @@ public sealed class EditorHarness : IDisposable
     public const string DataFolder = "/tenvo/data";
 
     private EditorHarness(IPlatformIdentity platform, IHostBridge? hostBridge, ShaderLibrary? shaders, string? sessionFile,
-        IFileReader? disk = null, string dataFolder = DataFolder)
+        IFileReader? disk = null, string dataFolder = DataFolder, MemorySettingsStore? settings = null)
     {
+        Settings = settings ?? new MemorySettingsStore();
         Clock = new FrameClock(() => NowMs);
         Runtime = new ApplicationRuntime(World, Clock, Screen) { InputSource = Input };
         Services = new EditorServices
@@ -42,8 +43,12 @@ public sealed class EditorHarness : IDisposable
             SessionFileOverride = sessionFile,
         };
 
-        // Most tests play a returning user, for whom the gesture guide does not cover the screen.
-        Settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
+        // Most tests play a returning user, for whom the gesture guide does not cover the screen;
+        // a store handed in is used as it stands.
+        if (settings is null)
+        {
+            Settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
+        }
     }
 
     public SceneWorld World { get; } = new();
@@ -62,7 +67,7 @@ public sealed class EditorHarness : IDisposable
 
     public InMemoryFileReader Files { get; } = new();
 
-    public MemorySettingsStore Settings { get; } = new();
+    public MemorySettingsStore Settings { get; }
 
     public EditorServices Services { get; }
 
@@ -70,10 +75,14 @@ public sealed class EditorHarness : IDisposable
 
     public List<(StatusSeverity Severity, string Message, float Seconds)> Statuses { get; } = [];
 
-    /// <summary>A desktop run of the session text (none when null), from the data folder's sample session or from a session file given.</summary>
-    public static EditorHarness Desktop(string? sessionJson, ShaderLibrary? shaders = null, string? sessionFile = null)
+    /// <summary>
+    /// A desktop run of the session text (none when null), from the data folder's sample session or
+    /// from a session file given; with a settings store given, it reads and writes that one (as a
+    /// later run on the same device would).
+    /// </summary>
+    public static EditorHarness Desktop(string? sessionJson, ShaderLibrary? shaders = null, string? sessionFile = null, MemorySettingsStore? settings = null)
     {
-        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders, sessionFile);
+        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, shaders, sessionFile, settings: settings);
         if (sessionJson is not null)
         {
             harness.WriteSession(sessionJson);
