@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
@@ -14,8 +13,6 @@ namespace Tenvo.FurnitureEditor;
 internal sealed class ConfirmDialogView
 {
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.62f);
-    internal static readonly Rgba CardColor = new(0.11f, 0.14f, 0.19f, 0.98f);
-    private static readonly Rgba Transparent = new(0f, 0f, 0f, 0f);
 
     private ConfirmDialogView(RectTransform root, RectTransform panel, Text title, Text body, Button yesButton, Text yesText)
     {
@@ -47,43 +44,21 @@ internal sealed class ConfirmDialogView
     public static ConfirmDialogView Build(KitContext kit, RectTransform parent, float controlScale, float safeWidthUnits)
     {
         float s = controlScale;
-        RectTransform overlay = kit.CreatePanel("ConfirmOverlay", parent, OverlayColor, raycastTarget: true, cornerRadius: 0);
-        InterfaceKit.SetStretchRect(overlay);
-        overlay.Node.SetAsLastSibling();
-
-        RectTransform panel = kit.CreatePanel("ConfirmPanel", overlay, CardColor, raycastTarget: true, cornerRadius: 0);
-        CenterIn(panel, MathF.Min(InterfaceKit.RoundEven(720 * s), MathF.Max(320f, safeWidthUnits - 64f)), InterfaceKit.RoundEven(360 * s));
-        panel.Node.AddComponent(new VerticalLayoutGroup
-        {
-            Padding = new Padding(32, 32, 28, 28),
-            Spacing = 16f,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
-
-        Text title = kit.CreateLabel(panel, "Confirm", InterfaceKit.RoundEven(30 * s), FontStyle.Bold, 0f);
-        title.Alignment = TextAnchor.MiddleLeft;
-        PreferHeight(title.RectTransform, InterfaceKit.RoundEven(42 * s));
-        Text body = kit.CreateLabel(panel, "Are you sure?", InterfaceKit.RoundEven(22 * s), FontStyle.Normal, 0f);
-        body.Alignment = TextAnchor.UpperLeft;
-        PreferHeight(body.RectTransform, InterfaceKit.RoundEven(140 * s));
-
-        LinearLayoutGroup row = kit.CreateLayoutPanel("ConfirmButtons", panel, Transparent, vertical: false);
-        row.Spacing = 14f;
-        row.ChildAlignment = TextAnchor.MiddleRight;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.Node.AddComponent(new LayoutElement { PreferredHeight = InterfaceKit.RoundEven(84 * s) });
-        RectTransform rowRect = row.Node.GetComponent<RectTransform>()!;
+        var (overlay, panel) = OverlayCards.Create(kit, parent, "ConfirmOverlay", OverlayColor, "ConfirmPanel",
+            MathF.Min(InterfaceKit.RoundEven(720 * s), MathF.Max(320f, safeWidthUnits - 64f)), InterfaceKit.RoundEven(360 * s),
+            new Padding(32, 32, 28, 28), 16f, TextAnchor.UpperCenter);
+        Text title = OverlayCards.AddLabel(kit, panel, "Confirm", InterfaceKit.RoundEven(30 * s), FontStyle.Bold,
+            TextAnchor.MiddleLeft, InterfaceKit.RoundEven(42 * s));
+        // The body wraps and is cut off at its lower edge, never drawn over the buttons.
+        Text body = OverlayCards.AddLabel(kit, panel, "Are you sure?", InterfaceKit.RoundEven(22 * s), FontStyle.Normal,
+            TextAnchor.UpperLeft, InterfaceKit.RoundEven(140 * s));
+        RectTransform rowRect = OverlayCards.AddButtonRow(kit, panel, "ConfirmButtons", 14f, InterfaceKit.RoundEven(84 * s));
 
         ConfirmDialogView? view = null;
-        kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary, InterfaceKit.RoundEven(170 * s), InterfaceKit.RoundEven(80 * s));
-        Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger, InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(80 * s));
+        kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary,
+            InterfaceKit.RoundEven(170 * s), InterfaceKit.RoundEven(80 * s));
+        Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger,
+            InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(80 * s));
         Text yesText = yes.Node.FindChild("Label")!.GetComponent<Text>()!;
         view = new ConfirmDialogView(overlay, panel, title, body, yes, yesText);
         overlay.Node.SetActive(false);
@@ -115,15 +90,4 @@ internal sealed class ConfirmDialogView
         Hide();
         action?.Invoke();
     }
-
-    internal static void CenterIn(RectTransform rect, float width, float height)
-    {
-        rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = Vector2.Zero;
-    }
-
-    internal static void PreferHeight(RectTransform rect, float height) => rect.Node.GetComponent<LayoutElement>()!.PreferredHeight = height;
 }

@@ -25,7 +25,6 @@ internal sealed class GestureGuideView
     ];
 
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.68f);
-    private static readonly Rgba Transparent = new(0f, 0f, 0f, 0f);
 
     private readonly ISettingsStore settings;
 
@@ -52,44 +51,19 @@ internal sealed class GestureGuideView
         int verticalMargin = InterfaceKit.RoundEven(30 * s), horizontalMargin = InterfaceKit.RoundEven(36 * s), gap = InterfaceKit.RoundEven(6 * s);
         int titleHeight = InterfaceKit.RoundEven(46 * s), lineHeight = InterfaceKit.RoundEven(34 * s), buttonRowHeight = InterfaceKit.RoundEven(90 * s);
 
-        RectTransform overlay = kit.CreatePanel("GestureHintOverlay", parent, OverlayColor, raycastTarget: true, cornerRadius: 0);
-        InterfaceKit.SetStretchRect(overlay);
-        overlay.Node.SetAsLastSibling();
-
-        RectTransform panel = kit.CreatePanel("HintPanel", overlay, ConfirmDialogView.CardColor, raycastTarget: true, cornerRadius: 0);
         float width = MathF.Min(InterfaceKit.RoundEven(820 * s), System.Math.Clamp(safeWidthUnits - 44f, 320f, 1036f));
         float height = 8 * gap + 2 * verticalMargin + titleHeight + 7 * lineHeight + buttonRowHeight;
-        ConfirmDialogView.CenterIn(panel, width, height);
-        panel.Node.AddComponent(new VerticalLayoutGroup
-        {
-            Padding = new Padding(horizontalMargin, horizontalMargin, verticalMargin, verticalMargin),
-            Spacing = gap,
-            ChildAlignment = TextAnchor.UpperLeft,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
-
-        Text title = kit.CreateLabel(panel, "Quick tour", InterfaceKit.RoundEven(34 * s), FontStyle.Bold, 0f);
-        title.Alignment = TextAnchor.MiddleLeft;
-        ConfirmDialogView.PreferHeight(title.RectTransform, titleHeight);
+        var (overlay, panel) = OverlayCards.Create(kit, parent, "GestureHintOverlay", OverlayColor, "HintPanel", width, height,
+            new Padding(horizontalMargin, horizontalMargin, verticalMargin, verticalMargin), gap, TextAnchor.UpperLeft);
+        OverlayCards.AddLabel(kit, panel, "Quick tour", InterfaceKit.RoundEven(34 * s), FontStyle.Bold, TextAnchor.MiddleLeft, titleHeight);
         foreach (string tip in Tips)
         {
             AddHintLine(kit, panel, tip, s);
         }
 
-        LinearLayoutGroup row = kit.CreateLayoutPanel("HintButtons", panel, Transparent, vertical: false);
-        row.Spacing = gap;
-        row.ChildAlignment = TextAnchor.MiddleRight;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.Node.AddComponent(new LayoutElement { PreferredHeight = buttonRowHeight });
-
+        RectTransform row = OverlayCards.AddButtonRow(kit, panel, "HintButtons", gap, buttonRowHeight);
         GestureGuideView? view = null;
-        kit.CreateStyledButton(row.Node.GetComponent<RectTransform>()!, "Got it", () => view!.Hide(), ButtonStyle.Primary,
+        kit.CreateStyledButton(row, "Got it", () => view!.Hide(), ButtonStyle.Primary,
             InterfaceKit.RoundEven(240 * s), InterfaceKit.RoundEven(80 * s));
         view = new GestureGuideView(overlay, panel, settings);
         overlay.Node.SetActive(false);
@@ -97,12 +71,9 @@ internal sealed class GestureGuideView
     }
 
     /// <summary>One tip line, 22 high text in a 34 unit row.</summary>
-    public static void AddHintLine(KitContext kit, RectTransform parent, string text, float controlScale)
-    {
-        Text line = kit.CreateLabel(parent, text, InterfaceKit.RoundEven(22 * controlScale), FontStyle.Normal, 0f);
-        line.Alignment = TextAnchor.MiddleLeft;
-        ConfirmDialogView.PreferHeight(line.RectTransform, InterfaceKit.RoundEven(34 * controlScale));
-    }
+    public static void AddHintLine(KitContext kit, RectTransform parent, string text, float controlScale) =>
+        OverlayCards.AddLabel(kit, parent, text, InterfaceKit.RoundEven(22 * controlScale), FontStyle.Normal, TextAnchor.MiddleLeft,
+            InterfaceKit.RoundEven(34 * controlScale));
 
     /// <summary>At start: shows the guide unless it was dismissed before.</summary>
     public void ShowUnlessSeen()

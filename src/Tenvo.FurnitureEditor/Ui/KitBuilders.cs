@@ -206,14 +206,7 @@ public static partial class InterfaceKit
     {
         RectTransform strip = kit.CreatePanel("Strip", parent, Transparent, raycastTarget: true, cornerRadius: 0);
         strip.Node.AddComponent(new LayoutElement { PreferredHeight = height, MinHeight = height, FlexibleHeight = 0f });
-        RectTransform viewport = ClippedViewport(kit, strip);
-
-        content = RectTransform.CreateNode(kit.World, "Content", viewport.Node);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(0f, 1f);
-        content.Pivot = new Vector2(0f, 0.5f);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
+        content = ScrollingContent(kit, strip, horizontal: true, sensitivity: 24f, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f));
         content.Node.AddComponent(new HorizontalLayoutGroup
         {
             Padding = new Padding(4, 4, 2, 2),
@@ -224,18 +217,6 @@ public static partial class InterfaceKit
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = true,
         });
-        content.Node.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-
-        strip.Node.AddComponent(new ScrollRect(kit.Clock)
-        {
-            Viewport = viewport,
-            Content = content,
-            MovementType = MovementType.Clamped,
-            Horizontal = true,
-            Vertical = false,
-            ScrollSensitivity = 24f,
-            Inertia = true,
-        });
         return strip;
     }
 
@@ -244,14 +225,7 @@ public static partial class InterfaceKit
     {
         RectTransform grid = kit.CreatePanel("CatalogGrid", parent, GridBackgroundColor, raycastTarget: true, ButtonCornerRadius);
         grid.Node.AddComponent(new LayoutElement { PreferredHeight = MathF.Max(preferredHeight, MinimumGridHeight), FlexibleHeight = 1f });
-        RectTransform viewport = ClippedViewport(kit, grid);
-
-        RectTransform content = RectTransform.CreateNode(kit.World, "Content", viewport.Node);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = Vector2.One;
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
+        RectTransform content = ScrollingContent(kit, grid, horizontal: false, sensitivity: 28f, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f));
         content.Node.AddComponent(new GridLayoutGroup
         {
             CellSize = cellSize,
@@ -261,18 +235,6 @@ public static partial class InterfaceKit
             StartAxis = GridAxis.Horizontal,
             ChildAlignment = TextAnchor.UpperLeft,
             FixedColumnCount = System.Math.Max(columns, 1),
-        });
-        content.Node.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
-
-        grid.Node.AddComponent(new ScrollRect(kit.Clock)
-        {
-            Viewport = viewport,
-            Content = content,
-            MovementType = MovementType.Clamped,
-            Horizontal = false,
-            Vertical = true,
-            ScrollSensitivity = 28f,
-            Inertia = true,
         });
         return content;
     }
@@ -292,11 +254,38 @@ public static partial class InterfaceKit
         }
     }
 
-    private static RectTransform ClippedViewport(KitContext kit, RectTransform parent)
+    /// <summary>
+    /// The inside of a scroll view along one axis: a clipped, transparent viewport stretched over
+    /// the scroller (a hit target, so drags anywhere scroll), and a content node that grows with
+    /// what it holds along that axis and moves, clamped, with inertia.
+    /// </summary>
+    private static RectTransform ScrollingContent(KitContext kit, RectTransform scroller, bool horizontal, float sensitivity,
+        Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)
     {
-        RectTransform viewport = kit.CreatePanel("Viewport", parent, Transparent, raycastTarget: true, cornerRadius: 0);
+        RectTransform viewport = kit.CreatePanel("Viewport", scroller, Transparent, raycastTarget: true, cornerRadius: 0);
         viewport.Node.AddComponent(new RectMask());
         SetStretchRect(viewport);
-        return viewport;
+
+        RectTransform content = RectTransform.CreateNode(kit.World, "Content", viewport.Node);
+        content.AnchorMin = anchorMin;
+        content.AnchorMax = anchorMax;
+        content.Pivot = pivot;
+        content.AnchoredPosition = Vector2.Zero;
+        content.SizeDelta = Vector2.Zero;
+        content.Node.AddComponent(horizontal
+            ? new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize }
+            : new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+
+        scroller.Node.AddComponent(new ScrollRect(kit.Clock)
+        {
+            Viewport = viewport,
+            Content = content,
+            MovementType = MovementType.Clamped,
+            Horizontal = horizontal,
+            Vertical = !horizontal,
+            ScrollSensitivity = sensitivity,
+            Inertia = true,
+        });
+        return content;
     }
 }
