@@ -7,6 +7,9 @@ public sealed class CanvasGroup : Scene.Component
     private bool blocksRaycasts = true;
     private bool interactable = true;
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     /// <summary>0 (invisible) to 1.</summary>
     public float Alpha
     {

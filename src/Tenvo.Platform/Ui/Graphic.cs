@@ -13,6 +13,9 @@ public abstract class Graphic : Component
     private Rgba color = Rgba.White;
     private bool raycastTarget = true;
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     public Rgba Color
     {
         get => color;
@@ -29,7 +32,15 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget != value)
+            {
+                raycastTarget = value;
+                // The hit targets are gathered with the drawing: draw again so the change is seen.
+                this.NotifyLookChanged();
+            }
+        }
     }
 
     /// <summary>The tint of a button's state transition, white when no button drives it.</summary>

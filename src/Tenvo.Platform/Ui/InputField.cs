@@ -160,8 +160,10 @@ public sealed class InputField(IClock clock) : Selectable(clock), IPointerClickH
         float bottom = middle - lineHeight * 0.5f, top = middle + lineHeight * 0.5f;
         if (SelectionStart != SelectionEnd)
         {
-            float from = rect.XMin + System.Math.Clamp(CaretOffset(display, SelectionStart) - scroll, 0f, rect.Width);
-            float to = rect.XMin + System.Math.Clamp(CaretOffset(display, SelectionEnd) - scroll, 0f, rect.Width);
+            // A rect of negative width shows no selection (and must not turn the clamp's bounds round).
+            float width = MathF.Max(rect.Width, 0f);
+            float from = rect.XMin + System.Math.Clamp(CaretOffset(display, SelectionStart) - scroll, 0f, width);
+            float to = rect.XMin + System.Math.Clamp(CaretOffset(display, SelectionEnd) - scroll, 0f, width);
             canvas.AddBar(new UiRect(from, bottom, to, top), new Math.Rgba(0.66f, 0.81f, 1f, 0.45f) * multiplier);
         }
         else if (caretShown)

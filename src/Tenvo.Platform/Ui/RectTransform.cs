@@ -25,6 +25,9 @@ public sealed class RectTransform : Component
     internal readonly float[] PreferredSize = new float[2];
     internal readonly float[] FlexibleSize = new float[2];
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     /// <summary>Creates a node carrying a rectangle below the parent (keeping its local layout values).</summary>
     public static RectTransform CreateNode(SceneWorld world, string name, SceneNode? parent)
     {

@@ -84,7 +84,7 @@ public sealed class ScrollRect(IClock clock) : Scene.Behaviour,
             return;
         }
 
-        // A forward step shows what lies above (or, scrolling sideways only, to the left).
+        // A forward step shows what lies above (or, scrolling sideways only, what lies to the right).
         Vector2 delta = new(0f, -pointer.ScrollDelta);
         if (Horizontal && !Vertical)
         {

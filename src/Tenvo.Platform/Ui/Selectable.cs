@@ -15,6 +15,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private ColorBlock colors = ColorBlock.Default;
     private Transition transition = Transition.ColorTint;
     private SelectionState shownState = (SelectionState)(-1);
+    private bool wasFading;
 
     private protected Selectable(IClock clock)
     {
@@ -146,12 +147,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Update()
     {
-        // Fade groups change without telling their buttons; a fading tint redraws every frame.
+        // Fade groups change without telling their buttons; a fading tint redraws every frame, and
+        // once more the frame it ends, or the last colour drawn would be one short of the target.
         RefreshState(instant: false);
-        if (TargetGraphic?.Tint.IsFading(Now) == true)
+        bool fading = TargetGraphic?.Tint.IsFading(Now) == true;
+        if (fading || wasFading)
         {
             this.NotifyLookChanged();
         }
+
+        wasFading = fading;
     }
 
     private protected void RefreshState(bool instant)
@@ -175,6 +180,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
         Rgba tint = transition == Transition.ColorTint ? TintOf(state) : Rgba.White;
         target.Tint.FadeTo(tint, colors.FadeDuration, Now, instant || transition != Transition.ColorTint);
+        // A fade shorter than a frame still ends with a redraw in the next update.
+        wasFading |= target.Tint.IsFading(Now);
         this.NotifyLookChanged();
     }
 

@@ -41,6 +41,61 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt("seen"));
     }
 
+    public static TheoryData<string, Action<string>> UnusablePlaces => new()
+    {
+        { "a folder where the file should be", path => Directory.CreateDirectory(path) },
+        { "a value of the wrong type", path => File.WriteAllText(path, """{"quorvel.editor.gestureHintSeen":"yes"}""") },
+        { "a number too big for a setting", path => File.WriteAllText(path, """{"quorvel.editor.gestureHintSeen":4294967296}""") },
+        { "bytes that are no text", path => File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28, 0x80]) },
+        { "a file too big to be settings", path => File.WriteAllText(path, "{\"a\":1," + new string(' ', 1_100_000) + "\"b\":2}") },
+        { "a link that points at itself", path => File.CreateSymbolicLink(path, path) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePlaces))]
+    public void An_unusable_settings_file_reads_as_defaults_and_flushing_it_never_throws_or_leaves_a_part_behind(string why, Action<string> spoil)
+    {
+        const string key = "quorvel.editor.gestureHintSeen";
+        string parent = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(parent);
+        spoil(FilePath);
+
+        var store = new JsonFileSettingsStore(FilePath, log);
+        Assert.Equal(0, store.GetInt(key));
+        Assert.Equal(5, store.GetInt(key, 5));
+        store.SetInt(key, 1);
+        Exception? thrown = Record.Exception(store.Flush);
+
+        Assert.True(thrown is null, $"{why}: {thrown}");
+        Assert.Equal(1, store.GetInt(key));
+        Assert.Empty(Directory.GetFiles(parent, "*.tmp-*"));
+        Assert.True(log.Warnings.Count <= 2, why);
+        if (Directory.Exists(FilePath))
+        {
+            Assert.NotEmpty(log.Warnings);
+        }
+        else
+        {
+            Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt(key));
+        }
+    }
+
+    [Fact]
+    public void A_file_in_the_way_of_the_settings_folder_costs_a_warning_on_flush_and_nothing_else()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "nested"), "not a folder");
+        var store = new JsonFileSettingsStore(FilePath, log);
+
+        store.SetInt("seen", 1);
+        Exception? thrown = Record.Exception(store.Flush);
+
+        Assert.Null(thrown);
+        Assert.Single(log.Warnings);
+        Assert.Equal(1, store.GetInt("seen"));
+        Assert.Equal(["nested"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void The_default_path_lies_under_the_configuration_folder()
     {

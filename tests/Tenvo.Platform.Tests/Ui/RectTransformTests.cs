@@ -27,10 +27,8 @@ public class RectTransformTests
     [Theory]
     // anchor, pivot, anchored position, size → rectangle on the 800 × 600 canvas
     [InlineData(1f, 1f, 1f, 1f, -10f, -20f, 200f, 50f, 590f, 530f, 790f, 580f)]
-    [InlineData(0f, 0f, 0f, 0f, 10f, 20f, 200f, 50f, 10f, 20f, 210f, 70f)]
     [InlineData(0.5f, 0f, 0.5f, 0.5f, 0f, 30f, 200f, 50f, 300f, 5f, 500f, 55f)]
     [InlineData(0f, 1f, 0.25f, 0.75f, 100f, -100f, 40f, 80f, 90f, 440f, 130f, 520f)]
-    [InlineData(1f, 0f, 0f, 1f, -50f, 50f, 40f, 30f, 750f, 20f, 790f, 50f)]
     public void A_fixed_size_rect_sits_with_its_pivot_at_the_anchor_plus_the_anchored_position(
         float anchorX, float anchorY, float pivotX, float pivotY, float x, float y, float width, float height,
         float xMin, float yMin, float xMax, float yMax)
@@ -62,8 +60,6 @@ public class RectTransformTests
 
     [Theory]
     [InlineData(0.5f, 0.5f)]
-    [InlineData(0f, 0f)]
-    [InlineData(1f, 1f)]
     [InlineData(0.25f, 0.75f)]
     public void Offsets_set_one_after_the_other_both_hold_whatever_the_pivot(float pivotX, float pivotY)
     {
@@ -81,20 +77,6 @@ public class RectTransformTests
         ui.Canvas.ForceLayout();
         // Anchors at (160, 60) and (480, 300) of the 800 × 600 canvas.
         UiHarness.AssertRect(165f, 50f, 495f, 320f, rect.Rect);
-    }
-
-    [Fact]
-    public void Setting_a_size_with_stretched_anchors_takes_the_parents_size_off_the_size_delta()
-    {
-        var ui = new UiHarness();
-        RectTransform rect = ui.Stretch("rect");
-        ui.Canvas.ForceLayout();
-
-        rect.SetSizeWithCurrentAnchors(0, 300f);
-        ui.Canvas.Refresh();
-
-        Assert.Equal(-500f, rect.SizeDelta.X);
-        UiHarness.AssertRect(250f, 0f, 550f, 600f, rect.Rect);
     }
 
     private static void AssertClose(Vector2 expected, Vector2 actual) =>

@@ -336,7 +336,10 @@ public sealed class EventSystem(InputState input) : Behaviour
     /// <summary>Runs the event on every handler of the node (nothing for a missing or inactive node).</summary>
     private static void Send(SceneNode? node, EventKind kind, PointerEvent pointer)
     {
-        if (node is null || node.IsDestroyed || !node.ActiveInHierarchy)
+        // A hidden node still hears that its press or drag ended and that the pointer left, or it
+        // would show itself pressed or highlighted, or go on dragging, when shown again.
+        bool reachesHidden = kind is EventKind.Interrupted or EventKind.Exit or EventKind.EndDrag;
+        if (node is null || node.IsDestroyed || (!node.ActiveInHierarchy && !reachesHidden))
         {
             return;
         }

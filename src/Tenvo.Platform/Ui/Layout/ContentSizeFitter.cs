@@ -13,6 +13,9 @@ public sealed class ContentSizeFitter : Scene.Component
     private FitMode horizontalFit;
     private FitMode verticalFit;
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     public FitMode HorizontalFit { get => horizontalFit; set => Set(ref horizontalFit, value); }
 
     public FitMode VerticalFit { get => verticalFit; set => Set(ref verticalFit, value); }

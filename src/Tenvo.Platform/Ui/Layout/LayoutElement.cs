@@ -6,6 +6,9 @@ public sealed class LayoutElement : Scene.Component, ILayoutElement
     private float minWidth = -1f, minHeight = -1f, preferredWidth = -1f, preferredHeight = -1f, flexibleWidth = -1f, flexibleHeight = -1f;
     private bool ignoreLayout;
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     public int LayoutPriority => 1;
 
     public bool IgnoreLayout { get => ignoreLayout; set => Set(ref ignoreLayout, value); }

@@ -19,6 +19,9 @@ public abstract class LayoutGroup : Component, ILayoutElement
     // The children in order, refreshed by the layout pass before each use.
     private protected readonly List<RectTransform> Children = [];
 
+    // Attaching changes what the canvas lays out and draws, like any of its settings.
+    protected override void OnAttached() => this.NotifyLayoutChanged();
+
     public Padding Padding { get => padding; set => Set(ref padding, value); }
 
     public TextAnchor ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }

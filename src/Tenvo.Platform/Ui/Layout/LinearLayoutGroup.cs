@@ -76,7 +76,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
             foreach (RectTransform child in Children)
             {
                 ChildSizes(child, axis, out float min, out float preferred, out float flexible);
-                float required = System.Math.Clamp(inner, min, flexible > 0f ? size : preferred);
+                // Not Math.Clamp, which throws when a rect of negative size puts the upper bound below the minimum: the minimum wins.
+                float upper = flexible > 0f ? size : preferred;
+                float required = MathF.Max(min, MathF.Min(inner, upper));
                 float start = StartOffset(axis, required);
                 if (control)
                 {
