@@ -81,12 +81,6 @@ internal static class LayoutPass
         RectTransform? rect = node.GetComponent<RectTransform>();
         if (rect is not null && !isRoot)
         {
-            // Heights come last, and a layout may place children sideways then (a grid does).
-            if (axis == 1)
-            {
-                Resolve(rect, 0);
-            }
-
             Resolve(rect, axis);
             if (node.GetComponent<ContentSizeFitter>() is { } fitter && fitter.FitAlong(axis) != FitMode.Unconstrained)
             {
