@@ -70,7 +70,8 @@ internal sealed class StatusToastView
         Text.Value = text;
         Background.Color = TenvoFurnitureEditorController.BackgroundForSeverity(severity);
         Group.Alpha = blank ? 0f : 1f;
-        HideAtRealtime = blank ? 0f : now + MathF.Max(durationSeconds, MinimumSeconds);
+        // A duration that is not a number gets the minimum, so the toast still ends.
+        HideAtRealtime = blank ? 0f : now + MathF.Max(float.IsNaN(durationSeconds) ? 0f : durationSeconds, MinimumSeconds);
     }
 
     /// <summary>Fully visible until the last 0.6 s, then a linear fade; afterwards idle and empty.</summary>

@@ -84,8 +84,4 @@ internal sealed class KitWorld
         Press(point);
         Release(point);
     }
-
-    /// <summary>The centre of a laid-out node, in canvas units.</summary>
-    public static Vector2 Center(RectTransform rect) =>
-        new((rect.Rect.XMin + rect.Rect.XMax) / 2f, (rect.Rect.YMin + rect.Rect.YMax) / 2f);
 }

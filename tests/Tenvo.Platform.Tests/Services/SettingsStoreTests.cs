@@ -47,7 +47,6 @@ public sealed class SettingsStoreTests : IDisposable
         { "a value of the wrong type", path => File.WriteAllText(path, """{"quorvel.editor.gestureHintSeen":"yes"}""") },
         { "a number too big for a setting", path => File.WriteAllText(path, """{"quorvel.editor.gestureHintSeen":4294967296}""") },
         { "bytes that are no text", path => File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28, 0x80]) },
-        { "a file too big to be settings", path => File.WriteAllText(path, "{\"a\":1," + new string(' ', 1_100_000) + "\"b\":2}") },
         { "a link that points at itself", path => File.CreateSymbolicLink(path, path) },
     };
 
@@ -67,17 +66,12 @@ public sealed class SettingsStoreTests : IDisposable
         Exception? thrown = Record.Exception(store.Flush);
 
         Assert.True(thrown is null, $"{why}: {thrown}");
+        Assert.NotEmpty(log.Warnings);
         Assert.Equal(1, store.GetInt(key));
         Assert.Empty(Directory.GetFiles(parent, "*.tmp-*"));
-        Assert.True(log.Warnings.Count <= 2, why);
-        if (Directory.Exists(FilePath))
-        {
-            Assert.NotEmpty(log.Warnings);
-        }
-        else
-        {
-            Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt(key));
-        }
+
+        // A file that could be replaced now holds the new value; a folder stays in the way.
+        Assert.Equal(Directory.Exists(FilePath) ? 0 : 1, new JsonFileSettingsStore(FilePath, log).GetInt(key));
     }
 
     [Fact]

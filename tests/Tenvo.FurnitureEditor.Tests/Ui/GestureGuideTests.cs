@@ -1,0 +1,159 @@
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
+using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
+
+namespace Tenvo.FurnitureEditor.Tests.Ui;
+
+public class GestureGuideTests
+{
+    private const string SeenKey = "quorvel.editor.gestureHintSeen";
+
+    /// <summary>A run on a device whose settings are the given store (a first run when it is empty).</summary>
+    private static (EditorHarness Harness, TenvoFurnitureEditorController Controller, GestureGuideView Guide) Start(
+        MemorySettingsStore settings, float? safeWidth = null, params (string Id, string FurnitureId, float X, float Z, float Yaw)[] placements)
+    {
+        EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(placements), settings: settings);
+        if (safeWidth is { } width)
+        {
+            SetSafeWidth(harness, width);
+        }
+
+        TenvoFurnitureEditorController controller = harness.Start();
+        return (harness, controller, controller.GestureGuide!);
+    }
+
+    private static SceneNode GotIt(GestureGuideView guide) => Find(guide.Panel.Node, "Got itButton");
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void The_guide_opens_at_start_unless_the_store_holds_1(int? stored, bool opens)
+    {
+        var settings = new MemorySettingsStore();
+        if (stored is { } value)
+        {
+            settings.SetInt(SeenKey, value);
+        }
+
+        var (harness, _, guide) = Start(settings);
+        using (harness)
+        {
+            Assert.Equal(opens, guide.IsOpen);
+            Assert.Equal(0, settings.Flushes);
+        }
+    }
+
+    [Fact]
+    public void Got_it_is_remembered_so_the_next_run_starts_without_the_guide_but_it_can_be_reopened()
+    {
+        var settings = new MemorySettingsStore();
+        var (first, _, guide) = Start(settings);
+        using (first)
+        {
+            ClickOn(first, GotIt(guide));
+
+            Assert.False(guide.IsOpen);
+            Assert.Equal(1, settings.GetInt(SeenKey));
+            Assert.Equal(1, settings.Flushes);
+        }
+
+        var (second, controller, again) = Start(settings);
+        using (second)
+        {
+            Assert.False(again.IsOpen);
+
+            controller.ReopenGestureHint();
+            Assert.True(again.IsOpen);
+            ClickOn(second, GotIt(again));
+            Assert.False(again.IsOpen);
+        }
+    }
+
+    [Theory]
+    [InlineData(300f, 320f)]
+    [InlineData(540f, 496f)]
+    [InlineData(1200f, 820f)]
+    [InlineData(2000f, 820f)]
+    public void The_card_is_482_high_and_44_narrower_than_the_safe_area_within_320_to_820(float safeWidth, float width)
+    {
+        var (harness, controller, guide) = Start(new MemorySettingsStore(), safeWidth);
+        using (harness)
+        {
+            LayOut(controller);
+
+            AssertNear(width, guide.Panel.Rect.Width, "width");
+            AssertNear(482f, guide.Panel.Rect.Height, "height");
+        }
+    }
+
+    [Fact]
+    public void The_card_lists_the_seven_tips_under_its_title_with_a_240_by_80_Got_it()
+    {
+        var (harness, controller, guide) = Start(new MemorySettingsStore());
+        using (harness)
+        {
+            LayOut(controller);
+            string[] lines = guide.Panel.Node.Children.Select(c => c.GetComponent<Text>()).OfType<Text>().Select(t => t.Value).ToArray();
+            UiRect button = RectOf(GotIt(guide));
+
+            Assert.Equal(["Quick tour", .. GestureGuideView.Tips], lines);
+            Assert.Equal(7, GestureGuideView.Tips.Length);
+            Assert.All(GestureGuideView.Tips, tip => Assert.Matches("^•  [^ ]", tip));
+            Assert.Contains("pan  ·  Pinch", GestureGuideView.Tips[1]);
+            AssertNear(240f, button.Width, "width");
+            AssertNear(80f, button.Height, "height");
+        }
+    }
+
+    [Fact]
+    public void Both_overlays_start_hidden_and_the_guide_is_drawn_over_the_dialog()
+    {
+        var (harness, controller, guide) = Start(new MemorySettingsStore { Values = { [SeenKey] = 1 } });
+        using (harness)
+        {
+            ConfirmDialogView dialog = controller.ConfirmDialog!;
+            Assert.False(guide.IsOpen);
+            Assert.False(dialog.IsOpen);
+            Assert.Same(guide.Root.Node, guide.Root.Node.Parent!.Children[^1]);
+
+            controller.ShowConfirm("Delete furniture?", "Remove it?", "Delete", ButtonStyle.Danger, null);
+            controller.ReopenGestureHint();
+            var hits = new List<Graphic>();
+            controller.InterfaceEvents!.RaycastAll(ScreenCenter(controller, guide.Panel.Node), hits);
+
+            Assert.True(hits[0].Node.IsSelfOrDescendantOf(guide.Root.Node), "the front-most hit belongs to the guide");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_the_guide_is_open_taps_on_the_scene_neither_select_nor_place(bool armed)
+    {
+        var (harness, controller, guide) = Start(new MemorySettingsStore(), null, ("box", "zk-box", 3f, 3f, 0f));
+        using (harness)
+        {
+            FloorRuntime floor = controller.Floors["g"];
+            ScreenPoint tap = harness.ScreenOf(floor, armed ? new Float3(7f, 0f, 5f) : new Float3(3f, 0.5f, 3f));
+            if (armed)
+            {
+                harness.Arm("zk-sofa");
+            }
+
+            Assert.True(guide.IsOpen);
+            harness.Click(tap);
+            Assert.Equal(("", 1, false), (controller.SelectedPlacementId, controller.Placements.Count, controller.HasUnsavedChanges));
+
+            // The same tap, once the guide is gone, reaches the scene.
+            ClickOn(harness, GotIt(guide));
+            harness.Click(tap);
+            Assert.Equal(armed ? 2 : 1, controller.Placements.Count);
+            Assert.NotEqual("", controller.SelectedPlacementId);
+        }
+    }
+}
