@@ -147,7 +147,7 @@ public sealed class BenchInterface
 
     private static Image BuildToast(KitContext kit, RectTransform root)
     {
-        RectTransform toast = kit.CreatePanel("StatusToast", root, BaseColorFor(ButtonStyle.Success), raycastTarget: false, cornerRadius: 18);
+        RectTransform toast = kit.CreatePanel("StatusToast", root, InterfaceKit.BaseColorFor(ButtonStyle.Success), raycastTarget: false, cornerRadius: 18);
         toast.Node.AddComponent(new CanvasGroup { Alpha = 1f, BlocksRaycasts = false, Interactable = false });
         toast.AnchorMin = new Vector2(0.5f, 1f);
         toast.AnchorMax = new Vector2(0.5f, 1f);

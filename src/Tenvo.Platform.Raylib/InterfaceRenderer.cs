@@ -36,6 +36,7 @@ internal sealed class InterfaceRenderer(GpuCache<SceneTexture, Texture2D> textur
     private void DrawList(UiDrawList list, int height, long frame)
     {
         int clip = -1;
+        (int X0, int Y0, int X1, int Y1) box = default;
         Rlgl.DisableScissorTest();
         IReadOnlyList<UiQuad> quads = list.Quads;
         for (int i = 0; i < quads.Count; i++)
@@ -52,9 +53,17 @@ internal sealed class InterfaceRenderer(GpuCache<SceneTexture, Texture2D> textur
                 else
                 {
                     UiRect r = list.Clips[clip];
+                    int x = (int)r.XMin, y = (int)r.YMin;
+                    box = (x, y, x + System.Math.Max((int)r.Width, 0), y + System.Math.Max((int)r.Height, 0));
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)r.XMin, (int)r.YMin, System.Math.Max((int)r.Width, 0), System.Math.Max((int)r.Height, 0));
+                    Rlgl.Scissor(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
                 }
+            }
+
+            // A quad wholly outside the scissor box would leave no pixel: a scrolled list's hidden rows cost nothing.
+            if (clip >= 0 && (quad.X1 <= box.X0 || quad.X0 >= box.X1 || quad.Y1 <= box.Y0 || quad.Y0 >= box.Y1))
+            {
+                continue;
             }
 
             Texture2D texture = quad.Texture is { } source ? textures.Get(source, frame) : white;
