@@ -148,7 +148,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectActive(SceneNode node)
     {
-        if (!node.ActiveSelf)
+        // An interface canvas carries no meshes, lights or cameras: its nodes are the interface pass's.
+        if (!node.ActiveSelf || node.GetComponent<Ui.Canvas>() is not null)
         {
             return;
         }

@@ -30,9 +30,9 @@ public sealed class SceneNode
 
     public SceneNode? Parent { get; private set; }
 
-    public IReadOnlyList<SceneNode> Children => children;
+    public ReadOnlyNodeList<SceneNode> Children => new(children);
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyNodeList<Component> Components => new(components);
 
     /// <summary>Layer number 0 to 31, used by physics queries.</summary>
     public int Layer { get; set; }

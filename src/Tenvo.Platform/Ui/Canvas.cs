@@ -27,7 +27,7 @@ public sealed class Canvas : Component
         Fonts = fonts;
         this.screen = screen;
         this.clock = clock;
-        drawing = new CanvasDrawing(new GlyphAtlas());
+        drawing = new CanvasDrawing(new InterfaceAtlas());
     }
 
     public InterfaceFonts Fonts { get; }
@@ -54,7 +54,7 @@ public sealed class Canvas : Component
     /// <summary>What the canvas draws, as of the last <see cref="Refresh"/>.</summary>
     public UiDrawList DrawList => drawing.List;
 
-    public GlyphAtlas Atlas => drawing.Atlas;
+    public InterfaceAtlas Atlas => drawing.Atlas;
 
     /// <summary>Lays out and rebuilds the drawing where something changed since the last call.</summary>
     public void Refresh()

@@ -14,12 +14,12 @@ internal sealed class CanvasDrawing
     private readonly List<HitCandidate> hitCandidates = [];
     private float scale = 1f;
 
-    public CanvasDrawing(GlyphAtlas atlas)
+    public CanvasDrawing(InterfaceAtlas atlas)
     {
         Atlas = atlas;
     }
 
-    public GlyphAtlas Atlas { get; }
+    public InterfaceAtlas Atlas { get; }
 
     public UiDrawList List => list;
 
@@ -106,13 +106,41 @@ internal sealed class CanvasDrawing
         clipUnits = outerClipUnits;
     }
 
+    /// <summary>A rectangle of plain colour (no texture) or showing a whole texture.</summary>
     public void AddQuad(UiRect units, Texture? texture, Rgba color)
     {
         UiRect px = Snap(units);
-        if (!px.IsEmpty)
+        if (px.IsEmpty)
         {
-            list.Add(new UiQuad(px.XMin, px.YMin, px.XMax, px.YMax, 0f, 0f, 1f, 1f, texture, color, clip));
+            return;
         }
+
+        if (texture is null)
+        {
+            (float u, float v) = Atlas.SolidUv;
+            list.Add(new UiQuad(px.XMin, px.YMin, px.XMax, px.YMax, u, v, u, v, Atlas.Texture, color, clip));
+            return;
+        }
+
+        var (shown, u0, v0, u1, v1) = Locate(texture, Atlas.Region(texture), 0f, 0f, 1f, 1f);
+        list.Add(new UiQuad(px.XMin, px.YMin, px.XMax, px.YMax, u0, v0, u1, v1, shown, color, clip));
+    }
+
+    /// <summary>
+    /// Texture coordinates of a part of a texture as drawn: in the atlas when it holds the
+    /// texture, else in the texture itself.
+    /// </summary>
+    private (Texture Shown, float U0, float V0, float U1, float V1) Locate(Texture texture, AtlasRegion? inAtlas, float u0, float v0, float u1, float v1)
+    {
+        if (inAtlas is not { } region)
+        {
+            return (texture, u0, v0, u1, v1);
+        }
+
+        const float inverse = 1f / InterfaceAtlas.Size;
+        return (Atlas.Texture,
+            (region.X + u0 * region.Width) * inverse, (region.Y + v0 * region.Height) * inverse,
+            (region.X + u1 * region.Width) * inverse, (region.Y + v1 * region.Height) * inverse);
     }
 
     /// <summary>Nine quads: fixed corners, edges stretched one way, the middle both; borders shrink evenly when the rectangle is too small for them.</summary>
@@ -141,14 +169,15 @@ internal sealed class CanvasDrawing
         Span<float> us = [0f, border.Left / texture.Width, 1f - border.Right / texture.Width, 1f];
         // Texture rows count from the top, screen rows from the bottom.
         Span<float> vs = [1f, 1f - border.Bottom / texture.Height, border.Top / texture.Height, 0f];
+        AtlasRegion? region = Atlas.Region(texture);
         for (int row = 0; row < 3; row++)
         {
             for (int column = 0; column < 3; column++)
             {
                 if (xs[column + 1] > xs[column] && ys[row + 1] > ys[row])
                 {
-                    list.Add(new UiQuad(xs[column], ys[row], xs[column + 1], ys[row + 1],
-                        us[column], vs[row + 1], us[column + 1], vs[row], texture, color, clip));
+                    var (shown, u0, v0, u1, v1) = Locate(texture, region, us[column], vs[row + 1], us[column + 1], vs[row]);
+                    list.Add(new UiQuad(xs[column], ys[row], xs[column + 1], ys[row + 1], u0, v0, u1, v1, shown, color, clip));
                 }
             }
         }
@@ -160,7 +189,7 @@ internal sealed class CanvasDrawing
         UiRect rect = text.RectTransform.Rect;
         FontFace face = text.Face;
         float pixelSize = text.DrawnFontSize * scale;
-        const float inverseAtlas = 1f / GlyphAtlas.Size;
+        const float inverseAtlas = 1f / InterfaceAtlas.Size;
         foreach (PlacedGlyph placed in text.PlacedGlyphs)
         {
             if (!TextLayout.IsVisible(placed.Glyph))

@@ -345,7 +345,7 @@ public sealed class EventSystem(InputState input) : Behaviour
         }
 
         // Indexing: a handler may add components to the node.
-        IReadOnlyList<Component> components = node.Components;
+        ReadOnlyNodeList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
             Component component = components[i];
