@@ -11,7 +11,7 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// One frame of mouse: the left button is the primary press (select, drag, tap, orbit or pan);
-    /// the middle button pans; the wheel zooms.
+    /// the middle button pans; the wheel zooms (unless it is over the interface).
     /// </summary>
     private void HandleDesktopInput()
     {
@@ -40,6 +40,7 @@ public sealed partial class TenvoFurnitureEditorController
             PanCamera(axes * MiddleButtonPanPixelsPerAxisUnit);
         }
 
-        gesture.Wheel(input.Wheel);
+        // Over the interface the wheel scrolls a list; it zooms the view only over the scene.
+        gesture.Wheel(overUi ? 0f : input.Wheel);
     }
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Ui;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The five round buttons above the drawer's right end, a column on a portrait screen and a row
+/// otherwise: top view, camera reset, grid snap, undo and the gesture guide. Only the buttons are
+/// hit targets; the group's own background is not.
+/// </summary>
+internal sealed class FloatingControlsView
+{
+    private FloatingControlsView(RectTransform group, Button topView, Button gridSnap, Button undo)
+    {
+        Group = group;
+        TopView = topView;
+        GridSnap = gridSnap;
+        Undo = undo;
+    }
+
+    public RectTransform Group { get; }
+
+    public Button TopView { get; }
+
+    public Button GridSnap { get; }
+
+    public Button Undo { get; }
+
+    /// <summary>What the five buttons do, in order.</summary>
+    public readonly record struct Actions(Action TopView, Action ResetCamera, Action GridSnap, Action Undo, Action Guide);
+
+    public static FloatingControlsView Build(KitContext kit, RectTransform root, float diameter, float edgeInset, float drawerCollapsedHeight,
+        float spacing, bool vertical, Actions actions)
+    {
+        LinearLayoutGroup layout = kit.CreateLayoutPanel("FloatingControls", root, new Rgba(0f, 0f, 0f, 0f), vertical);
+        RectTransform group = layout.Node.GetComponent<RectTransform>()!;
+        float length = 5f * diameter + 4f * spacing;
+        group.AnchorMin = new Vector2(1f, 0f);
+        group.AnchorMax = new Vector2(1f, 0f);
+        group.Pivot = new Vector2(1f, 0f);
+        group.SizeDelta = vertical ? new Vector2(diameter, length) : new Vector2(length, diameter);
+        group.AnchoredPosition = new Vector2(-edgeInset, 2f * edgeInset + drawerCollapsedHeight);
+        layout.Padding = default;
+        layout.Spacing = spacing;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = TextAnchor.LowerCenter;
+
+        Button topView = kit.CreateCircleButton(group, "3D", actions.TopView, diameter);
+        kit.CreateCircleButton(group, "⟳", actions.ResetCamera, diameter);
+        Button snap = kit.CreateCircleButton(group, "Snap", actions.GridSnap, diameter);
+        Button undo = kit.CreateCircleButton(group, "↶", actions.Undo, diameter);
+        kit.CreateCircleButton(group, "?", actions.Guide, diameter);
+        return new FloatingControlsView(group, topView, snap, undo);
+    }
+}

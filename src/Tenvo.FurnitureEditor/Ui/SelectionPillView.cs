@@ -1,0 +1,83 @@
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The pill above the drawer's left end while something is selected: the selection's name and a
+/// row of actions (turn left and right, tap or hold; Wall or Floor for items that may hang; Copy;
+/// Delete). It is as wide as its action row; a long name wraps inside it instead of widening it.
+/// </summary>
+internal sealed class SelectionPillView
+{
+    public const float SelectionPillHeight = 134f;
+    public const float SelectionLabelHeight = 40f;
+    public const float SelectionActionHeight = 72f;
+
+    private SelectionPillView(RectTransform pill, Text label, Button wall, Text wallLabel)
+    {
+        Pill = pill;
+        Label = label;
+        Wall = wall;
+        WallLabel = wallLabel;
+    }
+
+    public RectTransform Pill { get; }
+
+    public Text Label { get; }
+
+    public Button Wall { get; }
+
+    public Text WallLabel { get; }
+
+    /// <summary>What the pill's buttons do.</summary>
+    public readonly record struct Actions(Action<int> BeginRotate, Action EndRotate, Action ToggleWall, Action Copy, Action Delete);
+
+    public static SelectionPillView Build(KitContext kit, RectTransform root, float controlScale, float edgeInset, float chipSpacing,
+        int selectionSize, float drawerCollapsedHeight, Actions actions)
+    {
+        float s = controlScale;
+        RectTransform pill = kit.CreatePanel("SelectionPill", root, InterfaceKit.QuorvelNavyDeep, raycastTarget: true, cornerRadius: 24);
+        InterfaceKit.SetBottomLeftRect(pill, edgeInset, 2f * edgeInset + drawerCollapsedHeight, 0f, SelectionPillHeight);
+        pill.Node.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = new Padding(10, 10, 8, 8),
+            Spacing = 6f,
+            ChildAlignment = TextAnchor.UpperLeft,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        pill.Node.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+
+        Text label = kit.CreateLabel(pill, "Nothing selected", selectionSize, FontStyle.Bold, 0f);
+        LayoutElement labelHint = label.Node.GetComponent<LayoutElement>()!;
+        labelHint.PreferredWidth = 1f;
+        labelHint.PreferredHeight = SelectionLabelHeight;
+
+        LinearLayoutGroup row = kit.CreateLayoutPanel("SelectionActions", pill, new Tenvo.Platform.Math.Rgba(0f, 0f, 0f, 0f), vertical: false);
+        row.Padding = default;
+        row.Spacing = 0.7f * chipSpacing;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        row.Node.AddComponent(new LayoutElement { PreferredHeight = SelectionActionHeight });
+        RectTransform actionsRow = row.Node.GetComponent<RectTransform>()!;
+
+        float height = SelectionActionHeight;
+        kit.CreateStyledHoldButton(actionsRow, "↺", () => actions.BeginRotate(-1), actions.EndRotate, ButtonStyle.Secondary, height, height);
+        kit.CreateStyledHoldButton(actionsRow, "↻", () => actions.BeginRotate(1), actions.EndRotate, ButtonStyle.Secondary, height, height);
+        Button wall = kit.CreateStyledButton(actionsRow, "Wall", actions.ToggleWall, ButtonStyle.Secondary, InterfaceKit.RoundEven(92 * s), height);
+        wall.Node.SetActive(false);
+        kit.CreateStyledButton(actionsRow, "Copy", actions.Copy, ButtonStyle.Primary, InterfaceKit.RoundEven(104 * s), height);
+        kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, InterfaceKit.RoundEven(112 * s), height);
+
+        pill.Node.SetActive(false);
+        SceneNode wallLabelNode = wall.Node.FindChild("Label")!;
+        return new SelectionPillView(pill, label, wall, wallLabelNode.GetComponent<Text>()!);
+    }
+}

@@ -1,0 +1,75 @@
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>
+/// The bar along the top of the safe area: a strip of floor tabs that takes the width the
+/// buttons leave (and scrolls when the tabs do not fit), then Close ("✕") and "✓ Save". The tabs
+/// keep one style: the floor in use is told by the status toast, not by a tab.
+/// </summary>
+internal sealed class TopBarView
+{
+    public const float MinimumTabWidth = 120f;
+    private const float CloseButtonWidth = 72f;
+    private const float SaveButtonWidth = 170f;
+    private const float TabSpacing = 7f;
+    private const float ButtonSpacing = 10f;
+
+    private TopBarView(RectTransform bar, RectTransform tabStrip, RectTransform tabs, Button close, Button save)
+    {
+        Bar = bar;
+        TabStrip = tabStrip;
+        Tabs = tabs;
+        Close = close;
+        Save = save;
+    }
+
+    public RectTransform Bar { get; }
+
+    public RectTransform TabStrip { get; }
+
+    /// <summary>The content of the tab strip: one button per floor, lowest level first.</summary>
+    public RectTransform Tabs { get; }
+
+    public Button Close { get; }
+
+    public Button Save { get; }
+
+    /// <summary>Builds the bar edgeInset below the safe top, full width less 16 on each side; the tab buttons switch floors.</summary>
+    public static TopBarView Build(KitContext kit, RectTransform root, float edgeInset, float panelInset, float topButtonHeight, float barHeight,
+        IEnumerable<FloorModel> floors, Action<string> onTab, Action onClose, Action onSave)
+    {
+        LinearLayoutGroup layout = kit.CreateLayoutPanel("TopBar", root, InterfaceKit.QuorvelNavy, vertical: false);
+        RectTransform bar = layout.Node.GetComponent<RectTransform>()!;
+        InterfaceKit.SetTopStripRect(bar, edgeInset, barHeight);
+        int sideMargin = InterfaceKit.RoundEven(panelInset), endMargin = InterfaceKit.RoundEven(0.45f * panelInset);
+        layout.Padding = new Padding(sideMargin, sideMargin, endMargin, endMargin);
+        layout.Spacing = ButtonSpacing;
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
+        RectTransform strip = kit.CreateHorizontalStrip(bar, topButtonHeight, TabSpacing, out RectTransform tabs);
+        LayoutElement stripHint = strip.Node.GetComponent<LayoutElement>()!;
+        stripHint.FlexibleWidth = 1f;
+        stripHint.MinWidth = 0f;
+
+        // Lowest level first; floors on the same level keep their payload order (the sort is stable).
+        foreach (FloorModel floor in floors.OrderBy(f => f.levelIndex))
+        {
+            string floorId = floor.floorId;
+            Button tab = kit.CreateStyledButton(tabs, floor.floorName ?? "", () => onTab(floorId), ButtonStyle.Secondary, 0f, topButtonHeight);
+            Text label = tab.Node.FindChild("Label")!.GetComponent<Text>()!;
+            LayoutElement hint = tab.Node.GetComponent<LayoutElement>()!;
+            hint.MinWidth = MinimumTabWidth;
+            hint.PreferredWidth = InterfaceKit.RoundEven(MathF.Max(MinimumTabWidth, label.PreferredWidth + 2.4f * panelInset));
+        }
+
+        Button close = kit.CreateStyledButton(bar, "✕", onClose, ButtonStyle.Secondary, CloseButtonWidth, topButtonHeight);
+        Button save = kit.CreateStyledButton(bar, "✓ Save", onSave, ButtonStyle.Success, SaveButtonWidth, topButtonHeight);
+        return new TopBarView(bar, strip, tabs, close, save);
+    }
+}
