@@ -4,7 +4,7 @@ using Tenvo.Platform.Services;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>A fixed-size desktop window that draws one scene: the frame backend of desktop runs.</summary>
+/// <summary>A resizable desktop window that draws one scene: the frame backend of desktop runs.</summary>
 public sealed class RaylibWindow : IFrameBackend, IDisposable
 {
     public const int DefaultWidth = 1280;
@@ -35,7 +35,8 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
     public static RaylibWindow Open(SceneWorld world, int width, int height, string title, float? dpiOverride)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(0);
+        // The user may resize the window; the screen follows its size every frame.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

@@ -13,6 +13,11 @@ public static class CatalogListing
     public const string AllCategoriesFilter = "All";
     public const string GeneralCategory = "general";
 
+    // The program runs without culture data (invariant globalization), where the culture's order
+    // is the code-point order that puts every capital before every small letter ("Sofa" before
+    // "armchair"). Ignoring case gives the alphabetical order a reader expects.
+    private static readonly StringComparer LabelOrder = StringComparer.OrdinalIgnoreCase;
+
     /// <summary>The category without surrounding white space, or "general" when there is none.</summary>
     public static string CategoryKey(FurnitureCatalogItem item) =>
         EditorText.IsBlank(item.category) ? GeneralCategory : item.category.Trim();
@@ -44,7 +49,7 @@ public static class CatalogListing
 
     /// <summary>
     /// The items of the category (any case) whose name, ID or raw category holds the search text
-    /// (trimmed, any case), sorted by tile label in the culture's order; equal labels keep catalog order.
+    /// (trimmed, any case), sorted alphabetically by tile label; equal labels keep catalog order.
     /// </summary>
     public static List<FurnitureCatalogItem> Tiles(IEnumerable<FurnitureCatalogItem> catalog, string? query, string? categoryFilter)
     {
@@ -64,7 +69,7 @@ public static class CatalogListing
             }
         }
 
-        return [.. kept.OrderBy(TileLabel, StringComparer.CurrentCulture)];
+        return [.. kept.OrderBy(TileLabel, LabelOrder)];
     }
 
     /// <summary>

@@ -19,8 +19,19 @@ internal static class ProgramRunner
         }
 
         Assert.True(File.Exists(XvfbRun), "Windowed runs need a display or xvfb-run (apt-get install xvfb xauth).");
-        return Start([XvfbRun, "-a", "-s", "-screen 0 1280x800x24", "dotnet"], arguments);
+
+        // Two xvfb-run -a started at once can pick the same display number and one fails to
+        // start its server: one virtual display at a time, and a second try if it still fails.
+        lock (VirtualDisplayGate)
+        {
+            var run = Start([XvfbRun, "-a", "-s", "-screen 0 1280x800x24", "dotnet"], arguments);
+            return run.Errors.Contains("xvfb-run: error", StringComparison.Ordinal)
+                ? Start([XvfbRun, "-a", "-s", "-screen 0 1280x800x24", "dotnet"], arguments)
+                : run;
+        }
     }
+
+    private static readonly object VirtualDisplayGate = new();
 
     /// <summary>The result JSON of the one result line the program printed.</summary>
     public static JsonElement Result(string output)

@@ -1,0 +1,267 @@
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Input;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.Tests.Ui.ScreenRig;
+using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
+
+namespace Tenvo.FurnitureEditor.Tests.Ui;
+
+/// <summary>The drawer's catalog: its category pills, search, tile order, colours and arming an item for placing.</summary>
+public class CatalogBrowserTests
+{
+    // Three spellings of one category, a blank one, an ID holding "bed" behind another name,
+    // an item known only by its ID, two items of one name, and a name in small letters that
+    // sorts among the capitals ("reading lamp" before "Sleeper"), as a reader expects.
+    private static readonly (string Id, string? Name, string? Category)[] Shop =
+    [
+        ("sofa-1", "Corner couch", "Sofa"),
+        ("sofa-2", "Loveseat", "sofa "),
+        ("stool-b", "Stool", "Seating"),
+        ("sofa-3", "Chaise", "SOFA"),
+        ("bed-king", "Sleeper", "Sleeping"),
+        ("lamp", "reading lamp", ""),
+        ("Daybed-01", "", "Sofa"),
+        ("stool-a", "Stool", "Seating"),
+    ];
+
+    private static List<FurnitureCatalogItem> ShopItems() =>
+        [.. Shop.Select(s => new FurnitureCatalogItem { furnitureId = s.Id, name = s.Name ?? "", category = s.Category ?? "" })];
+
+    [Theory]
+    [InlineData("", "All", "sofa-3 sofa-1 Daybed-01 sofa-2 lamp bed-king stool-b stool-a")]
+    [InlineData("", "Sofa", "sofa-3 sofa-1 Daybed-01 sofa-2")]
+    [InlineData("", "sofa", "sofa-3 sofa-1 Daybed-01 sofa-2")]
+    [InlineData("   ", "Sofa", "sofa-3 sofa-1 Daybed-01 sofa-2")]
+    [InlineData("co", "Sofa", "sofa-1")]
+    [InlineData(" CO ", "Sofa", "sofa-1")]
+    [InlineData("BED", "All", "Daybed-01 bed-king")]
+    [InlineData("seat", "All", "sofa-2 stool-b stool-a")]
+    [InlineData("", "general", "lamp")]
+    [InlineData("", "all", "sofa-3 sofa-1 Daybed-01 sofa-2 lamp bed-king stool-b stool-a")]
+    [InlineData("", "", "sofa-3 sofa-1 Daybed-01 sofa-2 lamp bed-king stool-b stool-a")]
+    [InlineData("", "Kitchen", "")]
+    [InlineData("wardrobe", "All", "")]
+    public void Tiles_pass_the_category_and_the_search_in_label_order(string query, string category, string expectedIds)
+    {
+        List<FurnitureCatalogItem> tiles = CatalogListing.Tiles(ShopItems(), query, category);
+
+        // Labels in order (the unnamed item by its ID), equal labels in catalog order.
+        Assert.Equal(expectedIds, string.Join(' ', tiles.Select(t => t.furnitureId)));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Sofa", "sofa ", "" }, new[] { "All", "general", "Sofa" })]
+    [InlineData(new[] { "all", "Bed" }, new[] { "All", "all", "Bed" })]
+    [InlineData(new[] { " Lamp ", "lamp", "Desk" }, new[] { "All", "Desk", "Lamp" })]
+    public void The_pills_are_All_then_one_per_category_whatever_its_case_or_spaces(string[] categories, string[] pills)
+    {
+        var items = categories.Select((c, i) => ($"item-{i}", (string?)$"Item {i}", (string?)c));
+        var (harness, controller) = StartAtScaleOne(WithCatalog(items), 540, 1150);
+        using (harness)
+        {
+            controller.ToggleCatalogCollapsed();
+            Assert.Equal(pills, PillLabels(controller.InventoryDrawer!));
+        }
+    }
+
+    private static void Type(EditorHarness harness, string text, params EditingKey[] keys)
+    {
+        harness.Input.Next(i =>
+        {
+            i.TextInput = text;
+            i.Keys.AddRange(keys);
+        });
+        harness.RunFrames(1);
+    }
+
+    private static void Search(EditorHarness harness, InventoryDrawerView drawer, string text)
+    {
+        ClickOn(harness, drawer.Search.Node);
+        Assert.True(drawer.Search.IsFocused);
+        Type(harness, text);
+    }
+
+    [Fact]
+    public void Tapping_a_pill_filters_by_its_category_and_the_search_still_applies()
+    {
+        // Wide enough for every pill to show in the strip.
+        var (harness, controller) = StartAtScaleOne(WithCatalog(Shop.Append(("all-1", "Bench", "all"))), 1000, 1400);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            Assert.Equal(["All", "all", "general", "Seating", "Sleeping", "Sofa"], PillLabels(drawer));
+
+            ClickOn(harness, Pill(drawer, "Sofa").Node);
+            Assert.Equal(["Chaise", "Corner couch", "Daybed-01", "Loveseat"], TileLabels(drawer));
+
+            Search(harness, drawer, "ch");
+            Assert.Equal(["Chaise", "Corner couch"], TileLabels(drawer));
+
+            // A category named "all" is no filter: every item holding "ch" shows, as under "All".
+            ClickOn(harness, Pill(drawer, "all").Node);
+            Assert.Equal(["Bench", "Chaise", "Corner couch"], TileLabels(drawer));
+            ClickOn(harness, Pill(drawer, "All").Node);
+            Assert.Equal(["Bench", "Chaise", "Corner couch"], TileLabels(drawer));
+
+            // Only spaces searches for nothing: the whole category shows.
+            ClickOn(harness, Pill(drawer, "Sofa").Node);
+            Search(harness, drawer, "   ");
+            Assert.Equal(["Chaise", "Corner couch", "Daybed-01", "Loveseat"], TileLabels(drawer));
+        }
+    }
+
+    [Fact]
+    public void Every_keystroke_in_the_search_field_filters_the_tiles()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            ClickOn(harness, drawer.Search.Node);
+
+            // Names, IDs and categories are searched ("decor" holds a d).
+            string[] withD = ["Box", "Curtains", "Double bed", "Dresser", "Nightstand", "zk-flat"];
+            (string Text, EditingKey[] Keys, string[] Tiles)[] steps =
+            [
+                ("d", [], withD),
+                ("o", [], ["Curtains", "Double bed"]),
+                ("", [EditingKey.Backspace], withD),
+                ("r", [], ["Double bed", "Dresser", "Nightstand"]),    // "bedroom"
+                ("e", [], ["Dresser"]),
+                ("x", [], []),
+            ];
+            foreach ((string text, EditingKey[] keys, string[] tiles) in steps)
+            {
+                Type(harness, text, keys);
+                Assert.Equal(tiles, TileLabels(drawer));
+            }
+
+            Assert.Equal("drex", drawer.SearchQuery);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_match_the_tiles_give_way_to_one_line_saying_so(bool collapsedAfterwards)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            Search(harness, drawer, "wardrobe");
+            if (collapsedAfterwards)
+            {
+                controller.ToggleCatalogCollapsed();
+            }
+
+            RectTransform container = drawer.Collapsed ? drawer.StripContent : drawer.GridContent;
+            var shown = container.Node.Children.Where(c => c.ActiveSelf).ToList();
+            Assert.Single(shown);
+            Assert.Null(shown[0].GetComponent<Button>());
+            Assert.Equal("No furniture matches your search.", shown[0].GetComponent<Text>()!.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData("zk-box", "Box", "decor")]
+    [InlineData("zk-flat", "zk-flat", "decor")]
+    [InlineData("zk-bed-double", "Double bed", "bedroom")]
+    public void Tapping_a_tile_arms_its_item_in_gold_until_Clear(string furnitureId, string label, string category)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            Button clear = Find(drawer.Panel.Node, "ClearButton").GetComponent<Button>()!;
+
+            // Clear with nothing armed still says so.
+            ClickOn(harness, clear.Node);
+            Assert.Equal((StatusSeverity.Info, "Placement cancelled.", 1.6f), harness.Statuses.Last());
+
+            controller.ToggleCatalogCollapsed();
+            Search(harness, drawer, furnitureId);
+            (Button tile, Text text) = Tiles(drawer).Single();
+            AssertColor(CatalogListing.CategoryColor(category), tile.Node.GetComponent<Image>()!.Color);
+            AssertColor(Rgba.White, text.Color);
+
+            ClickOn(harness, tile.Node);
+            Assert.Equal(furnitureId, controller.SelectedCatalogItemId);
+            Assert.Equal((StatusSeverity.Info, $"Tap the floor to place {label}.", 2.4f), harness.Statuses.Last());
+            void AssertArmed(bool armed, string when)
+            {
+                (Button shownTile, Text shownText) = Tiles(drawer).Single(t => t.Label.Value == label);
+                AssertColor(armed ? InterfaceKit.QuorvelGold : CatalogListing.CategoryColor(category), shownTile.Node.GetComponent<Image>()!.Color);
+                AssertColor(armed ? InterfaceKit.QuorvelInk : Rgba.White, shownText.Color);
+                Assert.True(Tiles(drawer).Where(t => t.Label.Value != label)
+                    .All(t => t.Tile.Node.GetComponent<Image>()!.Color != InterfaceKit.QuorvelGold), "only the armed tile is gold " + when);
+            }
+
+            AssertArmed(true, "in the grid");
+            controller.ToggleCatalogCollapsed();
+            AssertArmed(true, "in the strip");
+            controller.ToggleCatalogCollapsed();
+            AssertArmed(true, "in the grid again");
+
+            ClickOn(harness, clear.Node);
+            Assert.Equal("", controller.SelectedCatalogItemId);
+            Assert.Equal((StatusSeverity.Info, "Placement cancelled.", 1.6f), harness.Statuses.Last());
+            AssertArmed(false, "after Clear");
+        }
+    }
+
+    [Theory]
+    [InlineData("general", 0.580f, 0.451f, 0.360f)]
+    [InlineData("", 0.580f, 0.451f, 0.360f)]
+    [InlineData(null, 0.580f, 0.451f, 0.360f)]
+    [InlineData("  ", 0.580f, 0.451f, 0.360f)]
+    [InlineData("sofa", 0.360f, 0.389f, 0.580f)]
+    [InlineData(" Sofa ", 0.360f, 0.389f, 0.580f)]
+    [InlineData("SOFA", 0.360f, 0.389f, 0.580f)]
+    public void A_category_colour_comes_from_its_lower_cased_key(string? category, float r, float g, float b)
+    {
+        Rgba color = CatalogListing.CategoryColor(category);
+
+        AssertNear(r, color.R, "red", 1e-3f);
+        AssertNear(g, color.G, "green", 1e-3f);
+        AssertNear(b, color.B, "blue", 1e-3f);
+        AssertNear(0.96f, color.A, "alpha", 1e-6f);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_grid_under_it_and_zooms_the_view_elsewhere()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            UiRect grid = RectOf(drawer.GridContent.Node.Parent!.Parent!.GetComponent<RectTransform>()!);
+            Assert.True(RectOf(drawer.GridContent).Height > grid.Height, "the grid holds more than it shows");
+
+            void Wheel(float x, float y)
+            {
+                harness.Input.Next(i =>
+                {
+                    i.MoveMouse(new ScreenPoint(x, y));
+                    i.Wheel = -1f;
+                });
+                harness.RunFrames(1);
+            }
+
+            var rig = controller.CameraRig;
+            Wheel(grid.Center.X, grid.Center.Y);
+            Assert.True(drawer.GridContent.AnchoredPosition.Y > 0f, $"the grid scrolled ({drawer.GridContent.AnchoredPosition.Y})");
+            Assert.Equal(rig, controller.CameraRig);
+
+            // Above the drawer, left of the floating controls, the 3D view takes the wheel.
+            Assert.False(controller.InterfaceEvents!.IsOverInterface(new ScreenPoint(200f, 800f)));
+            Wheel(200f, 800f);
+            Assert.NotEqual(rig.OrbitDistance, controller.CameraRig.OrbitDistance);
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Ui;
+using static Tenvo.FurnitureEditor.Tests.Ui.ScreenRig;
+using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
+
+namespace Tenvo.FurnitureEditor.Tests.Ui;
+
+/// <summary>Where the parts of the editor's screen lie, at one pixel per canvas unit on a screen that is all safe area.</summary>
+public class ScreenGeometryTests
+{
+    private static void AssertRect(UiRect expected, UiRect actual, string what)
+    {
+        AssertNear(expected.XMin, actual.XMin, what + " left");
+        AssertNear(expected.YMin, actual.YMin, what + " bottom");
+        AssertNear(expected.XMax, actual.XMax, what + " right");
+        AssertNear(expected.YMax, actual.YMax, what + " top");
+    }
+
+    private static UiRect Box(float left, float bottom, float width, float height) => new(left, bottom, left + width, bottom + height);
+
+    [Theory]
+    [InlineData(540, 1150)]
+    [InlineData(1200, 540)]
+    [InlineData(400, 800)]
+    public void The_top_bar_spans_the_safe_top_with_the_tab_strip_taking_what_Close_and_Save_leave(int width, int height)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            TopBarView bar = controller.TopBar!;
+            UiRect barRect = RectOf(bar.Bar);
+            AssertRect(new UiRect(16f, height - 18f - 94f, width - 16f, height - 18f), barRect, "bar");
+
+            // 18 at each end, 8 above and below, 10 between the strip, Close and Save.
+            float middle = barRect.Center.Y;
+            UiRect save = RectOf(bar.Save), close = RectOf(bar.Close), strip = RectOf(bar.TabStrip);
+            AssertRect(Box(width - 34f - 170f, middle - 36f, 170f, 72f), save, "Save");
+            AssertRect(Box(save.XMin - 10f - 72f, middle - 36f, 72f, 72f), close, "Close");
+            AssertNear(34f, strip.XMin, "strip left");
+            AssertNear(barRect.Width - 298f, strip.Width, "strip width");
+            AssertNear(close.XMin - 10f, strip.XMax, "strip right");
+            Assert.True(strip.YMin >= barRect.YMin + 8f - 0.01f && strip.YMax <= barRect.YMax - 8f + 0.01f, $"strip {strip} within the bar's 8-unit margins");
+        }
+    }
+
+    [Fact]
+    public void Only_the_bars_buttons_and_strip_take_a_press_not_its_own_background()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            TopBarView bar = controller.TopBar!;
+            UiRect barRect = RectOf(bar.Bar), save = RectOf(bar.Save), close = RectOf(bar.Close);
+            EventSystem events = controller.InterfaceEvents!;
+            bool Over(float x, float y) => events.IsOverInterface(new ScreenPoint(x, y));
+
+            Assert.True(Over(save.Center.X, save.Center.Y), "Save");
+            Assert.True(Over(RectOf(bar.TabStrip).Center.X, barRect.Center.Y), "tab strip");
+            Assert.False(Over(barRect.XMin + 9f, barRect.Center.Y), "left margin");
+            Assert.False(Over(barRect.XMax - 9f, barRect.Center.Y), "right margin");
+            Assert.False(Over(save.Center.X, barRect.YMax - 4f), "top margin above Save");
+            Assert.False(Over(save.Center.X, barRect.YMin + 4f), "bottom margin below Save");
+            Assert.False(Over(close.XMax + 5f, barRect.Center.Y), "gap between Close and Save");
+        }
+    }
+
+    public static TheoryData<(string Id, string? Name, int Level)[], string[]> TabOrders => new()
+    {
+        { [("a", "Attic", 2), ("g", "Ground", 0), ("u", "Upper", 1)], ["Ground", "Upper", "Attic"] },
+        // Floors on one level keep their payload order, also behind a lower level.
+        { [("x", "West wing", 1), ("y", "East wing", 1), ("b", "Basement", -1), ("z", "Annex", 1)], ["Basement", "West wing", "East wing", "Annex"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TabOrders))]
+    public void Floor_tabs_run_from_the_lowest_level_up_and_switch_to_their_floor((string Id, string? Name, int Level)[] floors, string[] tabs)
+    {
+        var (harness, controller) = StartAtScaleOne(WithFloors(floors), 1200, 540);
+        using (harness)
+        {
+            List<Button> buttons = [.. controller.TopBar!.Tabs.Node.Children.Select(c => c.GetComponent<Button>()!)];
+            Assert.Equal(tabs, buttons.Select(b => b.Node.FindChild("Label")!.GetComponent<Text>()!.Value));
+
+            // Laid out left to right in that order.
+            float[] lefts = [.. buttons.Select(b => RectOf(b).XMin)];
+            Assert.Equal(lefts.Order(), lefts);
+
+            // The last tab opens the floor named on it.
+            string lastId = floors.Single(f => f.Name == tabs[^1]).Id;
+            ClickOn(harness, buttons[^1].Node);
+            Assert.Equal(lastId, controller.Session!.layout!.lastActiveFloorId);
+        }
+    }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Upper mezzanine and guest suite")]
+    public void A_tab_is_as_wide_as_its_name_and_its_margins_but_never_under_120(string? name)
+    {
+        var (harness, controller) = StartAtScaleOne(WithFloors(("f", name, 0)), 1200, 540);
+        using (harness)
+        {
+            // The tab's text is 24 points, the button size for a 72-unit height.
+            float textWidth = new TextLayout().PreferredWidth(name ?? "", harness.Services.Fonts.Face(FontStyle.Normal), 24f);
+            float expected = InterfaceKit.RoundEven(MathF.Max(120f, textWidth + 43.2f));
+
+            UiRect tab = RectOf(controller.TopBar!.Tabs.Node.Children.Single().GetComponent<RectTransform>()!);
+            AssertNear(expected, tab.Width, "tab width");
+            if (name is { Length: > 1 })
+            {
+                Assert.True(tab.Width > 120f, $"a long name widens its tab ({tab.Width})");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(30)]
+    public void Many_tabs_scroll_inside_the_strip_and_Close_and_Save_keep_their_place(int floorCount)
+    {
+        UiRect close, save;
+        var (one, oneController) = StartAtScaleOne(WithFloors(("f0", "Floor 0", 0)), 540, 1150);
+        using (one)
+        {
+            (close, save) = (RectOf(oneController.TopBar!.Close), RectOf(oneController.TopBar.Save));
+        }
+
+        var floors = Enumerable.Range(0, floorCount).Select(i => ($"f{i}", (string?)$"Floor {i}", i)).ToArray();
+        var (harness, controller) = StartAtScaleOne(WithFloors(floors), 540, 1150);
+        using (harness)
+        {
+            TopBarView bar = controller.TopBar!;
+            Assert.Equal(floorCount, bar.Tabs.Node.Children.Count);
+            UiRect viewport = RectOf(bar.TabStrip);
+            Assert.True(RectOf(bar.Tabs).Width > viewport.Width, $"the tabs ({RectOf(bar.Tabs).Width}) are wider than the strip ({viewport.Width})");
+            AssertNear(210f, viewport.Width, "strip width");
+            Assert.Equal(close, RectOf(bar.Close));
+            Assert.Equal(save, RectOf(bar.Save));
+
+            // The strip scrolls: the wheel over it brings later tabs in.
+            float before = bar.Tabs.AnchoredPosition.X;
+            harness.Input.Next(i =>
+            {
+                i.MoveMouse(new ScreenPoint(viewport.Center.X, viewport.Center.Y));
+                i.Wheel = 3f;
+            });
+            harness.RunFrames(1);
+            Assert.True(bar.Tabs.AnchoredPosition.X < before, $"the tabs moved left ({before} to {bar.Tabs.AnchoredPosition.X})");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 1150)]
+    [InlineData(1200, 540)]
+    public void The_collapsed_drawer_stands_18_above_the_safe_bottom_255_high_with_a_Browse_toggle(int width, int height)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            AssertRect(new UiRect(18f, 18f, width - 18f, 273f), RectOf(drawer.Panel), "drawer");
+            Assert.Equal("Browse", drawer.ToggleLabel.Value);
+            Assert.True(drawer.StripRoot.Node.ActiveInHierarchy);
+            Assert.False(drawer.Body.Node.ActiveInHierarchy);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 1150, 544f, 292f)]
+    [InlineData(1200, 540, 255f, 120f)]
+    public void The_expanded_drawer_height_and_the_grid_it_asks_for_follow_the_safe_area(int width, int height, float expanded, float gridAsked)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+
+            Assert.False(drawer.Collapsed);
+            AssertRect(new UiRect(18f, 18f, width - 18f, 18f + expanded), RectOf(drawer.Panel), "expanded drawer");
+            Assert.Equal("Close", drawer.ToggleLabel.Value);
+            Assert.True(drawer.Body.Node.ActiveInHierarchy && drawer.PillsRoot.Node.ActiveInHierarchy);
+            Assert.False(drawer.StripRoot.Node.ActiveInHierarchy);
+            LayoutElement grid = drawer.GridContent.Node.Parent!.Parent!.GetComponent<LayoutElement>()!;
+            Assert.Equal(gridAsked, grid.PreferredHeight);
+
+            controller.ToggleCatalogCollapsed();
+            AssertRect(new UiRect(18f, 18f, width - 18f, 273f), RectOf(drawer.Panel), "collapsed again");
+            Assert.Equal("Browse", drawer.ToggleLabel.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 149f, 110f)]
+    [InlineData(900, 269f, 199f)]
+    public void Grid_cells_share_the_safe_width_three_across(int width, float cellWidth, float cellHeight)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, 1150);
+        using (harness)
+        {
+            controller.ToggleCatalogCollapsed();
+            var tiles = Tiles(controller.InventoryDrawer!);
+            Assert.Equal(TestSessions.Catalog.Length, tiles.Count);
+            foreach ((Button tile, _) in tiles)
+            {
+                Assert.Equal(new Vector2(cellWidth, cellHeight), RectOf(tile).Size);
+            }
+
+            // Three to a row.
+            Assert.Equal(3, tiles.Count(t => MathF.Abs(RectOf(t.Tile).YMax - RectOf(tiles[0].Tile).YMax) < 0.5f));
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 1150, true, 544f)]
+    [InlineData(1200, 540, false, 255f)]
+    public void The_floating_controls_stand_over_the_drawers_right_end_and_follow_its_height(int width, int height, bool column, float expanded)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            FloatingControlsView controls = controller.FloatingControls!;
+            UiRect Expected(float bottom) => column
+                ? Box(width - 18f - 80f, bottom, 80f, 440f)
+                : Box(width - 18f - 440f, bottom, 440f, 80f);
+
+            void AssertAt(float bottom, string when)
+            {
+                UiRect group = RectOf(controls.Group);
+                AssertRect(Expected(bottom), group, "controls " + when);
+                UiRect topView = RectOf(controls.TopView);
+                UiRect guide = RectOf(Find(controls.Group.Node, "?Button").GetComponent<RectTransform>()!);
+                Assert.Equal(new Vector2(80f, 80f), topView.Size);
+                if (column)
+                {
+                    AssertRect(Box(group.XMin, group.YMax - 80f, 80f, 80f), topView, "top view " + when);
+                    AssertRect(Box(group.XMin, group.YMin, 80f, 80f), guide, "guide " + when);
+                }
+                else
+                {
+                    AssertRect(Box(group.XMin, group.YMin, 80f, 80f), topView, "top view " + when);
+                    AssertRect(Box(group.XMax - 80f, group.YMin, 80f, 80f), guide, "guide " + when);
+                }
+            }
+
+            AssertAt(291f, "collapsed");
+            controller.ToggleCatalogCollapsed();
+            AssertAt(expanded + 36f, "expanded");
+            controller.ToggleCatalogCollapsed();
+            AssertAt(291f, "collapsed again");
+        }
+    }
+
+    [Fact]
+    public void The_selection_pill_shows_only_with_a_selection_and_rides_above_the_drawer()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)), 540, 1150);
+        using (harness)
+        {
+            SelectionPillView pill = controller.SelectionPill!;
+            Assert.False(pill.Pill.Node.ActiveInHierarchy);
+
+            controller.SelectPlacement("box");
+            LayOut(controller);
+            Assert.True(pill.Pill.Node.ActiveInHierarchy);
+            AssertRect(Box(18f, 291f, 401f, 134f), RectOf(pill.Pill), "pill");
+
+            controller.ToggleCatalogCollapsed();
+            AssertRect(Box(18f, 544f + 36f, 401f, 134f), RectOf(pill.Pill), "pill over the open drawer");
+            controller.ToggleCatalogCollapsed();
+            AssertRect(Box(18f, 291f, 401f, 134f), RectOf(pill.Pill), "pill over the closed drawer");
+
+            controller.SelectPlacement("");
+            Assert.False(pill.Pill.Node.ActiveInHierarchy);
+        }
+    }
+
+    private const string LongName = "Extra long three seat corner sofa with chaise, storage drawers and two matching cushions in slate grey";
+
+    [Theory]
+    [InlineData("zk-box", "Box", 401f)]
+    [InlineData("zk-dresser", LongName, 401f)]
+    [InlineData("zk-tv", "Television", 500f)]
+    [InlineData("zk-tv", LongName, 500f)]
+    public void The_pill_is_as_wide_as_its_actions_and_a_long_name_wraps_inside_it(string furnitureId, string name, float width)
+    {
+        string session = TestSessions.Edit(TestSessions.OneFloor(("item", furnitureId, 3f, 3f, 0f)), s =>
+            s["furnitureCatalog"]!.AsArray().Single(i => (string?)i!["furnitureId"] == furnitureId)!["name"] = name);
+        var (harness, controller) = StartAtScaleOne(session, 1200, 540);
+        using (harness)
+        {
+            controller.SelectPlacement("item");
+            LayOut(controller);
+            SelectionPillView pill = controller.SelectionPill!;
+            UiRect pillRect = RectOf(pill.Pill);
+            AssertNear(width, pillRect.Width, "pill width");
+            AssertNear(134f, pillRect.Height, "pill height");
+            Assert.Equal(width == 500f, pill.Wall.Node.ActiveInHierarchy);
+
+            UiRect label = RectOf(pill.Label);
+            AssertInside(pillRect, label, "label");
+            TextLayout layout = pill.Label.LayoutForDrawing();
+            Assert.True(layout.WidestLine <= label.Width + 0.5f, $"the name's widest line ({layout.WidestLine}) fits the label ({label.Width})");
+            if (name == LongName)
+            {
+                Assert.True(layout.LineCount > 1, "the long name wraps");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(400, 364f)]
+    [InlineData(756, 720f)]
+    [InlineData(1200, 720f)]
+    public void The_status_toast_is_the_safe_width_less_the_insets_up_to_720(int width, float toastWidth)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, 800);
+        using (harness)
+        {
+            controller.ShowStatus(StatusSeverity.Info, "Saved.", 2f);
+            LayOut(controller);
+            UiRect toast = RectOf(controller.StatusToast!.Background);
+            AssertNear(toastWidth, toast.Width, "toast width");
+            AssertNear(width / 2f, toast.Center.X, "toast centre");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 2f / 3f)]
+    [InlineData(-1f, 2f / 3f)]
+    [InlineData(160f, 2f / 3f)]
+    [InlineData(240f, 1f)]
+    public void The_interface_scale_follows_the_density_and_a_missing_density_counts_as_160_dpi(float dpi, float scale)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        harness.Screen.Dpi = dpi;
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        AssertNear(scale, controller.UiScaleFactor, "scale factor", 1e-6f);
+        AssertNear(scale, controller.InterfaceCanvas!.ScaleFactor, "canvas scale", 1e-6f);
+    }
+}
