@@ -59,7 +59,7 @@ internal sealed class ConfirmDialogView
             InterfaceKit.RoundEven(170 * s), InterfaceKit.RoundEven(80 * s));
         Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger,
             InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(80 * s));
-        Text yesText = yes.Node.FindChild("Label")!.GetComponent<Text>()!;
+        Text yesText = InterfaceKit.LabelOf(yes);
         view = new ConfirmDialogView(overlay, panel, title, body, yes, yesText);
         overlay.Node.SetActive(false);
         return view;

@@ -24,7 +24,7 @@ internal sealed partial class InventoryDrawerView
     {
         ButtonStyle style = string.Equals(category, ActiveCategoryFilter, StringComparison.OrdinalIgnoreCase) ? ButtonStyle.ToggleActive : ButtonStyle.Secondary;
         Button pill = kit.CreateStyledButton(PillsContent, category, () => ChooseCategory(category), style, 0f, CategoryPillHeight);
-        Text label = pill.Node.FindChild("Label")!.GetComponent<Text>()!;
+        Text label = InterfaceKit.LabelOf(pill);
         LayoutElement hint = pill.Node.GetComponent<LayoutElement>()!;
         float shortest = 1.6f * CategoryPillHeight;
         hint.MinWidth = shortest;
@@ -75,10 +75,9 @@ internal sealed partial class InventoryDrawerView
         background.Sprite = InterfaceKit.GetRoundedSprite(TileCornerRadius);
         background.Color = armed ? InterfaceKit.QuorvelGold : CatalogListing.CategoryColor(item.category).WithAlpha(0.96f);
 
-        RectTransform labelRect = tile.Node.FindChild("Label")!.GetComponent<RectTransform>()!;
-        labelRect.OffsetMin = new System.Numerics.Vector2(10f, 8f);
-        labelRect.OffsetMax = new System.Numerics.Vector2(-10f, -8f);
-        Text label = labelRect.Node.GetComponent<Text>()!;
+        Text label = InterfaceKit.LabelOf(tile);
+        label.RectTransform.OffsetMin = new System.Numerics.Vector2(10f, 8f);
+        label.RectTransform.OffsetMax = new System.Numerics.Vector2(-10f, -8f);
         label.Color = armed ? InterfaceKit.QuorvelInk : Rgba.White;
         label.HorizontalWrap = true;
         label.VerticalTruncate = true;

@@ -155,7 +155,7 @@ internal sealed partial class InventoryDrawerView
 
         kit.CreateStyledButton(row, "Clear", host.ClearArmedCatalogItem, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
         Button toggle = kit.CreateStyledButton(row, "", host.ToggleCatalogCollapsed, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
-        ToggleLabel = toggle.Node.FindChild("Label")!.GetComponent<Text>()!;
+        ToggleLabel = InterfaceKit.LabelOf(toggle);
     }
 
     /// <summary>Every change of the search text filters the tiles again.</summary>

@@ -84,6 +84,9 @@ public static partial class InterfaceKit
         return button;
     }
 
+    /// <summary>The label a button was built with (its "Label" child).</summary>
+    public static Text LabelOf(Button button) => button.Node.FindChild("Label")!.GetComponent<Text>()!;
+
     /// <summary>0.34 of the button's height, rounded, within 18..30.</summary>
     public static int ButtonFontSize(float buttonHeight) => System.Math.Clamp(RoundEven(buttonHeight * 0.34f), 18, 30);
 

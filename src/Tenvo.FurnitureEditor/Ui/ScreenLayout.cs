@@ -106,9 +106,9 @@ public sealed partial class TenvoFurnitureEditorController
     {
         controls.CountChipText = inventoryDrawer?.CountChip;
         controls.TopViewButton = floatingControls?.TopView;
-        controls.TopViewButtonText = LabelOf(floatingControls?.TopView);
+        controls.TopViewButtonText = floatingControls is null ? null : InterfaceKit.LabelOf(floatingControls.TopView);
         controls.GridSnapButton = floatingControls?.GridSnap;
-        controls.GridSnapButtonText = LabelOf(floatingControls?.GridSnap);
+        controls.GridSnapButtonText = floatingControls is null ? null : InterfaceKit.LabelOf(floatingControls.GridSnap);
         controls.UndoButton = floatingControls?.Undo;
         controls.UndoButtonImage = floatingControls?.Undo.Node.GetComponent<Image>();
         controls.SelectionText = selectionPill?.Label;
@@ -116,8 +116,6 @@ public sealed partial class TenvoFurnitureEditorController
         controls.WallMountButton = selectionPill?.Wall;
         controls.WallMountButtonText = selectionPill?.WallLabel;
     }
-
-    private static Text? LabelOf(Button? button) => button?.Node.FindChild("Label")?.GetComponent<Text>();
 
     /// <summary>The "?" control.</summary>
     private void ReopenGestureHintFromButton()

@@ -1,4 +1,3 @@
-using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
@@ -77,7 +76,6 @@ internal sealed class SelectionPillView
         kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, InterfaceKit.RoundEven(112 * s), height);
 
         pill.Node.SetActive(false);
-        SceneNode wallLabelNode = wall.Node.FindChild("Label")!;
-        return new SelectionPillView(pill, label, wall, wallLabelNode.GetComponent<Text>()!);
+        return new SelectionPillView(pill, label, wall, InterfaceKit.LabelOf(wall));
     }
 }

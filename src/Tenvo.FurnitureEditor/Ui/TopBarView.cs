@@ -62,7 +62,7 @@ internal sealed class TopBarView
         {
             string floorId = floor.floorId;
             Button tab = kit.CreateStyledButton(tabs, floor.floorName ?? "", () => onTab(floorId), ButtonStyle.Secondary, 0f, topButtonHeight);
-            Text label = tab.Node.FindChild("Label")!.GetComponent<Text>()!;
+            Text label = InterfaceKit.LabelOf(tab);
             LayoutElement hint = tab.Node.GetComponent<LayoutElement>()!;
             hint.MinWidth = MinimumTabWidth;
             hint.PreferredWidth = InterfaceKit.RoundEven(MathF.Max(MinimumTabWidth, label.PreferredWidth + 2.4f * panelInset));

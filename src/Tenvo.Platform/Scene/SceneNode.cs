@@ -311,6 +311,25 @@ public sealed class SceneNode
         return null;
     }
 
+    /// <summary>The first node of that name below this one, depth first; null when there is none.</summary>
+    public SceneNode? FindDescendant(string name)
+    {
+        foreach (SceneNode child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (child.FindDescendant(name) is { } deeper)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Destroys the node, its subtree and all their components at once.</summary>
     public void Destroy()
     {

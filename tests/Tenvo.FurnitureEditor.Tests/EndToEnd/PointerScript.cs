@@ -46,7 +46,7 @@ internal sealed class PointerScript : IDisposable
         SceneNode node = Controller.InterfaceCanvas!.Node;
         foreach (string name in path)
         {
-            node = Find(node, name) ?? throw new InvalidOperationException($"No node '{name}' below '{node.Name}' (path {string.Join(" / ", path)}).");
+            node = node.FindDescendant(name) ?? throw new InvalidOperationException($"No node '{name}' below '{node.Name}' (path {string.Join(" / ", path)}).");
         }
 
         return node;
@@ -147,24 +147,6 @@ internal sealed class PointerScript : IDisposable
 
     private void Write(string type, int frame, ScreenPoint point) => events.Append(string.Create(CultureInfo.InvariantCulture,
         $"  {{ \"frame\": {frame}, \"type\": \"{type}\", \"x\": {point.X:R}, \"y\": {point.Y:R} }},\n"));
-
-    private static SceneNode? Find(SceneNode from, string name)
-    {
-        foreach (SceneNode child in from.Children)
-        {
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (Find(child, name) is { } deeper)
-            {
-                return deeper;
-            }
-        }
-
-        return null;
-    }
 
     public void Dispose() => Harness.Dispose();
 }

@@ -22,25 +22,7 @@ internal static class UiChecks
 
     /// <summary>The first node of that name below the node, depth first.</summary>
     public static SceneNode Find(SceneNode from, string name) =>
-        TryFind(from, name) ?? throw new InvalidOperationException($"No node '{name}' below '{from.Name}'.");
-
-    private static SceneNode? TryFind(SceneNode from, string name)
-    {
-        foreach (SceneNode child in from.Children)
-        {
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (TryFind(child, name) is { } deeper)
-            {
-                return deeper;
-            }
-        }
-
-        return null;
-    }
+        from.FindDescendant(name) ?? throw new InvalidOperationException($"No node '{name}' below '{from.Name}'.");
 
     public static UiRect RectOf(SceneNode node) => node.GetComponent<RectTransform>()!.Rect;
 
