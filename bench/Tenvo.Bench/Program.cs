@@ -3,10 +3,15 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Tenvo.Bench;
 
-// The window mode times real frames and needs a display; everything else goes to BenchmarkDotNet.
+// The window modes time real frames and need a display; everything else goes to BenchmarkDotNet.
 if (args is ["interface-draw", ..])
 {
     return InterfaceDrawWindow.Run(args[1..]);
+}
+
+if (args is ["editor-screen", ..])
+{
+    return EditorScreenWindow.Run(args[1..]);
 }
 
 // Short runs: each figure is the median of 15 iterations after 3 warm-ups.

@@ -12,6 +12,7 @@ public sealed class SceneWorld
     private readonly List<SceneNode> roots = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> frameSnapshot = [];
+    private bool hasDestroyedBehaviours;
 
     public IReadOnlyList<SceneNode> Roots => roots;
 
@@ -111,6 +112,12 @@ public sealed class SceneWorld
     /// </summary>
     public void Tick()
     {
+        if (hasDestroyedBehaviours)
+        {
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            hasDestroyedBehaviours = false;
+        }
+
         frameSnapshot.Clear();
         frameSnapshot.AddRange(behaviours);
 
@@ -152,7 +159,9 @@ public sealed class SceneWorld
 
     internal void NotifyDestroyed(SceneNode node)
     {
-        behaviours.RemoveAll(b => b.IsAttached && b.Node == node);
+        // Destroyed behaviours no longer run; they leave the list once, at the next tick, since
+        // searching the list for each destroyed node made clearing a list of 2,000 tiles quadratic.
+        hasDestroyedBehaviours = true;
         ActivationVersion++;
     }
 }

@@ -10,7 +10,10 @@ namespace Tenvo.Platform.Ui;
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    private readonly TextLayout measuring = new();
+    // Measuring keeps nothing between calls, so one layout per thread serves every text.
+    [ThreadStatic]
+    private static TextLayout? measuringOnThread;
+
     private readonly TextLayout drawing = new();
     private string value = "";
     private int fontSize = 14;
@@ -22,6 +25,8 @@ public sealed class Text : Graphic, ILayoutElement
     private int bestFitMinSize = 10;
     private int bestFitMaxSize = 40;
     private DrawKey drawnWith;
+    private (MeasureKey Key, float Width) measuredWidth;
+    private (MeasureKey Key, float Height) measuredHeight;
 
     public Text(InterfaceFonts fonts)
     {
@@ -78,13 +83,41 @@ public sealed class Text : Graphic, ILayoutElement
 
     public float MinWidth => 0f;
 
-    public float PreferredWidth => measuring.PreferredWidth(value, Face, fontSize);
+    /// <summary>The width of the widest line without wrapping; measured again only when the text, face or size changed.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            FontFace face = Face;
+            var key = new MeasureKey(value, face, fontSize, false, 0f);
+            if (key != measuredWidth.Key)
+            {
+                measuredWidth = (key, Measuring.PreferredWidth(value, face, fontSize));
+            }
+
+            return measuredWidth.Width;
+        }
+    }
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
-    public float PreferredHeight => measuring.PreferredHeight(value, Face, fontSize, wrap, RectTransform.Rect.Width);
+    /// <summary>The height of all lines at the rectangle's width; measured again only when the text, face, size, wrapping or width changed.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            FontFace face = Face;
+            var key = new MeasureKey(value, face, fontSize, wrap, wrap ? RectTransform.Rect.Width : 0f);
+            if (key != measuredHeight.Key)
+            {
+                measuredHeight = (key, Measuring.PreferredHeight(value, face, fontSize, wrap, key.Width));
+            }
+
+            return measuredHeight.Height;
+        }
+    }
 
     public float FlexibleHeight => -1f;
 
@@ -106,6 +139,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     internal int DrawnFontSize { get; private set; }
 
+    private static TextLayout Measuring => measuringOnThread ??= new TextLayout();
+
     internal override void Draw(CanvasDrawing canvas, Rgba multiplier)
     {
         if (value.Length == 0)
@@ -124,6 +159,7 @@ public sealed class Text : Graphic, ILayoutElement
             return fontSize;
         }
 
+        TextLayout measuring = Measuring;
         int max = System.Math.Max(bestFitMaxSize, 1);
         int min = System.Math.Clamp(bestFitMinSize, 1, max);
         // The largest size that fits: sizes that fit form a prefix, so halve the range.
@@ -154,6 +190,9 @@ public sealed class Text : Graphic, ILayoutElement
         field = newValue;
         this.NotifyLayoutChanged();
     }
+
+    /// <summary>What a measurement depends on (the width only when wrapping).</summary>
+    private readonly record struct MeasureKey(string? Value, FontFace? Face, int Size, bool Wrap, float Width);
 
     private readonly record struct DrawKey(
         string? Value, int Size, FontStyle Style, TextAnchor Alignment, bool Wrap, bool Truncate, bool BestFit, int Min, int Max, float Width, float Height);

@@ -14,6 +14,7 @@ public sealed unsafe class FontFace
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly ConcurrentDictionary<int, int> glyphByCodepoint = new();
     private readonly ConcurrentDictionary<int, float> advanceByGlyph = new();
+    private readonly ConcurrentDictionary<long, float> kerningByPair = new();
     private readonly float unitsPerEm;
 
     private FontFace(StbTrueType.stbtt_fontinfo info, string name)
@@ -77,8 +78,18 @@ public sealed unsafe class FontFace
         return advance;
     }
 
-    /// <summary>The kerning between two glyphs, in ems.</summary>
-    public float Kerning(int left, int right) => StbTrueType.stbtt_GetGlyphKernAdvance(info, left, right) / unitsPerEm;
+    /// <summary>The kerning between two glyphs, in ems; each pair is looked up in the font's tables once.</summary>
+    public float Kerning(int left, int right)
+    {
+        long pair = ((long)left << 32) | (uint)right;
+        if (!kerningByPair.TryGetValue(pair, out float kerning))
+        {
+            kerning = StbTrueType.stbtt_GetGlyphKernAdvance(info, left, right) / unitsPerEm;
+            kerningByPair[pair] = kerning;
+        }
+
+        return kerning;
+    }
 
     /// <summary>
     /// Rasterises a glyph at an em size in pixels, with the pen's sub-pixel x position. The bitmap's

@@ -48,6 +48,7 @@ public sealed class TextLayout
 
         VisibleLineCount = shown;
         placed.Clear();
+        placed.EnsureCapacity(glyphs.Count);
         float blockHeight = shown * lineHeight;
         float top = settings.Height - (settings.Height - blockHeight) * settings.Alignment.Downward();
         float ascent = settings.Face.Ascent * settings.FontSize;
@@ -183,6 +184,10 @@ public sealed class TextLayout
     {
         glyphs.Clear();
         advances.Clear();
+
+        // At most one glyph a UTF-16 unit: grown once, not step by step.
+        glyphs.EnsureCapacity(text.Length);
+        advances.EnsureCapacity(text.Length);
         int previous = -1;
         for (int i = 0; i < text.Length; i++)
         {

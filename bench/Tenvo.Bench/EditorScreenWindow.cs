@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+using Tenvo.Platform.Ui;
+
+namespace Tenvo.Bench;
+
+/// <summary>
+/// Times whole frames of the real editor screen in a window, uncapped and without vertical
+/// sync: the sample session with the drawer expanded, the mouse resting over the grid, turning
+/// the wheel over it every frame, and flinging it. Each catalog size runs in a process of its
+/// own (the window and the editor are made once per process, as in the program); inside one,
+/// the cases take turns in short blocks so that a slow spell of the machine hits all of them.
+/// </summary>
+public static class EditorScreenWindow
+{
+    private const int Rounds = 6;
+    private const int SettleFrames = 20;
+    private const int WarmUpFrames = 300;
+    private const double StartSeconds = 5.0;
+    private const double LoadTimeoutSeconds = 60.0;
+    private const string ResultPrefix = "editor-screen-result ";
+
+    private static readonly GridGesture[] Cases = [GridGesture.Rest, GridGesture.Wheel, GridGesture.Fling];
+
+    /// <summary>
+    /// Arguments: [frames per case, default 600] [catalogs, default "sample,500,2000"] [folder for a
+    /// screenshot of each catalog's screen]; "--one CATALOG FRAMES [FOLDER]" runs one catalog in this process.
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        if (args is ["--one", string one, string oneFrames, .. string[] rest])
+        {
+            return RunOne(ParseCatalog(one), int.Parse(oneFrames, CultureInfo.InvariantCulture), rest.FirstOrDefault());
+        }
+
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        string[] catalogs = (args.Length > 1 ? args[1] : "sample,500,2000").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem + " Run under xvfb-run -a -s \"-screen 0 1280x800x24\".");
+            return 3;
+        }
+
+        var results = new List<string[]>();
+        foreach (string catalog in catalogs)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            string[] arguments = ["editor-screen", "--one", catalog, frames.ToString(CultureInfo.InvariantCulture), .. args.Skip(2).Take(1).Select(Path.GetFullPath)];
+            foreach (string argument in arguments)
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            using Process child = Process.Start(start)!;
+            for (string? line; (line = child.StandardOutput.ReadLine()) is not null;)
+            {
+                if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
+                {
+                    results.Add(line[ResultPrefix.Length..].Split('\t'));
+                }
+                else
+                {
+                    Console.WriteLine(line);
+                }
+            }
+
+            child.WaitForExit();
+            if (child.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"The run of catalog '{catalog}' ended with exit code {child.ExitCode}.");
+                return child.ExitCode;
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"{"catalog",-8} {"case",-22} {"median ms",10} {"p95 ms",10} {"worst ms",10} {"mean ms",10} {"update ms",10} {"draw ms",10} {"moved",7} {"layouts",8} {"B/frame",10}");
+        foreach (string[] r in results)
+        {
+            Console.WriteLine($"{r[0],-8} {r[1],-22} {r[2],10} {r[3],10} {r[4],10} {r[5],10} {r[6],10} {r[7],10} {r[8],7} {r[9],8} {r[10],10}");
+        }
+
+        Console.WriteLine("update and draw: medians of the frame's two halves (scene and interface update; 3D, canvas refresh and drawing, buffer swap).");
+        return 0;
+    }
+
+    private static int ParseCatalog(string text) =>
+        text == "sample" ? EditorScreen.SampleCatalog : int.Parse(text, CultureInfo.InvariantCulture);
+
+    private static int RunOne(int catalogItems, int frames, string? screenshotFolder)
+    {
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+
+        var world = new SceneWorld();
+        var clock = new FrameClock();
+        var mouse = new EditorGridMouse();
+
+        // As the program opens it: 1280 x 800, the density the display reports.
+        using RaylibWindow window = RaylibWindow.Open(world, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, "editor screen", dpiOverride: null);
+        EditorScreen editor = EditorScreen.Start(world, clock, window.Screen, mouse, catalogItems);
+        ApplicationRuntime runtime = editor.Runtime;
+
+        // The editor asks for 60 frames a second at start; the benchmark runs uncapped.
+        runtime.TargetFrameRate = 0;
+        runtime.VSyncEnabled = false;
+
+        // Models arrive, GPU uploads and glyphs settle and the start-up toast runs out.
+        var started = Stopwatch.StartNew();
+        while (started.Elapsed.TotalSeconds < StartSeconds || (editor.PendingModels() > 0 && started.Elapsed.TotalSeconds < LoadTimeoutSeconds))
+        {
+            RunFrame(runtime, window);
+        }
+
+        int pending = editor.PendingModels();
+        mouse.Attach(editor.Canvas, editor.GridScroll);
+        Canvas canvas = editor.Canvas;
+
+        var times = Cases.ToDictionary(c => c, _ => new List<double>());
+        var updates = Cases.ToDictionary(c => c, _ => new List<double>());
+        var draws = Cases.ToDictionary(c => c, _ => new List<double>());
+        var moved = Cases.ToDictionary(c => c, _ => 0);
+        var layouts = Cases.ToDictionary(c => c, _ => 0);
+        var allocated = Cases.ToDictionary(c => c, _ => 0L);
+        int block = Math.Max(frames / Rounds, 1);
+
+        // Round 0 is a warm-up, not counted: the JIT's later tiers and the scrolled-to tiles' glyphs settle in it.
+        for (int round = 0; round <= Rounds; round++)
+        {
+            foreach (GridGesture shown in Cases)
+            {
+                mouse.Gesture = shown;
+                for (int i = 0; i < (round == 0 ? WarmUpFrames : SettleFrames); i++)
+                {
+                    RunFrame(runtime, window);
+                }
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                int passes = canvas.LayoutPasses;
+                for (int i = 0; i < block; i++)
+                {
+                    (double total, double update, double draw) = RunFrame(runtime, window);
+                    if (round > 0)
+                    {
+                        times[shown].Add(total);
+                        updates[shown].Add(update);
+                        draws[shown].Add(draw);
+                        moved[shown] += mouse.MovedLastFrame ? 1 : 0;
+                    }
+                }
+
+                if (round > 0)
+                {
+                    allocated[shown] += GC.GetAllocatedBytesForCurrentThread() - before;
+                    layouts[shown] += canvas.LayoutPasses - passes;
+                }
+
+                // A flung grid would coast on into the next case's frames: let it come to rest first.
+                mouse.Gesture = GridGesture.Rest;
+                for (int i = 0; i < 3000 && (editor.GridScroll.Velocity != System.Numerics.Vector2.Zero || mouse.MovedLastFrame); i++)
+                {
+                    RunFrame(runtime, window);
+                }
+            }
+        }
+
+        if (runtime.TargetFrameRate != 0 || runtime.VSyncEnabled)
+        {
+            throw new InvalidOperationException("The editor capped the frame rate during the run.");
+        }
+
+        string name = catalogItems == EditorScreen.SampleCatalog ? "sample" : catalogItems.ToString(CultureInfo.InvariantCulture);
+        if (screenshotFolder is not null)
+        {
+            float deltaSeconds = window.BeginFrame(runtime);
+            runtime.RunFrame(deltaSeconds);
+            window.EndFrame(captureFrame: true);
+            string file = Path.Combine(screenshotFolder, $"editor-screen-{name}.png");
+            Console.WriteLine(window.SaveCapturedFrame(file) ? "screenshot: " + file : "the screenshot could not be saved to " + file);
+        }
+
+        Console.WriteLine($"catalog {name}: {editor.CatalogCount} items, {editor.Placements()} placed, {pending} models still loading; "
+            + $"window {window.Screen.Width}x{window.Screen.Height} px at {window.Screen.Dpi:0} dpi, canvas {canvas.Size.X:0}x{canvas.Size.Y:0} units; "
+            + $"grid content {editor.Drawer.GridContent.Rect.Height:0} units high in a {editor.GridScroll.Viewport!.Rect.Height:0} unit viewport; "
+            + $"{canvas.DrawList.Quads.Count} quads; {block * Rounds} frames per case in {Rounds} blocks; "
+            + $"{mouse.Reversals} reversals; log: {editor.Log.Warnings.Count} warnings, {editor.Log.Errors.Count} errors");
+        foreach (string error in editor.Log.Errors.Take(3))
+        {
+            Console.WriteLine("  error: " + error.Split('\n')[0]);
+        }
+
+        foreach (GridGesture shown in Cases)
+        {
+            List<double> list = times[shown];
+            string[] fields =
+            [
+                name,
+                CaseName(shown),
+                Format(Percentile(list, 0.5)),
+                Format(Percentile(list, 0.95)),
+                Format(list.Max()),
+                Format(list.Average()),
+                Format(Percentile(updates[shown], 0.5)),
+                Format(Percentile(draws[shown], 0.5)),
+                $"{100.0 * moved[shown] / list.Count:0}%",
+                layouts[shown].ToString(CultureInfo.InvariantCulture),
+                (allocated[shown] / list.Count).ToString(CultureInfo.InvariantCulture),
+            ];
+            Console.WriteLine(ResultPrefix + string.Join('\t', fields));
+        }
+
+        runtime.Shutdown();
+        return 0;
+    }
+
+    /// <summary>One frame as the frame loop runs it: its wall time, and that of its update and its drawing, in milliseconds.</summary>
+    private static (double Total, double Update, double Draw) RunFrame(ApplicationRuntime runtime, RaylibWindow window)
+    {
+        long start = Stopwatch.GetTimestamp();
+        float delta = window.BeginFrame(runtime);
+        runtime.RunFrame(delta);
+        long updated = Stopwatch.GetTimestamp();
+        window.EndFrame(captureFrame: false);
+        long end = Stopwatch.GetTimestamp();
+        return (Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(updated, end).TotalMilliseconds);
+    }
+
+    private static string CaseName(GridGesture gesture) => gesture switch
+    {
+        GridGesture.Rest => "idle, mouse on grid",
+        GridGesture.Wheel => "wheel step every frame",
+        GridGesture.Fling => "grid flung (drag+coast)",
+    };
+
+    private static string Format(double milliseconds) => milliseconds.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static double Percentile(List<double> values, double fraction)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted[Math.Min((int)(fraction * sorted.Length), sorted.Length - 1)];
+    }
+}
