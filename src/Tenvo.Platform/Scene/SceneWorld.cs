@@ -12,7 +12,7 @@ public sealed class SceneWorld
     private readonly List<SceneNode> roots = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> frameSnapshot = [];
-    private bool hasDestroyedBehaviours;
+    private int destroyedSinceSweep;
 
     public IReadOnlyList<SceneNode> Roots => roots;
 
@@ -112,10 +112,9 @@ public sealed class SceneWorld
     /// </summary>
     public void Tick()
     {
-        if (hasDestroyedBehaviours)
+        if (destroyedSinceSweep > 0)
         {
-            behaviours.RemoveAll(b => b.IsDestroyed);
-            hasDestroyedBehaviours = false;
+            SweepDestroyedBehaviours();
         }
 
         frameSnapshot.Clear();
@@ -155,13 +154,24 @@ public sealed class SceneWorld
 
     internal void NotifyActivationChanged(SceneNode node) => ActivationVersion++;
 
+    private void SweepDestroyedBehaviours()
+    {
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        destroyedSinceSweep = 0;
+    }
+
     internal void NotifyTransformChanged() => TransformVersion++;
 
     internal void NotifyDestroyed(SceneNode node)
     {
-        // Destroyed behaviours no longer run; they leave the list once, at the next tick, since
-        // searching the list for each destroyed node made clearing a list of 2,000 tiles quadratic.
-        hasDestroyedBehaviours = true;
+        // Destroyed behaviours no longer run; they leave the list in one sweep (at the next tick,
+        // or once they are half of it), since searching the list for each destroyed node made
+        // clearing a list of 2,000 tiles quadratic.
+        if (++destroyedSinceSweep > behaviours.Count / 2)
+        {
+            SweepDestroyedBehaviours();
+        }
+
         ActivationVersion++;
     }
 }
