@@ -92,15 +92,8 @@ internal sealed class InterfaceDemo(EditorServices services) : Behaviour
 
     private void BuildButtonColumn(KitContext kit, RectTransform root)
     {
-        LinearLayoutGroup column = kit.CreateLayoutPanel("Buttons", root, InterfaceKit.QuorvelNavy, vertical: true);
-        column.Padding = Padding.All(18);
-        column.Spacing = 10f;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        InterfaceKit.SetBottomLeftRect(column.Node.GetComponent<RectTransform>()!, 18f, 18f, 420f, 1020f);
-        RectTransform columnRect = column.Node.GetComponent<RectTransform>()!;
+        RectTransform columnRect = Column(kit, root, "Buttons");
+        InterfaceKit.SetBottomLeftRect(columnRect, 18f, 18f, 420f, 1020f);
 
         kit.CreateLabel(columnRect, "Button styles", 28, FontStyle.Bold, 0f);
         kit.CreateStyledButton(columnRect, "Primary", null, ButtonStyle.Primary, 0f, 72f);
@@ -115,16 +108,22 @@ internal sealed class InterfaceDemo(EditorServices services) : Behaviour
         holdLabel = kit.CreateLabel(columnRect, "Held: 0°", 22, FontStyle.Italic, 0f);
     }
 
+    /// <summary>A navy panel whose rows stretch across it, one below the other.</summary>
+    private static RectTransform Column(KitContext kit, RectTransform root, string name)
+    {
+        LinearLayoutGroup column = kit.CreateLayoutPanel(name, root, InterfaceKit.QuorvelNavy, vertical: true);
+        column.Padding = Padding.All(18);
+        column.Spacing = 10f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        return column.Node.GetComponent<RectTransform>()!;
+    }
+
     private void BuildRightSide(KitContext kit, RectTransform root, PixelRect safe)
     {
-        LinearLayoutGroup side = kit.CreateLayoutPanel("Browser", root, InterfaceKit.QuorvelNavy, vertical: true);
-        side.Padding = Padding.All(18);
-        side.Spacing = 10f;
-        side.ChildControlWidth = true;
-        side.ChildControlHeight = true;
-        side.ChildForceExpandWidth = true;
-        side.ChildForceExpandHeight = false;
-        RectTransform sideRect = side.Node.GetComponent<RectTransform>()!;
+        RectTransform sideRect = Column(kit, root, "Browser");
         InterfaceKit.SetBottomLeftRect(sideRect, 456f, 18f, MathF.Max(safe.Width - 474f, 320f), MathF.Max(safe.Height - 150f, 320f));
 
         kit.CreateLabel(sideRect, "Glyphs, search, strip and grid", 28, FontStyle.Bold, 0f);
