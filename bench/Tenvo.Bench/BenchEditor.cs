@@ -44,26 +44,8 @@ public sealed class BenchEditor
         var clock = new FrameClock();
         var mouse = new HeldMouse();
         var runtime = new ApplicationRuntime(world, clock, new FixedScreen(1280, 800, 160f)) { InputSource = mouse };
-        var services = new EditorServices
-        {
-            Clock = clock,
-            Log = new QuietLog(),
-            Scene = world,
-            Shaders = ShaderLibrary.CreateStandard(),
-            Screen = runtime.Screen,
-            App = runtime,
-            Input = runtime.Input,
-            Settings = new NoSettings(),
-            Fonts = InterfaceFonts.LoadSystemSans(),
-            Platform = new DesktopPlatformIdentity(),
-            Http = new HttpClientDownloads(),
-            Files = files,
-            DataFolder = dataFolder,
-        };
-        runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
-        runtime.OnFirstSceneLoaded();
-        runtime.RunFrame(1f / 60f);
-        TenvoFurnitureEditorController controller = world.FindComponents<TenvoFurnitureEditorController>().Single();
+        EditorServices services = BenchServices.For(runtime, new QuietLog(), new NoSettings(), files, dataFolder);
+        TenvoFurnitureEditorController controller = BenchServices.StartEditor(runtime, services)!;
 
         FloorRuntime floor = controller.Floors[FloorId];
         floor.ModelRoot = world.CreateNode(TenvoFurnitureEditorController.FloorModelRootName, floor.Root);

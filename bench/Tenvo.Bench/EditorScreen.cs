@@ -66,26 +66,8 @@ public sealed class EditorScreen
         var settings = new MemorySettings();
         settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
         var runtime = new ApplicationRuntime(world, clock, screen) { InputSource = input };
-        var services = new EditorServices
-        {
-            Clock = clock,
-            Log = log,
-            Scene = world,
-            Shaders = ShaderLibrary.CreateStandard(),
-            Screen = screen,
-            App = runtime,
-            Input = runtime.Input,
-            Settings = settings,
-            Fonts = InterfaceFonts.LoadSystemSans(),
-            Platform = new DesktopPlatformIdentity(),
-            Http = new HttpClientDownloads(),
-            Files = files,
-            DataFolder = dataFolder,
-        };
-        runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(services));
-        runtime.OnFirstSceneLoaded();
-        runtime.RunFrame(1f / 60f);
-        TenvoFurnitureEditorController controller = world.FindComponents<TenvoFurnitureEditorController>().SingleOrDefault()
+        EditorServices services = BenchServices.For(runtime, log, settings, files, dataFolder);
+        TenvoFurnitureEditorController controller = BenchServices.StartEditor(runtime, services)
             ?? throw new InvalidOperationException("The editor did not start: " + string.Join(" | ", log.Errors));
         if (controller.InventoryDrawer is null)
         {
