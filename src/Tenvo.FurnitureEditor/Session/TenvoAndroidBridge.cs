@@ -50,6 +50,7 @@ public static class TenvoAndroidBridge
             FileReadStatus.TooLong => throw new InvalidDataException(read.Length is { } length
                 ? $"The session file {path} is {length} bytes long; the editor reads at most {SessionJson.MaxPayloadLength}."
                 : $"The session file {path} is longer than the {SessionJson.MaxPayloadLength} bytes the editor reads."),
+            FileReadStatus.NotRegular => throw new InvalidDataException($"The session file {path} is not a regular file (a device or a pipe)."),
         };
     }
 

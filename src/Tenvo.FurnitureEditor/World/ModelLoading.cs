@@ -113,6 +113,7 @@ public sealed partial class TenvoFurnitureEditorController
             FetchFailure.MissingFile => "TenvoFurnitureEditor: missing local model file " + fetched.Detail,
             FetchFailure.FileTooLong => "TenvoFurnitureEditor: model file " + fetched.Detail + " is larger than " + GltfImport.MaxModelBytes + " bytes",
             FetchFailure.DownloadFailed => "TenvoFurnitureEditor: failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
+            FetchFailure.NotRegularFile => "TenvoFurnitureEditor: model file " + fetched.Detail + " is not a regular file",
         };
         if (problem is not null)
         {

@@ -74,6 +74,7 @@ public sealed class GltfImport : IDisposable
             FetchFailure.FileTooLong => $"The model file {fetched.Detail} is larger than {MaxModelBytes} bytes.",
             FetchFailure.DownloadFailed => $"Could not download {address}: {fetched.Detail}",
             FetchFailure.UnsupportedScheme => $"Models cannot be fetched from {address.Scheme} addresses.",
+            FetchFailure.NotRegularFile => $"The model file {fetched.Detail} is not a regular file (a device or a pipe).",
         };
         if (problem is not null)
         {
@@ -134,6 +135,7 @@ public sealed class GltfImport : IDisposable
             FileReadStatus.Read => new ArraySegment<byte>(read.Bytes!),
             FileReadStatus.Missing or FileReadStatus.Folder => throw new FileNotFoundException($"Side file '{name}' of {baseAddress} is not there.", path),
             FileReadStatus.TooLong => throw new InvalidDataException($"Side file '{name}' of {baseAddress} is larger than {MaxModelBytes} bytes."),
+            FileReadStatus.NotRegular => throw new InvalidDataException($"Side file '{name}' of {baseAddress} is not a regular file (a device or a pipe)."),
         };
     }
 }

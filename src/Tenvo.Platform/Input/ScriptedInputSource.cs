@@ -64,6 +64,7 @@ public sealed class ScriptedInputSource : IInputSource
             FileReadStatus.Missing => throw new FileNotFoundException($"There is no input script {path}.", path),
             FileReadStatus.Folder => throw new InvalidDataException($"The input script {path} is a folder, not a file."),
             FileReadStatus.TooLong => throw new InvalidDataException($"The input script {path} is longer than {MaxScriptBytes} bytes."),
+            FileReadStatus.NotRegular => throw new InvalidDataException($"The input script {path} is not a regular file (a device or a pipe)."),
         };
 
         try

@@ -8,6 +8,9 @@ public enum FetchFailure
     FileTooLong = 2,
     DownloadFailed = 3,
     UnsupportedScheme = 4,
+
+    /// <summary>The address names a device, a pipe or a socket, not a regular file.</summary>
+    NotRegularFile = 5,
 }
 
 /// <summary>The bytes an address held, or why there are none; the detail is a file's path or a download's error.</summary>
@@ -48,6 +51,7 @@ public sealed class AddressFetcher
                 FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path),
                 FileReadStatus.Missing or FileReadStatus.Folder => new FetchResult(FetchFailure.MissingFile, null, path),
                 FileReadStatus.TooLong => new FetchResult(FetchFailure.FileTooLong, null, path),
+                FileReadStatus.NotRegular => new FetchResult(FetchFailure.NotRegularFile, null, path),
             };
         }
 

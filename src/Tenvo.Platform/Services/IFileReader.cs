@@ -7,6 +7,9 @@ public enum FileReadStatus
     Missing = 1,
     Folder = 2,
     TooLong = 3,
+
+    /// <summary>A device, a pipe or a socket: only regular files are read.</summary>
+    NotRegular = 4,
 }
 
 /// <summary>The outcome of a bounded read: the bytes when read, and a too-long file's length when it is known.</summary>

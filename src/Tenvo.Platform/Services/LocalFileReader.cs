@@ -30,12 +30,17 @@ public sealed class LocalFileReader : IFileReader
             return FileRead.Missing;
         }
 
+        if (FileKinds.IsRegularFile(path) == false)
+        {
+            return new FileRead(FileReadStatus.NotRegular);
+        }
+
         if (file.Length > maxBytes)
         {
             return new FileRead(FileReadStatus.TooLong, Length: file.Length);
         }
 
-        // Devices and pipes report no length, and some never end: read no further than the limit.
+        // A file may grow while it is read (or the system may not tell its kind): read no further than the limit.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         using var bytes = new MemoryStream((int)System.Math.Min(file.Length, Array.MaxLength));
         byte[] chunk = new byte[ChunkBytes];

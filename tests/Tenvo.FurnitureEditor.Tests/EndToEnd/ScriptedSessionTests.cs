@@ -156,7 +156,7 @@ public sealed class ScriptedSessionTests : IDisposable
         var (deviceExit, _, deviceErrors) = ProgramRunner.Run("--headless", "--script", "/dev/zero");
 
         Assert.Equal((2, $"The input script {folder} is a folder, not a file."), (folderExit, folderErrors.Trim()));
-        Assert.Equal((2, "The input script /dev/zero is longer than 4194304 bytes."), (deviceExit, deviceErrors.Trim()));
+        Assert.Equal((2, "The input script /dev/zero is not a regular file (a device or a pipe)."), (deviceExit, deviceErrors.Trim()));
     }
 
     [Fact]

@@ -103,9 +103,9 @@ public class ScriptedInputSourceTests
     }
 
     [Fact]
-    public void A_device_that_never_ends_is_read_no_further_than_the_script_limit()
+    public void A_device_that_never_ends_is_refused_without_reading_it()
     {
         var error = Assert.Throws<InvalidDataException>(() => ScriptedInputSource.Load("/dev/zero"));
-        Assert.Equal($"The input script /dev/zero is longer than {ScriptedInputSource.MaxScriptBytes} bytes.", error.Message);
+        Assert.Equal("The input script /dev/zero is not a regular file (a device or a pipe).", error.Message);
     }
 }

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Tests.Services;
+
+/// <summary>Reads from the disk: only regular files, never past the limit, and never a wait on a pipe.</summary>
+public sealed class LocalFileReaderTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tenvo-reader-").FullName;
+
+    [Fact]
+    public void A_regular_file_and_a_link_to_one_are_read_whole()
+    {
+        string file = Path.Combine(folder, "model.bin");
+        File.WriteAllBytes(file, [1, 2, 3]);
+        string link = Path.Combine(folder, "link.bin");
+        File.CreateSymbolicLink(link, file);
+
+        Assert.Equal([1, 2, 3], LocalFileReader.Instance.Read(file, 1000).Bytes);
+        Assert.Equal([1, 2, 3], LocalFileReader.Instance.Read(link, 1000).Bytes);
+        Assert.Equal(FileReadStatus.TooLong, LocalFileReader.Instance.Read(file, 2).Status);
+    }
+
+    [Fact]
+    public void Devices_and_pipes_are_refused_at_once_instead_of_read_to_the_limit_or_waited_on()
+    {
+        string pipe = Path.Combine(folder, "pipe.bin");
+        Process.Start("mkfifo", pipe).WaitForExit();
+        string linkToZero = Path.Combine(folder, "zero.bin");
+        File.CreateSymbolicLink(linkToZero, "/dev/zero");
+
+        var watch = Stopwatch.StartNew();
+        foreach (string path in (string[])["/dev/zero", linkToZero, pipe])
+        {
+            Assert.Equal(FileReadStatus.NotRegular, LocalFileReader.Instance.Read(path, 512L << 20).Status);
+        }
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"The refusals took {watch.Elapsed}.");
+        Assert.Equal(FileReadStatus.Folder, LocalFileReader.Instance.Read(folder, 10).Status);
+        Assert.Equal(FileReadStatus.Missing, LocalFileReader.Instance.Read(Path.Combine(folder, "none"), 10).Status);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
