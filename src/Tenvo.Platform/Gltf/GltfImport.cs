@@ -39,6 +39,12 @@ public sealed class GltfImport : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         settings = importSettings;
+        if (GltfStructureCheck.Problem(data) is { } problem)
+        {
+            logger.Error($"Could not read the glTF data of {baseAddress}: {problem}.");
+            return Task.FromResult(false);
+        }
+
         try
         {
             var readSettings = new ReadSettings { Validation = ValidationMode.TryFix };

@@ -174,19 +174,4 @@ public sealed class GltfImportTests
 
     private static void AssertClose(Float3 expected, Float3 actual) =>
         Assert.True((expected - actual).Magnitude < 1e-4f, $"expected {expected}, got {actual}");
-
-    private sealed class MessageList : IGltfLogger
-    {
-        public List<string> Errors { get; } = [];
-
-        public void Error(string message) => Errors.Add(message);
-
-        public void Warning(string message)
-        {
-        }
-
-        public void Info(string message)
-        {
-        }
-    }
 }

@@ -1,0 +1,19 @@
+using Tenvo.Platform.Gltf;
+
+namespace Tenvo.Platform.Tests.Gltf;
+
+/// <summary>The importer's errors, kept for the test to read.</summary>
+internal sealed class MessageList : IGltfLogger
+{
+    public List<string> Errors { get; } = [];
+
+    public void Error(string message) => Errors.Add(message);
+
+    public void Warning(string message)
+    {
+    }
+
+    public void Info(string message)
+    {
+    }
+}

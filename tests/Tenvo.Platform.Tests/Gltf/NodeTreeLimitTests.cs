@@ -1,0 +1,75 @@
+using System.Text;
+using Tenvo.Platform.Gltf;
+using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Tests.Gltf;
+
+/// <summary>Node trees that would exhaust the stack or memory are refused before anything walks them.</summary>
+public sealed class NodeTreeLimitTests
+{
+    private readonly MessageList log = new();
+
+    public static TheoryData<string, string?> Trees => new()
+    {
+        // A chain deeper than the limit aborted the process with a stack overflow.
+        { Chain(15_000), "its node tree is deeper than 1000 levels" },
+        { Chain(GltfStructureCheck.MaxDepth + 1), "its node tree is deeper than 1000 levels" },
+        { Chain(GltfStructureCheck.MaxDepth), null },
+        { """[{"children":[1]},{"children":[0]}]""", "its nodes form a cycle" },
+        { """[{"children":[0]}]""", "node 0 is the child of more than one node (or of itself)" },
+        // One node under two parents, or listed twice, would be built once for every way to reach it.
+        { """[{"children":[2]},{"children":[2]},{}]""", "node 2 is the child of more than one node (or of itself)" },
+        { """[{"children":[1,1]},{}]""", "node 1 is the child of more than one node (or of itself)" },
+        { "[" + string.Join(",", Enumerable.Repeat("{}", GltfStructureCheck.MaxNodes + 1)) + "]", "it has 200001 nodes, more than the 200000 a model may have" },
+        // Indices past the list are the library's to report.
+        { """[{"children":[7]},{}]""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public async Task A_tree_past_the_limits_is_refused_with_the_reason_and_nothing_is_built(string nodes, string? problem)
+    {
+        foreach (byte[] model in (byte[][])[Glb(nodes), Encoding.UTF8.GetBytes(Json(nodes))])
+        {
+            Assert.Equal(problem, GltfStructureCheck.Problem(model));
+        }
+
+        if (problem is not null)
+        {
+            using var import = new GltfImport(new AddressFetcher(new InMemoryFileReader(), new HttpClientDownloads()),
+                new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
+            Assert.False(await import.LoadAsync(Glb(nodes), new Uri("file:///models/deep.glb"), new GltfImportSettings()));
+            Assert.Contains($"Could not read the glTF data of file:///models/deep.glb: {problem}.", log.Errors);
+        }
+    }
+
+    [Fact]
+    public void A_model_the_check_cannot_read_is_left_to_the_library()
+    {
+        Assert.Null(GltfStructureCheck.Problem(Encoding.UTF8.GetBytes("{ not json")));
+        Assert.Null(GltfStructureCheck.Problem([(byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0, 0, 0]));
+        Assert.Null(GltfStructureCheck.Problem(Encoding.UTF8.GetBytes("""{"asset":{"version":"2.0"}}""")));
+    }
+
+    private static string Chain(int depth) =>
+        "[" + string.Join(",", Enumerable.Range(0, depth).Select(i => i + 1 < depth ? $$"""{"children":[{{i + 1}}]}""" : "{}")) + "]";
+
+    private static string Json(string nodes) => $$"""{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":{{nodes}}}""";
+
+    /// <summary>A GLB holding only its JSON chunk, padded with spaces to four bytes.</summary>
+    private static byte[] Glb(string nodes)
+    {
+        byte[] json = Encoding.UTF8.GetBytes(Json(nodes));
+        int padded = (json.Length + 3) / 4 * 4;
+        var glb = new byte[20 + padded];
+        Encoding.ASCII.GetBytes("glTF").CopyTo(glb, 0);
+        BitConverter.GetBytes(2u).CopyTo(glb, 4);
+        BitConverter.GetBytes((uint)glb.Length).CopyTo(glb, 8);
+        BitConverter.GetBytes((uint)padded).CopyTo(glb, 12);
+        BitConverter.GetBytes(0x4E4F534Au).CopyTo(glb, 16);
+        json.CopyTo(glb, 20);
+        glb.AsSpan(20 + json.Length).Fill((byte)' ');
+        return glb;
+    }
+}
