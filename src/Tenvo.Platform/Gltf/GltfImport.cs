@@ -118,7 +118,8 @@ public sealed class GltfImport : IDisposable
         IsDisposed = true;
     }
 
-    private static bool IsBinary(byte[] data) => data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
+    /// <summary>Whether the bytes are a GLB (they start with its magic), not a text model.</summary>
+    internal static bool IsBinary(byte[] data) => data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
 
     /// <summary>A side file of a text model: only from the model's own folder and below.</summary>
     private static ArraySegment<byte> ReadSideFile(IFileReader files, Uri baseAddress, string name)

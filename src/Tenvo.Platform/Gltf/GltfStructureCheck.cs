@@ -51,8 +51,7 @@ internal static class GltfStructureCheck
 
     private static ReadOnlyMemory<byte>? JsonPart(byte[] data)
     {
-        bool binary = data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
-        if (!binary)
+        if (!GltfImport.IsBinary(data))
         {
             return data;
         }
