@@ -203,9 +203,6 @@ public sealed class SceneNode
         World.NotifyActivationChanged(this);
     }
 
-    /// <summary>The node's place among its parent's children (or the scene's roots); later ones draw over earlier ones.</summary>
-    public int SiblingIndex => Parent is null ? -1 : Parent.children.IndexOf(this);
-
     /// <summary>Moves the node to the end of its parent's children, so it draws over its siblings.</summary>
     public void SetAsLastSibling()
     {

@@ -11,7 +11,7 @@ namespace Tenvo.Platform.Ui;
 /// Shift they extend the selection), and select-all selects everything. Every change of content
 /// raises <see cref="ValueChanged"/>. The placeholder shows while the field is empty.
 /// </summary>
-public sealed class InputField(IClock clock) : Selectable(clock), IPointerClickHandler
+public sealed class InputField(IClock clock) : Selectable(clock)
 {
     // Blinks per second, on half the time.
     private const float CaretBlinkRate = 0.85f;
@@ -50,10 +50,6 @@ public sealed class InputField(IClock clock) : Selectable(clock), IPointerClickH
     public bool CaretShown => caretShown;
 
     private protected override bool HasSelection => focused;
-
-    public void OnPointerClick(PointerEvent pointer)
-    {
-    }
 
     public override void OnPointerDown(PointerEvent pointer)
     {

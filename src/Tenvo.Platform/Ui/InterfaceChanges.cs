@@ -13,6 +13,16 @@ internal static class InterfaceChanges
         }
     }
 
+    /// <summary>Sets a field of the component that changes its layout, telling the canvases when the value is new.</summary>
+    public static void SetLayoutField<T>(this Component component, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            component.NotifyLayoutChanged();
+        }
+    }
+
     public static void NotifyLookChanged(this Component component)
     {
         if (component.IsAttached)

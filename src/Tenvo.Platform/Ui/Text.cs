@@ -180,16 +180,7 @@ public sealed class Text : Graphic, ILayoutElement
         return low;
     }
 
-    private void SetLayout<T>(ref T field, T newValue)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, newValue))
-        {
-            return;
-        }
-
-        field = newValue;
-        this.NotifyLayoutChanged();
-    }
+    private void SetLayout<T>(ref T field, T newValue) => this.SetLayoutField(ref field, newValue);
 
     /// <summary>What a measurement depends on (the width only when wrapping).</summary>
     private readonly record struct MeasureKey(string? Value, FontFace? Face, int Size, bool Wrap, float Width);

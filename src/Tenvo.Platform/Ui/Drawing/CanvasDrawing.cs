@@ -89,7 +89,7 @@ internal sealed class CanvasDrawing
         if (node.GetComponent<RectMask>() is not null && node.GetComponent<RectTransform>() is { } masked)
         {
             clipUnits = clipUnits.Intersect(masked.Rect);
-            clip = list.AddClip(ToPixels(clipUnits));
+            clip = list.AddClip(Snap(clipUnits));
         }
 
         foreach (SceneNode child in node.Children)
@@ -223,8 +223,6 @@ internal sealed class CanvasDrawing
 
     private UiRect Snap(UiRect units) => new(
         MathF.Round(units.XMin * scale), MathF.Round(units.YMin * scale), MathF.Round(units.XMax * scale), MathF.Round(units.YMax * scale));
-
-    private UiRect ToPixels(UiRect units) => Snap(units);
 }
 
 /// <summary>A graphic the pointer can hit, with the clip (canvas units) its masks put on it.</summary>

@@ -22,12 +22,5 @@ public sealed class ContentSizeFitter : Scene.Component
 
     internal FitMode FitAlong(int axis) => axis == 0 ? horizontalFit : verticalFit;
 
-    private void Set(ref FitMode field, FitMode value)
-    {
-        if (field != value)
-        {
-            field = value;
-            this.NotifyLayoutChanged();
-        }
-    }
+    private void Set(ref FitMode field, FitMode value) => this.SetLayoutField(ref field, value);
 }

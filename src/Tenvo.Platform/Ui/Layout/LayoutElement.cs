@@ -11,26 +11,17 @@ public sealed class LayoutElement : Scene.Component, ILayoutElement
 
     public int LayoutPriority => 1;
 
-    public bool IgnoreLayout { get => ignoreLayout; set => Set(ref ignoreLayout, value); }
+    public bool IgnoreLayout { get => ignoreLayout; set => this.SetLayoutField(ref ignoreLayout, value); }
 
-    public float MinWidth { get => minWidth; set => Set(ref minWidth, value); }
+    public float MinWidth { get => minWidth; set => this.SetLayoutField(ref minWidth, value); }
 
-    public float MinHeight { get => minHeight; set => Set(ref minHeight, value); }
+    public float MinHeight { get => minHeight; set => this.SetLayoutField(ref minHeight, value); }
 
-    public float PreferredWidth { get => preferredWidth; set => Set(ref preferredWidth, value); }
+    public float PreferredWidth { get => preferredWidth; set => this.SetLayoutField(ref preferredWidth, value); }
 
-    public float PreferredHeight { get => preferredHeight; set => Set(ref preferredHeight, value); }
+    public float PreferredHeight { get => preferredHeight; set => this.SetLayoutField(ref preferredHeight, value); }
 
-    public float FlexibleWidth { get => flexibleWidth; set => Set(ref flexibleWidth, value); }
+    public float FlexibleWidth { get => flexibleWidth; set => this.SetLayoutField(ref flexibleWidth, value); }
 
-    public float FlexibleHeight { get => flexibleHeight; set => Set(ref flexibleHeight, value); }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            this.NotifyLayoutChanged();
-        }
-    }
+    public float FlexibleHeight { get => flexibleHeight; set => this.SetLayoutField(ref flexibleHeight, value); }
 }

@@ -102,12 +102,5 @@ public abstract class LayoutGroup : Component, ILayoutElement
         child.SetLayoutPosition(axis, axis == 0 ? position + extent * pivot : -position - extent * (1f - pivot));
     }
 
-    private protected void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            this.NotifyLayoutChanged();
-        }
-    }
+    private protected void Set<T>(ref T field, T value) => this.SetLayoutField(ref field, value);
 }
