@@ -151,6 +151,8 @@ public sealed class EditorScreen
 
             return session.Length > maxBytes ? new FileRead(FileReadStatus.TooLong, Length: session.Length) : new FileRead(FileReadStatus.Read, session);
         }
+
+        public string RealPath(string path) => LocalFileReader.Instance.RealPath(path);
     }
 
     /// <summary>Settings kept in memory for the run.</summary>

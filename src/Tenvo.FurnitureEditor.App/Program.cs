@@ -119,8 +119,9 @@ try
     int? frames = options.Frames;
     if (script is not null)
     {
-        ScriptPlayback playback = ScriptPlayback.Attach(runtime, script);
-        frames = Math.Max(frames ?? 0, playback.EndFrame + 1);
+        // The script ends the run itself: it waits for models, so it cannot know its length in frames.
+        ScriptPlayback.Attach(runtime, script);
+        frames = null;
     }
 
     IFrameBackend backend = window is null ? new HeadlessFrameBackend() : window;

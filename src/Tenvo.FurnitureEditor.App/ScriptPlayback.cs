@@ -4,14 +4,19 @@ using Tenvo.Platform.Services;
 namespace Tenvo.FurnitureEditor.App;
 
 /// <summary>
-/// Plays an input script into a run: its events feed the frames, its commands press the editor's
-/// controls, and a few frames after its last event the run ends with a save or a close (which
-/// discards unsaved edits).
+/// Plays an input script into a run: its events feed the frames (which count only while no model
+/// is arriving), its commands press the editor's controls, and a few frames after its last event
+/// the run ends with a save or a close (which discards unsaved edits).
 /// </summary>
 internal sealed class ScriptPlayback
 {
     /// <summary>Frames given to easing and loads after the last event, before the run ends.</summary>
     public const int SettleFrames = 30;
+
+    /// <summary>Longest the script waits in one stretch for models to arrive; a stuck download must not stop the run.</summary>
+    private static readonly TimeSpan LongestWaitForModels = TimeSpan.FromSeconds(30);
+
+    private readonly System.Diagnostics.Stopwatch waitingForModels = new();
 
     private readonly ApplicationRuntime runtime;
     private readonly ScriptedInputSource script;
@@ -22,7 +27,7 @@ internal sealed class ScriptPlayback
         this.script = script;
     }
 
-    /// <summary>The frame on which the run saves or closes.</summary>
+    /// <summary>The script's frame on which the run saves or closes.</summary>
     public int EndFrame => script.LastEventFrame + SettleFrames;
 
     public static ScriptPlayback Attach(ApplicationRuntime runtime, ScriptedInputSource script)
@@ -46,7 +51,14 @@ internal sealed class ScriptPlayback
             editor.RunInterfaceCommand(command);
         }
 
-        if (runtime.Clock.FrameCount == EndFrame)
+        HoldWhileModelsArrive(editor);
+        int frame = runtime.Clock.FrameCount - script.HeldFrames;
+        if (frame > EndFrame)
+        {
+            // The save or close did not end the run (a dialog the script left open): end it anyway.
+            runtime.Quit();
+        }
+        else if (frame == EndFrame)
         {
             if (script.Save)
             {
@@ -58,6 +70,25 @@ internal sealed class ScriptPlayback
                 editor.CancelAndClose();
                 editor.AcceptConfirm();
             }
+        }
+    }
+
+    /// <summary>
+    /// Models load on worker threads and arrive after however many frames that takes: the script
+    /// waits for them, so its clicks and drags meet the same boxes on every machine.
+    /// </summary>
+    private void HoldWhileModelsArrive(TenvoFurnitureEditorController editor)
+    {
+        if (!editor.ModelsArriving)
+        {
+            waitingForModels.Reset();
+            return;
+        }
+
+        waitingForModels.Start();
+        if (waitingForModels.Elapsed < LongestWaitForModels)
+        {
+            script.HoldFrame();
         }
     }
 }

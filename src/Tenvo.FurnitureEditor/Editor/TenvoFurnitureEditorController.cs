@@ -20,6 +20,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private Camera? sceneCamera;
     private readonly List<IDisposable?> loadedModelImports = [];
     private readonly AddressFetcher modelFetcher;
+    private readonly SharedModelImports modelImports = new();
 
     // The primary pointer's press, from down to up.
     private readonly PointerGesture gesture;

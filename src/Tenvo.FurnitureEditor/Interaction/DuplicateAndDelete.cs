@@ -140,6 +140,7 @@ public sealed partial class TenvoFurnitureEditorController
         document.Remove(instance.Placement.floorId, placementId);
 
         instance.Root.Destroy();
+        ReleaseRemovedModelUses();
         if (wasSelected)
         {
             selectedPlacementId = "";

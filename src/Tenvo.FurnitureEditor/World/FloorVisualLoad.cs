@@ -7,6 +7,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (!EditorText.IsBlank(runtime.Model.editorModelUri))
         {
+            modelLoadsInFlight++;
             _ = LoadFloorVisualAsync(runtime);
         }
     }
@@ -31,6 +32,10 @@ public sealed partial class TenvoFurnitureEditorController
         {
             services.Log.Error("TenvoFurnitureEditor: failed to load floor model " + uri + "\n" + e);
             SetRendererVisible(runtime.FloorSurfaceRenderer, true);
+        }
+        finally
+        {
+            modelLoadsInFlight--;
         }
     }
 }

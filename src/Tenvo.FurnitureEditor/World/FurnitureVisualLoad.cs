@@ -17,6 +17,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (!EditorText.IsBlank(instance.CatalogItem.modelUri))
         {
+            modelLoadsInFlight++;
             _ = LoadFurnitureVisualAsync(instance);
         }
     }
@@ -34,6 +35,7 @@ public sealed partial class TenvoFurnitureEditorController
             bool loaded = await LoadModelIntoRootAsync(model, uri, "furniture '" + instance.CatalogItem.furnitureId + "'");
             if (instance.Root.IsDestroyed)
             {
+                ReleaseRemovedModelUses();
                 throw new InvalidOperationException("The item was removed before its model arrived.");
             }
 
@@ -53,6 +55,10 @@ public sealed partial class TenvoFurnitureEditorController
         catch (Exception e)
         {
             services.Log.Error("TenvoFurnitureEditor: failed to load furniture model " + uri + "\n" + e);
+        }
+        finally
+        {
+            modelLoadsInFlight--;
         }
     }
 

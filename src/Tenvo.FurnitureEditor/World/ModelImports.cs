@@ -2,7 +2,7 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    /// <summary>Releases every kept model import (teardown); a failing release does not stop the rest.</summary>
+    /// <summary>Releases every kept model import (teardown), loads in flight too; a failing release does not stop the rest.</summary>
     private void DisposeLoadedModelImports()
     {
         foreach (IDisposable? import in loadedModelImports)
@@ -23,5 +23,6 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         loadedModelImports.Clear();
+        modelImports.ReleaseAll();
     }
 }

@@ -9,6 +9,14 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private static readonly GltfImportSettings ModelImportSettings = new(GenerateMipmaps: true, AnisotropicFilterLevel: 3, UniqueNodeNames: true);
 
+    private int modelLoadsInFlight;
+
+    /// <summary>Whether a floor or furniture model is still on its way.</summary>
+    public bool ModelsArriving => modelLoadsInFlight > 0;
+
+    /// <summary>How many model imports were made: one per address in use, however many placements show it.</summary>
+    internal int ModelImportsMade => modelImports.ImportsMade;
+
     /// <summary>
     /// The normalised absolute address of a model, a file path made into a file address (a
     /// relative one taken in <paramref name="baseFolder"/>); empty for none. Throws
@@ -39,7 +47,9 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// Loads the model at the address and instantiates it below <paramref name="modelRoot"/>;
-    /// true on success. A false result leaves what the importer made for the caller to remove.
+    /// true on success. Placements of one address share one import: the first starts the load,
+    /// each one logs what the load said under its own label. A false result leaves what the
+    /// importer made for the caller to remove.
     /// </summary>
     private async Task<bool> LoadModelIntoRootAsync(SceneNode modelRoot, string rawModelUri, string logLabel)
     {
@@ -61,13 +71,23 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         var logger = new PrefixedLogger(services.Log, logLabel);
-        var import = new GltfImport(modelFetcher, new QuorvelMaterialGenerator(services.Shaders, services.Log, logLabel), logger);
+        SharedModel shared = modelImports.Acquire(address, () => StartSharedLoad(address));
         try
         {
-            if (!await LoadModelDataAsync(import, new Uri(address), ModelImportSettings) || !await import.InstantiateMainSceneAsync(modelRoot))
+            bool loaded;
+            try
+            {
+                loaded = await shared.Loaded;
+            }
+            finally
+            {
+                shared.Record.ReplayInto(logger, services.Log);
+            }
+
+            if (!loaded || !await shared.Import.InstantiateMainSceneAsync(modelRoot, logger))
             {
                 logger.FlushSummary();
-                import.Dispose();
+                modelImports.Release(shared);
                 return false;
             }
 
@@ -78,7 +98,7 @@ public sealed partial class TenvoFurnitureEditorController
             {
                 logger.Error("Imported scene produced no visible renderers.");
                 logger.FlushSummary();
-                import.Dispose();
+                modelImports.Release(shared);
                 return false;
             }
 
@@ -88,9 +108,9 @@ public sealed partial class TenvoFurnitureEditorController
                 renderer.ReceiveShadows = true;
             }
 
-            loadedModelImports.Add(import);
+            loadedModelImports.Add(new ModelImportUse(modelImports, shared, modelRoot));
             services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: loaded {0} renderers={1} materials={2} scenes={3}",
-                logLabel, modelRenderers.Count, import.MaterialCount, import.SceneCount));
+                logLabel, modelRenderers.Count, shared.Import.MaterialCount, shared.Import.SceneCount));
             logger.FlushSummary();
             return true;
         }
@@ -98,26 +118,35 @@ public sealed partial class TenvoFurnitureEditorController
         {
             logger.Error("Model load crashed: " + e);
             logger.FlushSummary();
-            import.Dispose();
+            modelImports.Release(shared);
             return false;
         }
     }
 
-    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
-    private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings)
+    /// <summary>Makes the address's import, whose messages go to a record every placement replays, and starts its load.</summary>
+    private SharedModel StartSharedLoad(string address)
     {
-        FetchResult fetched = await modelFetcher.FetchAsync(modelUri, GltfImport.MaxModelBytes);
+        var record = new ModelLoadRecord();
+        var shared = new SharedModel(address, new GltfImport(modelFetcher, new QuorvelMaterialGenerator(services.Shaders, record), record), record);
+        shared.Loaded = LoadModelDataAsync(shared.Import, new Uri(address), ModelImportSettings, record);
+        return shared;
+    }
+
+    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
+    private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record)
+    {
+        FetchResult fetched = await modelFetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
             FetchFailure.MissingFile => "TenvoFurnitureEditor: missing local model file " + fetched.Detail,
-            FetchFailure.FileTooLong => "TenvoFurnitureEditor: model file " + fetched.Detail + " is larger than " + GltfImport.MaxModelBytes + " bytes",
+            FetchFailure.FileTooLong => "TenvoFurnitureEditor: model file " + fetched.Detail + " is larger than " + GltfLimits.MaxModelBytes + " bytes",
             FetchFailure.DownloadFailed => "TenvoFurnitureEditor: failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
             FetchFailure.NotRegularFile => "TenvoFurnitureEditor: model file " + fetched.Detail + " is not a regular file",
         };
         if (problem is not null)
         {
-            services.Log.Error(problem);
+            record.PlainError(problem);
             return false;
         }
 
@@ -125,5 +154,20 @@ public sealed partial class TenvoFurnitureEditorController
         return fetched.Failure == FetchFailure.UnsupportedScheme
             ? await import.LoadAsync(modelUri, settings)
             : await import.LoadAsync(fetched.Data!, modelUri, settings);
+    }
+
+    /// <summary>Lets go of the imports whose placements were removed (their model roots went with them).</summary>
+    private void ReleaseRemovedModelUses()
+    {
+        loadedModelImports.RemoveAll(held =>
+        {
+            if (held is not ModelImportUse { Root.IsDestroyed: true } use)
+            {
+                return false;
+            }
+
+            use.Dispose();
+            return true;
+        });
     }
 }

@@ -1,23 +1,24 @@
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Scene;
-using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
-/// <summary>The importer's standard material generator, taking for each kind of material the first shader the renderer offers.</summary>
+/// <summary>
+/// The importer's standard material generator, taking for each kind of material the first shader
+/// the renderer offers. It says which one it took into the load's record, so every placement of
+/// the model logs the choice under its own label.
+/// </summary>
 internal sealed class QuorvelMaterialGenerator : GltfMaterialGenerator
 {
     private static readonly string[] MetallicRoughnessCandidates = ["glTF/PbrMetallicRoughness", ShaderLibrary.Lit, "Legacy Shaders/Diffuse"];
     private static readonly string[] SpecularGlossinessCandidates = ["glTF/PbrSpecularGlossiness", ShaderLibrary.Lit, "Legacy Shaders/Specular"];
     private static readonly string[] UnlitCandidates = ["glTF/Unlit", ShaderLibrary.UnlitTexture, ShaderLibrary.Sprite, ShaderLibrary.Ui];
 
-    private readonly ILog log;
-    private readonly string label;
+    private readonly ModelLoadRecord record;
 
-    public QuorvelMaterialGenerator(ShaderLibrary shaders, ILog log, string label) : base(shaders)
+    public QuorvelMaterialGenerator(ShaderLibrary shaders, ModelLoadRecord record) : base(shaders)
     {
-        this.log = log;
-        this.label = label;
+        this.record = record;
     }
 
     public override Shader? FindMetallicRoughnessShader() => FirstAvailable(MetallicRoughnessCandidates);
@@ -32,12 +33,12 @@ internal sealed class QuorvelMaterialGenerator : GltfMaterialGenerator
         {
             if (Shaders.Find(candidate) is { } shader)
             {
-                log.Info("TenvoFurnitureEditor[" + label + "]: using shader '" + candidate + "'.");
+                record.LabelledInfo("using shader '" + candidate + "'.");
                 return shader;
             }
         }
 
-        log.Warning("TenvoFurnitureEditor[" + label + "]: no compatible runtime shader found.");
+        record.LabelledWarning("no compatible runtime shader found.");
         return null;
     }
 }

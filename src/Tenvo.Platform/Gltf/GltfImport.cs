@@ -7,19 +7,16 @@ namespace Tenvo.Platform.Gltf;
 
 /// <summary>
 /// One glTF 2.0 model (text with side files, or GLB): loaded from bytes or an address, then
-/// instantiated below a scene node. Lives as long as its model is shown; releasing it drops
-/// the meshes, materials and textures it made.
+/// instantiated below scene nodes as often as it is shown, every copy sharing the meshes,
+/// materials and textures made once. Reading, parsing, decoding and building run on worker
+/// threads; the logger hears from one of them at a time. Releasing the import drops what it made.
 /// </summary>
 public sealed class GltfImport : IDisposable
 {
-    /// <summary>Largest model file read from disk; bigger ones are refused rather than filling memory.</summary>
-    public const long MaxModelBytes = HttpClientDownloads.MaxDownloadBytes;
-
     private readonly AddressFetcher fetcher;
     private readonly GltfMaterialGenerator materials;
     private readonly IGltfLogger logger;
-    private ModelRoot? model;
-    private GltfImportSettings settings = new();
+    private GltfTemplate? template;
 
     public GltfImport(AddressFetcher fetcher, GltfMaterialGenerator materials, IGltfLogger logger)
     {
@@ -28,43 +25,42 @@ public sealed class GltfImport : IDisposable
         this.logger = logger;
     }
 
-    public int MaterialCount => model?.LogicalMaterials.Count ?? 0;
+    public int MaterialCount => template?.MaterialCount ?? 0;
 
-    public int SceneCount => model?.LogicalScenes.Count ?? 0;
+    public int SceneCount => template?.SceneCount ?? 0;
 
     public bool IsDisposed { get; private set; }
 
     /// <summary>Reads a model from its bytes; side files are found relative to <paramref name="baseAddress"/>.</summary>
-    public Task<bool> LoadAsync(byte[] data, Uri baseAddress, GltfImportSettings importSettings)
+    public async Task<bool> LoadAsync(byte[] data, Uri baseAddress, GltfImportSettings importSettings)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        settings = importSettings;
-        if (GltfStructureCheck.Problem(data) is { } problem)
-        {
-            logger.Error($"Could not read the glTF data of {baseAddress}: {problem}.");
-            return Task.FromResult(false);
-        }
-
         try
         {
-            var readSettings = new ReadSettings { Validation = ValidationMode.TryFix };
-            if (IsBinary(data))
+            GltfStructure structure = await Task.Run(() => GltfStructureCheck.Check(data));
+            if (structure.Problem is not null)
             {
-                model = ModelRoot.ParseGLB(new ArraySegment<byte>(data), readSettings);
-            }
-            else
-            {
-                ReadContext context = ReadContext.Create(name => ReadSideFile(fetcher.Files, baseAddress, name)).WithSettingsFrom(readSettings);
-                using var stream = new MemoryStream(data, writable: false);
-                model = context.ReadTextSchema2(stream);
+                throw new GltfRefusedException(structure.Problem);
             }
 
-            return Task.FromResult(true);
+            Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length);
+            GltfTemplate built = await Task.Run(() => Build(data, sideFiles, importSettings));
+            if (!IsDisposed)
+            {
+                template = built;
+            }
+
+            return !IsDisposed;
+        }
+        catch (GltfRefusedException e)
+        {
+            logger.Error($"Could not read the glTF data of {baseAddress}: {e.Message.TrimEnd('.')}.");
+            return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             logger.Error($"Could not read the glTF data of {baseAddress}: {e.Message}");
-            return Task.FromResult(false);
+            return false;
         }
     }
 
@@ -72,12 +68,12 @@ public sealed class GltfImport : IDisposable
     public async Task<bool> LoadAsync(Uri address, GltfImportSettings importSettings)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        FetchResult fetched = await fetcher.FetchAsync(address, MaxModelBytes);
+        FetchResult fetched = await fetcher.FetchAsync(address, GltfLimits.MaxModelBytes);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None => null,
             FetchFailure.MissingFile => $"There is no model file at {fetched.Detail}.",
-            FetchFailure.FileTooLong => $"The model file {fetched.Detail} is larger than {MaxModelBytes} bytes.",
+            FetchFailure.FileTooLong => $"The model file {fetched.Detail} is larger than {GltfLimits.MaxModelBytes} bytes.",
             FetchFailure.DownloadFailed => $"Could not download {address}: {fetched.Detail}",
             FetchFailure.UnsupportedScheme => $"Models cannot be fetched from {address.Scheme} addresses.",
             FetchFailure.NotRegularFile => $"The model file {fetched.Detail} is not a regular file (a device or a pipe).",
@@ -91,58 +87,71 @@ public sealed class GltfImport : IDisposable
         return await LoadAsync(fetched.Data!, address, importSettings);
     }
 
-    /// <summary>Creates the main scene's nodes below the parent: its root nodes become the parent's children.</summary>
-    public Task<bool> InstantiateMainSceneAsync(SceneNode parent)
+    /// <summary>
+    /// Creates the main scene's nodes below the parent: its root nodes become the parent's
+    /// children. What goes wrong is told to <paramref name="copyLogger"/> when given: one import
+    /// may be instantiated for many users, each with its own logger.
+    /// </summary>
+    public async Task<bool> InstantiateMainSceneAsync(SceneNode parent, IGltfLogger? copyLogger = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (model is null)
+        IGltfLogger log = copyLogger ?? logger;
+        if (template is null)
         {
-            logger.Error("Nothing was loaded to instantiate.");
-            return Task.FromResult(false);
+            log.Error("Nothing was loaded to instantiate.");
+            return false;
         }
 
-        SharpGLTF.Schema2.Scene? scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
-        if (scene is null)
+        if (template.Nodes is null)
         {
-            logger.Error("The model has no scene.");
-            return Task.FromResult(false);
+            log.Error("The model has no scene.");
+            return false;
         }
 
-        new GltfSceneBuilder(materials, logger, settings).Build(scene, parent);
-        return Task.FromResult(true);
+        if (!await template.InstantiateAsync(parent))
+        {
+            log.Error("The model's place was removed before the model was built.");
+            return false;
+        }
+
+        return true;
     }
 
     public void Dispose()
     {
-        model = null;
+        template = null;
         IsDisposed = true;
     }
 
     /// <summary>Whether the bytes are a GLB (they start with its magic), not a text model.</summary>
     internal static bool IsBinary(byte[] data) => data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
 
-    /// <summary>A side file of a text model: only from the model's own folder and below.</summary>
-    private static ArraySegment<byte> ReadSideFile(IFileReader files, Uri baseAddress, string name)
+    /// <summary>Parses the model and builds its template; the parsed model is dropped afterwards, only what is shown stays.</summary>
+    private GltfTemplate Build(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles, GltfImportSettings settings)
     {
-        if (!baseAddress.IsFile)
+        ReadContext context = ReadContext.Create(name => SideFile(sideFiles, name)).WithSettingsFrom(new ReadSettings { Validation = ValidationMode.TryFix });
+        using var stream = new MemoryStream(data, writable: false);
+        ModelRoot model = IsBinary(data) ? context.ReadBinarySchema2(stream) : context.ReadTextSchema2(stream);
+        return new GltfTemplateBuilder(materials, logger, settings).Build(model);
+    }
+
+    /// <summary>A fetched side file by the name the library asks for, which it may hand over escaped or not.</summary>
+    private static ArraySegment<byte> SideFile(Dictionary<string, ArraySegment<byte>> sideFiles, string name)
+    {
+        if (sideFiles.TryGetValue(name, out ArraySegment<byte> bytes))
         {
-            throw new NotSupportedException($"Side file '{name}' of {baseAddress}: only GLB models (or data addresses) can be fetched from there.");
+            return bytes;
         }
 
-        string folder = Path.GetDirectoryName(Path.GetFullPath(baseAddress.LocalPath)) ?? "";
-        string path = Path.GetFullPath(Path.Combine(folder, Uri.UnescapeDataString(name)));
-        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        string wanted = Uri.UnescapeDataString(name);
+        foreach (var (listed, content) in sideFiles)
         {
-            throw new UnauthorizedAccessException($"Side file '{name}' lies outside the model's folder.");
+            if (Uri.UnescapeDataString(listed) == wanted)
+            {
+                return content;
+            }
         }
 
-        FileRead read = files.Read(path, MaxModelBytes);
-        return read.Status switch
-        {
-            FileReadStatus.Read => new ArraySegment<byte>(read.Bytes!),
-            FileReadStatus.Missing or FileReadStatus.Folder => throw new FileNotFoundException($"Side file '{name}' of {baseAddress} is not there.", path),
-            FileReadStatus.TooLong => throw new InvalidDataException($"Side file '{name}' of {baseAddress} is larger than {MaxModelBytes} bytes."),
-            FileReadStatus.NotRegular => throw new InvalidDataException($"Side file '{name}' of {baseAddress} is not a regular file (a device or a pipe)."),
-        };
+        throw new FileNotFoundException($"Side file '{name}' is not one the model lists.");
     }
 }

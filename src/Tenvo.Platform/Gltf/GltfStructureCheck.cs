@@ -3,11 +3,15 @@ using System.Text.Json;
 
 namespace Tenvo.Platform.Gltf;
 
+/// <summary>What a first look at a model's JSON found: why it must not be read (or null), and the side files it names.</summary>
+internal sealed record GltfStructure(string? Problem, IReadOnlyList<string> SideFiles);
+
 /// <summary>
 /// Looks at a model's node tree before anything walks it recursively (the glTF library's own
 /// validation included): too many nodes, a tree too deep, a cycle, or a node reached from two
-/// places would exhaust memory or the stack (a 15,000-deep chain aborted the process). Files it
-/// cannot make sense of are left to the library, which reports its own errors.
+/// places would exhaust memory or the stack (a 15,000-deep chain aborted the process). It also
+/// lists the side files the model names, so they can be fetched before the library reads it.
+/// Files it cannot make sense of are left to the library, which reports its own errors.
 /// </summary>
 internal static class GltfStructureCheck
 {
@@ -16,37 +20,61 @@ internal static class GltfStructureCheck
 
     private const uint JsonChunkType = 0x4E4F534A;
 
-    /// <summary>Why the model's node tree must not be read, or null when it may.</summary>
-    public static string? Problem(byte[] data)
+    private static readonly GltfStructure Unreadable = new(null, []);
+
+    /// <summary>Why the model's node tree must not be read (null when it may), and the side files it names.</summary>
+    public static GltfStructure Check(byte[] data)
     {
         if (JsonPart(data) is not { } json)
         {
-            return null;
+            return Unreadable;
         }
 
-        int[][] children;
         try
         {
             using JsonDocument document = JsonDocument.Parse(json);
-            if (!document.RootElement.TryGetProperty("nodes", out JsonElement nodes) || nodes.ValueKind != JsonValueKind.Array)
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                return null;
+                return Unreadable;
+            }
+
+            string[] sideFiles = [.. SideFilesIn(root, "buffers").Concat(SideFilesIn(root, "images")).Distinct(StringComparer.Ordinal)];
+            if (!root.TryGetProperty("nodes", out JsonElement nodes) || nodes.ValueKind != JsonValueKind.Array)
+            {
+                return new GltfStructure(null, sideFiles);
             }
 
             int count = nodes.GetArrayLength();
             if (count > MaxNodes)
             {
-                return $"it has {count} nodes, more than the {MaxNodes} a model may have";
+                return new GltfStructure($"it has {count} nodes, more than the {MaxNodes} a model may have", sideFiles);
             }
 
-            children = ChildLists(nodes, count);
+            return new GltfStructure(TreeProblem(ChildLists(nodes, count)), sideFiles);
         }
         catch (JsonException)
         {
-            return null;
+            return Unreadable;
+        }
+    }
+
+    /// <summary>The addresses of a list's entries that are not embedded data.</summary>
+    private static IEnumerable<string> SideFilesIn(JsonElement root, string list)
+    {
+        if (!root.TryGetProperty(list, out JsonElement entries) || entries.ValueKind != JsonValueKind.Array)
+        {
+            yield break;
         }
 
-        return TreeProblem(children);
+        foreach (JsonElement entry in entries.EnumerateArray())
+        {
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("uri", out JsonElement uri) && uri.ValueKind == JsonValueKind.String
+                && uri.GetString() is { Length: > 0 } name && !name.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+            {
+                yield return name;
+            }
+        }
     }
 
     private static ReadOnlyMemory<byte>? JsonPart(byte[] data)

@@ -36,6 +36,12 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>The frame of the last event; 0 for an empty script.</summary>
     public int LastEventFrame { get; }
 
+    /// <summary>Frames the script stood still for: its frame numbers count only the others.</summary>
+    public int HeldFrames { get; private set; }
+
+    /// <summary>Keeps the script where it is for the next frame (while models arrive, so a run does not depend on load times).</summary>
+    public void HoldFrame() => HeldFrames++;
+
     private abstract record ScriptEvent(int Frame);
 
     private sealed record PointerEvent(int Frame, string Kind, ScreenPoint Position, MouseButton Button) : ScriptEvent(Frame);
@@ -108,7 +114,7 @@ public sealed class ScriptedInputSource : IInputSource
             state.Touches.Add(new Touch(finger, position, default, TouchPhase.Stationary));
         }
 
-        while (next < events.Count && events[next].Frame <= frame)
+        while (next < events.Count && events[next].Frame <= frame - HeldFrames)
         {
             Apply(state, events[next++]);
         }

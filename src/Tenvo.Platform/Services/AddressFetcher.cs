@@ -39,13 +39,13 @@ public sealed class AddressFetcher
         || address.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase)
         || address.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The bytes at the address; a file longer than <paramref name="maxFileBytes"/> is not read.</summary>
-    public async Task<FetchResult> FetchAsync(Uri address, long maxFileBytes)
+    /// <summary>The bytes at the address; a file or download longer than <paramref name="maxBytes"/> is not read.</summary>
+    public async Task<FetchResult> FetchAsync(Uri address, long maxBytes)
     {
         if (address.IsFile)
         {
             string path = address.LocalPath;
-            FileRead read = await Task.Run(() => Files.Read(path, maxFileBytes));
+            FileRead read = await Task.Run(() => Files.Read(path, maxBytes));
             return read.Status switch
             {
                 FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path),
@@ -60,7 +60,7 @@ public sealed class AddressFetcher
             return new FetchResult(FetchFailure.UnsupportedScheme, null, address.Scheme);
         }
 
-        using IHttpDownload download = downloads.Get(address);
+        using IHttpDownload download = downloads.Get(address, maxBytes);
         await download.WhenDoneAsync();
         return download.Succeeded
             ? new FetchResult(FetchFailure.None, download.Data, address.AbsoluteUri)

@@ -28,4 +28,7 @@ public interface IFileReader
     /// cannot be read although it is there throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
     /// </summary>
     FileRead Read(string path, long maxBytes);
+
+    /// <summary>Where the path really leads: its full form with every link along it followed.</summary>
+    string RealPath(string path);
 }

@@ -19,6 +19,9 @@ public sealed class InMemoryFileReader : IFileReader
         }
     }
 
+    /// <summary>Memory holds no links: a path leads where it says.</summary>
+    public string RealPath(string path) => Path.GetFullPath(path);
+
     public FileRead Read(string path, long maxBytes)
     {
         lock (files)

@@ -7,6 +7,8 @@ public sealed class LocalFileReader : IFileReader
 
     public static LocalFileReader Instance { get; } = new();
 
+    public string RealPath(string path) => PathLinks.Resolve(path);
+
     public FileRead Read(string path, long maxBytes)
     {
         FileInfo file;

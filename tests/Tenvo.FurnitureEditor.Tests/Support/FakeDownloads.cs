@@ -11,10 +11,10 @@ public sealed class FakeDownloads : IHttpDownloads
 
     public void Serve(string address, byte[] bytes) => files[address] = bytes;
 
-    public IHttpDownload Get(Uri address)
+    public IHttpDownload Get(Uri address, long maxBytes)
     {
         Requested.Add(address.AbsoluteUri);
-        return new Download(files.GetValueOrDefault(address.AbsoluteUri));
+        return new Download(files.GetValueOrDefault(address.AbsoluteUri) is { } bytes && bytes.Length <= maxBytes ? bytes : null);
     }
 
     private sealed class Download(byte[]? data) : IHttpDownload

@@ -32,7 +32,7 @@ public sealed class NodeTreeLimitTests
     {
         foreach (byte[] model in (byte[][])[Glb(nodes), Encoding.UTF8.GetBytes(Json(nodes))])
         {
-            Assert.Equal(problem, GltfStructureCheck.Problem(model));
+            Assert.Equal(problem, GltfStructureCheck.Check(model).Problem);
         }
 
         if (problem is not null)
@@ -47,9 +47,9 @@ public sealed class NodeTreeLimitTests
     [Fact]
     public void A_model_the_check_cannot_read_is_left_to_the_library()
     {
-        Assert.Null(GltfStructureCheck.Problem(Encoding.UTF8.GetBytes("{ not json")));
-        Assert.Null(GltfStructureCheck.Problem([(byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0, 0, 0]));
-        Assert.Null(GltfStructureCheck.Problem(Encoding.UTF8.GetBytes("""{"asset":{"version":"2.0"}}""")));
+        Assert.Null(GltfStructureCheck.Check(Encoding.UTF8.GetBytes("{ not json")).Problem);
+        Assert.Null(GltfStructureCheck.Check([(byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0, 0, 0]).Problem);
+        Assert.Null(GltfStructureCheck.Check(Encoding.UTF8.GetBytes("""{"asset":{"version":"2.0"}}""")).Problem);
     }
 
     private static string Chain(int depth) =>

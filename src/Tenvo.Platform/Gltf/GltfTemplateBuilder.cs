@@ -1,0 +1,318 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Schema2;
+using StbImageSharp;
+using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
+using GltfMesh = SharpGLTF.Schema2.Mesh;
+using GltfNode = SharpGLTF.Schema2.Node;
+using SceneMaterial = Tenvo.Platform.Scene.Material;
+using SceneMesh = Tenvo.Platform.Scene.Mesh;
+using Texture = Tenvo.Platform.Scene.Texture;
+
+namespace Tenvo.Platform.Gltf;
+
+/// <summary>
+/// Turns a read model's main scene into a template: nodes, meshes, materials and decoded
+/// textures, made once and on a worker thread. glTF is right-handed with +Z forward; the scene is
+/// left-handed, so X is mirrored (positions, normals, rotations) and every triangle's winding
+/// reversed, keeping the model's front facing +Z.
+/// </summary>
+internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltfLogger logger, GltfImportSettings settings)
+{
+    private readonly Dictionary<GltfMesh, (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
+    private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
+    private readonly Dictionary<Image, Texture?> textures = [];
+    private readonly HashSet<string> names = new(StringComparer.Ordinal);
+    private SceneMaterial? defaultMaterial;
+
+    /// <summary>Builds the template; throws <see cref="GltfRefusedException"/> for a model past the triangle or pixel limits.</summary>
+    public GltfTemplate Build(ModelRoot model)
+    {
+        CheckTriangles(model);
+        CheckPixels(model);
+        SharpGLTF.Schema2.Scene? scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
+        return new GltfTemplate(scene is null ? null : NodesOf(scene), model.LogicalMaterials.Count, model.LogicalScenes.Count);
+    }
+
+    private static void CheckTriangles(ModelRoot model)
+    {
+        long triangles = 0;
+        foreach (GltfMesh mesh in model.LogicalMeshes)
+        {
+            foreach (MeshPrimitive primitive in mesh.Primitives)
+            {
+                long corners = primitive.IndexAccessor?.Count ?? primitive.GetVertexAccessor("POSITION")?.Count ?? 0;
+                triangles += primitive.DrawPrimitiveType switch
+                {
+                    PrimitiveType.TRIANGLES => corners / 3,
+                    PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN => System.Math.Max(corners - 2, 0),
+                    _ => 0,
+                };
+            }
+        }
+
+        if (triangles > GltfLimits.MaxTriangles)
+        {
+            throw new GltfRefusedException($"it has {triangles} triangles, more than the {GltfLimits.MaxTriangles} a model may have");
+        }
+    }
+
+    /// <summary>Reads only the images' headers: a few bytes may declare a picture of gigabytes.</summary>
+    private static void CheckPixels(ModelRoot model)
+    {
+        long total = 0;
+        foreach (Image image in model.LogicalImages)
+        {
+            if (!MemoryMarshal.TryGetArray(image.Content.Content, out ArraySegment<byte> bytes) || bytes.Array is null)
+            {
+                continue;
+            }
+
+            using var stream = new MemoryStream(bytes.Array, bytes.Offset, bytes.Count, writable: false);
+            if (ImageInfo.FromStream(stream) is not { } info)
+            {
+                continue;
+            }
+
+            long pixels = (long)info.Width * info.Height;
+            if (pixels > GltfLimits.MaxImagePixels)
+            {
+                throw new GltfRefusedException($"image {image.LogicalIndex} is {info.Width} x {info.Height} pixels, more than the {GltfLimits.MaxImagePixels} an image may have");
+            }
+
+            total += pixels;
+            if (total > GltfLimits.MaxModelPixels)
+            {
+                throw new GltfRefusedException($"its images hold more than the {GltfLimits.MaxModelPixels} pixels a model may have");
+            }
+        }
+    }
+
+    /// <summary>The scene's nodes, parents before children, without recursion (the tree's depth was checked, but a stack is cheaper still).</summary>
+    private List<GltfTemplateNode> NodesOf(SharpGLTF.Schema2.Scene scene)
+    {
+        var nodes = new List<GltfTemplateNode>();
+        var pending = new Stack<(GltfNode Source, int Parent)>();
+        foreach (GltfNode root in scene.VisualChildren.Reverse())
+        {
+            pending.Push((root, -1));
+        }
+
+        while (pending.TryPop(out var next))
+        {
+            int index = nodes.Count;
+            nodes.Add(NodeOf(next.Source, next.Parent));
+            foreach (GltfNode child in next.Source.VisualChildren.Reverse())
+            {
+                pending.Push((child, index));
+            }
+        }
+
+        return nodes;
+    }
+
+    private GltfTemplateNode NodeOf(GltfNode source, int parent)
+    {
+        SharpGLTF.Transforms.AffineTransform local = source.LocalTransform;
+        if (!local.TryDecompose(out Vector3 scale, out Quaternion rotation, out Vector3 translation))
+        {
+            logger.Warning($"Node '{source.Name}' has a transform that is not a scale, rotation and translation; its shear is dropped.");
+            SharpGLTF.Transforms.AffineTransform decomposed = local.GetDecomposed();
+            (scale, rotation, translation) = (decomposed.Scale, decomposed.Rotation, decomposed.Translation);
+        }
+
+        var built = source.Mesh is null ? null : MeshOf(source.Mesh);
+        return new GltfTemplateNode(
+            NameFor(source),
+            parent,
+            new Float3(-translation.X, translation.Y, translation.Z),
+            new Rotation(rotation.X, -rotation.Y, -rotation.Z, rotation.W),
+            scale,
+            built?.Mesh,
+            built?.Materials);
+    }
+
+    private string NameFor(GltfNode source)
+    {
+        string name = string.IsNullOrWhiteSpace(source.Name) ? $"Node{source.LogicalIndex}" : source.Name;
+        if (!settings.UniqueNodeNames)
+        {
+            return name;
+        }
+
+        string unique = name;
+        for (int i = 1; !names.Add(unique); i++)
+        {
+            unique = $"{name}_{i}";
+        }
+
+        return unique;
+    }
+
+    private (SceneMesh Mesh, SceneMaterial[] Materials)? MeshOf(GltfMesh source)
+    {
+        if (meshes.TryGetValue(source, out var known))
+        {
+            return known;
+        }
+
+        var shown = new List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)>();
+        int vertexCount = 0;
+        foreach (MeshPrimitive primitive in source.Primitives)
+        {
+            if (primitive.DrawPrimitiveType is not (PrimitiveType.TRIANGLES or PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN))
+            {
+                logger.Warning($"Mesh '{source.Name}' has a {primitive.DrawPrimitiveType} primitive; only triangles are shown.");
+                continue;
+            }
+
+            if (primitive.GetVertexAccessor("POSITION") is { } positions && MaterialOf(primitive.Material) is { } material)
+            {
+                shown.Add((primitive, material, positions));
+                vertexCount += positions.Count;
+            }
+        }
+
+        (SceneMesh, SceneMaterial[])? result = shown.Count == 0 ? null : (BuildMesh(source, shown, vertexCount), [.. shown.Select(s => s.Material)]);
+        meshes[source] = result;
+        return result;
+    }
+
+    private static SceneMesh BuildMesh(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown, int vertexCount)
+    {
+        var vertices = new Float3[vertexCount];
+        var normals = new Float3[vertexCount];
+        var uvs = new float[vertexCount * 2];
+        var triangles = new List<int>(vertexCount * 2);
+        var ranges = new SubMesh[shown.Count];
+        bool missingNormals = false;
+        int first = 0;
+        for (int p = 0; p < shown.Count; p++)
+        {
+            (MeshPrimitive primitive, _, Accessor positionAccessor) = shown[p];
+            IList<Vector3> positions = positionAccessor.AsVector3Array();
+            IList<Vector3>? normalValues = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            missingNormals |= normalValues is null;
+            for (int i = 0; i < positions.Count; i++)
+            {
+                Vector3 position = positions[i];
+                vertices[first + i] = new Float3(-position.X, position.Y, position.Z);
+                if (normalValues is not null && i < normalValues.Count)
+                {
+                    Vector3 n = normalValues[i];
+                    normals[first + i] = new Float3(-n.X, n.Y, n.Z);
+                }
+            }
+
+            WriteUvs(primitive, positions.Count, uvs.AsSpan(first * 2, positions.Count * 2));
+            int start = triangles.Count;
+            AddTriangles(primitive, first, triangles);
+            ranges[p] = new SubMesh(start, triangles.Count - start);
+            first += positions.Count;
+        }
+
+        var mesh = new SceneMesh(string.IsNullOrWhiteSpace(source.Name) ? $"Mesh{source.LogicalIndex}" : source.Name)
+        {
+            Vertices = vertices,
+            Normals = normals,
+            Uvs = uvs,
+            Triangles = triangles.ToArray(),
+            Uses32BitIndices = vertexCount > 65000,
+        };
+        mesh.SetSubMeshes(ranges);
+        if (missingNormals)
+        {
+            mesh.RecalculateNormals();
+        }
+
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The texture coordinates the base colour texture reads (its set, after its transform), so a
+    /// model that maps its colour through the second set or a texture transform shows as meant.
+    /// </summary>
+    private static void WriteUvs(MeshPrimitive primitive, int count, Span<float> uvs)
+    {
+        MaterialChannel? channel = primitive.Material?.FindChannel("BaseColor") ?? primitive.Material?.FindChannel("Diffuse");
+        TextureTransform? transform = channel?.TextureTransform;
+        int set = transform?.TextureCoordinateOverride ?? channel?.TextureCoordinate ?? 0;
+        if ((primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0")) is not { } accessor)
+        {
+            return;
+        }
+
+        IList<Vector2> values = accessor.AsVector2Array();
+        Matrix3x2 matrix = transform?.Matrix ?? Matrix3x2.Identity;
+        for (int i = 0; i < count && i < values.Count; i++)
+        {
+            Vector2 uv = transform is null ? values[i] : Vector2.Transform(values[i], matrix);
+            uvs[i * 2] = uv.X;
+            uvs[(i * 2) + 1] = uv.Y;
+        }
+    }
+
+    private static void AddTriangles(MeshPrimitive primitive, int first, List<int> triangles)
+    {
+        // Mirroring X turns the winding around; reversing it keeps the front faces front.
+        if (primitive.DrawPrimitiveType == PrimitiveType.TRIANGLES && primitive.IndexAccessor is { } indexAccessor)
+        {
+            IList<uint> indices = indexAccessor.AsIndicesArray();
+            for (int i = 0; i + 2 < indices.Count; i += 3)
+            {
+                triangles.Add(first + (int)indices[i]);
+                triangles.Add(first + (int)indices[i + 2]);
+                triangles.Add(first + (int)indices[i + 1]);
+            }
+
+            return;
+        }
+
+        foreach ((int a, int b, int c) in primitive.GetTriangleIndices())
+        {
+            triangles.Add(first + a);
+            triangles.Add(first + c);
+            triangles.Add(first + b);
+        }
+    }
+
+    private SceneMaterial? MaterialOf(SharpGLTF.Schema2.Material? source)
+    {
+        if (source is null)
+        {
+            return defaultMaterial ??= generator.Generate(null, TextureOf);
+        }
+
+        if (!materials.TryGetValue(source, out SceneMaterial? material))
+        {
+            material = generator.Generate(source, TextureOf);
+            materials[source] = material;
+        }
+
+        return material;
+    }
+
+    private Texture? TextureOf(Image image)
+    {
+        if (textures.TryGetValue(image, out Texture? known))
+        {
+            return known;
+        }
+
+        Texture? texture = null;
+        try
+        {
+            ImageResult decoded = ImageResult.FromMemory(image.Content.Content.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps, AnisotropicLevel = settings.AnisotropicFilterLevel };
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            logger.Warning($"Image '{image.Name}' could not be decoded ({e.Message}); its material is shown without it.");
+        }
+
+        textures[image] = texture;
+        return texture;
+    }
+}
