@@ -57,19 +57,5 @@ public sealed class NodeTreeLimitTests
 
     private static string Json(string nodes) => $$"""{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":{{nodes}}}""";
 
-    /// <summary>A GLB holding only its JSON chunk, padded with spaces to four bytes.</summary>
-    private static byte[] Glb(string nodes)
-    {
-        byte[] json = Encoding.UTF8.GetBytes(Json(nodes));
-        int padded = (json.Length + 3) / 4 * 4;
-        var glb = new byte[20 + padded];
-        Encoding.ASCII.GetBytes("glTF").CopyTo(glb, 0);
-        BitConverter.GetBytes(2u).CopyTo(glb, 4);
-        BitConverter.GetBytes((uint)glb.Length).CopyTo(glb, 8);
-        BitConverter.GetBytes((uint)padded).CopyTo(glb, 12);
-        BitConverter.GetBytes(0x4E4F534Au).CopyTo(glb, 16);
-        json.CopyTo(glb, 20);
-        glb.AsSpan(20 + json.Length).Fill((byte)' ');
-        return glb;
-    }
+    private static byte[] Glb(string nodes) => GlbContainer.Pack(Json(nodes));
 }
