@@ -1,3 +1,6 @@
+using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
+
 namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
@@ -12,6 +15,19 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
+    /// <summary>Builds the collision hierarchies of the model's meshes on a worker thread, so adding the colliders costs the frame nothing.</summary>
+    private static async Task PrepareMeshCollidersAsync(SceneNode modelRoot)
+    {
+        Mesh[] meshes = [.. modelRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).Where(m => m.TriangleCount > 0).Distinct()];
+        await Task.Run(() =>
+        {
+            foreach (Mesh mesh in meshes)
+            {
+                MeshCollider.Prepare(mesh);
+            }
+        });
+    }
+
     private async Task LoadFloorVisualAsync(FloorRuntime runtime)
     {
         string uri = runtime.Model.editorModelUri;
@@ -20,6 +36,7 @@ public sealed partial class TenvoFurnitureEditorController
             runtime.ModelRoot = services.Scene.CreateNode(FloorModelRootName, runtime.Root);
             if (await LoadModelIntoRootAsync(runtime.ModelRoot, uri, "floor '" + runtime.Model.floorId + "'"))
             {
+                await PrepareMeshCollidersAsync(runtime.ModelRoot);
                 OnFloorModelLoaded(runtime);
                 return;
             }

@@ -9,8 +9,9 @@ internal sealed record GltfStructure(string? Problem, IReadOnlyList<string> Side
 /// <summary>
 /// Looks at a model's node tree before anything walks it recursively (the glTF library's own
 /// validation included): too many nodes, a tree too deep, a cycle, or a node reached from two
-/// places would exhaust memory or the stack (a 15,000-deep chain aborted the process). It also
-/// lists the side files the model names, so they can be fetched before the library reads it.
+/// places would exhaust memory or the stack (a 15,000-deep chain aborted the process). A model
+/// that requires an extension the importer does not know is refused by name. It also lists the
+/// side files the model names, so they can be fetched before the library reads it.
 /// Files it cannot make sense of are left to the library, which reports its own errors.
 /// </summary>
 internal static class GltfStructureCheck
@@ -19,6 +20,16 @@ internal static class GltfStructureCheck
     public const int MaxDepth = 1_000;
 
     private const uint JsonChunkType = 0x4E4F534A;
+
+    /// <summary>The extensions a model may require: the ones the importer honours (or the library reads for it).</summary>
+    private static readonly HashSet<string> SupportedExtensions = new(StringComparer.Ordinal)
+    {
+        "KHR_materials_unlit",
+        "KHR_texture_transform",
+        "KHR_mesh_quantization",
+        "KHR_materials_pbrSpecularGlossiness",
+        "KHR_materials_emissive_strength",
+    };
 
     private static readonly GltfStructure Unreadable = new(null, []);
 
@@ -40,6 +51,10 @@ internal static class GltfStructureCheck
             }
 
             string[] sideFiles = [.. SideFilesIn(root, "buffers").Concat(SideFilesIn(root, "images")).Distinct(StringComparer.Ordinal)];
+            if (UnsupportedRequiredExtension(root) is { } extension)
+            {
+                return new GltfStructure($"it requires the extension {extension}, which is not supported", sideFiles);
+            }
             if (!root.TryGetProperty("nodes", out JsonElement nodes) || nodes.ValueKind != JsonValueKind.Array)
             {
                 return new GltfStructure(null, sideFiles);
@@ -57,6 +72,25 @@ internal static class GltfStructureCheck
         {
             return Unreadable;
         }
+    }
+
+    /// <summary>The first extension the model cannot be read without and the importer does not know; null when there is none.</summary>
+    private static string? UnsupportedRequiredExtension(JsonElement root)
+    {
+        if (!root.TryGetProperty("extensionsRequired", out JsonElement required) || required.ValueKind != JsonValueKind.Array)
+        {
+            return null;
+        }
+
+        foreach (JsonElement extension in required.EnumerateArray())
+        {
+            if (extension.ValueKind == JsonValueKind.String && extension.GetString() is { } name && !SupportedExtensions.Contains(name))
+            {
+                return name;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The addresses of a list's entries that are not embedded data.</summary>

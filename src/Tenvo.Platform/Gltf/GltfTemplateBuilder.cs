@@ -20,7 +20,7 @@ namespace Tenvo.Platform.Gltf;
 /// </summary>
 internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltfLogger logger, GltfImportSettings settings)
 {
-    private readonly Dictionary<GltfMesh, (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
+    private readonly Dictionary<(GltfMesh Source, bool Mirrored), (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
     private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
     private readonly Dictionary<Image, Texture?> textures = [];
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
@@ -93,26 +93,28 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
     private List<GltfTemplateNode> NodesOf(SharpGLTF.Schema2.Scene scene)
     {
         var nodes = new List<GltfTemplateNode>();
-        var pending = new Stack<(GltfNode Source, int Parent)>();
+        var pending = new Stack<(GltfNode Source, int Parent, bool ParentMirrored)>();
         foreach (GltfNode root in scene.VisualChildren.Reverse())
         {
-            pending.Push((root, -1));
+            pending.Push((root, -1, false));
         }
 
         while (pending.TryPop(out var next))
         {
             int index = nodes.Count;
-            nodes.Add(NodeOf(next.Source, next.Parent));
+            bool mirrored = next.ParentMirrored ^ (next.Source.LocalMatrix.GetDeterminant() < 0f);
+            nodes.Add(NodeOf(next.Source, next.Parent, mirrored));
             foreach (GltfNode child in next.Source.VisualChildren.Reverse())
             {
-                pending.Push((child, index));
+                pending.Push((child, index, mirrored));
             }
         }
 
         return nodes;
     }
 
-    private GltfTemplateNode NodeOf(GltfNode source, int parent)
+    /// <summary>A node of the template; a <paramref name="mirrored"/> one (its transforms within the model turn it inside out) shows its mesh with the winding turned back.</summary>
+    private GltfTemplateNode NodeOf(GltfNode source, int parent, bool mirrored)
     {
         SharpGLTF.Transforms.AffineTransform local = source.LocalTransform;
         if (!local.TryDecompose(out Vector3 scale, out Quaternion rotation, out Vector3 translation))
@@ -122,7 +124,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
             (scale, rotation, translation) = (decomposed.Scale, decomposed.Rotation, decomposed.Translation);
         }
 
-        var built = source.Mesh is null ? null : MeshOf(source.Mesh);
+        var built = source.Mesh is null ? null : mirrored ? MirroredMeshOf(source.Mesh) : MeshOf(source.Mesh);
         return new GltfTemplateNode(
             NameFor(source),
             parent,
@@ -150,9 +152,43 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         return unique;
     }
 
+    /// <summary>The mesh with every triangle's winding reversed, sharing its vertex data, for nodes whose transform mirrors it.</summary>
+    private (SceneMesh Mesh, SceneMaterial[] Materials)? MirroredMeshOf(GltfMesh source)
+    {
+        if (meshes.TryGetValue((source, true), out var known))
+        {
+            return known;
+        }
+
+        (SceneMesh Mesh, SceneMaterial[] Materials)? result = null;
+        if (MeshOf(source) is { } plain)
+        {
+            int[] triangles = (int[])plain.Mesh.Triangles.Clone();
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                (triangles[i + 1], triangles[i + 2]) = (triangles[i + 2], triangles[i + 1]);
+            }
+
+            var mesh = new SceneMesh(plain.Mesh.Name)
+            {
+                Vertices = plain.Mesh.Vertices,
+                Normals = plain.Mesh.Normals,
+                Uvs = plain.Mesh.Uvs,
+                Triangles = triangles,
+                Uses32BitIndices = plain.Mesh.Uses32BitIndices,
+            };
+            mesh.SetSubMeshes([.. plain.Mesh.SubMeshes]);
+            mesh.RecalculateBounds();
+            result = (mesh, plain.Materials);
+        }
+
+        meshes[(source, true)] = result;
+        return result;
+    }
+
     private (SceneMesh Mesh, SceneMaterial[] Materials)? MeshOf(GltfMesh source)
     {
-        if (meshes.TryGetValue(source, out var known))
+        if (meshes.TryGetValue((source, false), out var known))
         {
             return known;
         }
@@ -175,7 +211,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         }
 
         (SceneMesh, SceneMaterial[])? result = shown.Count == 0 ? null : (BuildMesh(source, shown, vertexCount), [.. shown.Select(s => s.Material)]);
-        meshes[source] = result;
+        meshes[(source, false)] = result;
         return result;
     }
 

@@ -24,6 +24,12 @@ public sealed class MeshCollider : Collider
 
     internal MeshBvh Bvh { get; }
 
+    /// <summary>
+    /// Builds the mesh's hierarchy ahead of its first collider, which then finds it made: a
+    /// scanned floor's takes long, so it is built on a worker thread while nothing changes the mesh.
+    /// </summary>
+    public static void Prepare(Mesh mesh) => BvhFor(mesh);
+
     /// <summary>The hierarchy of a mesh, built once and shared by every collider on that mesh.</summary>
     private static MeshBvh BvhFor(Mesh mesh)
     {
