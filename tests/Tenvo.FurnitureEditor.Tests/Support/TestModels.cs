@@ -42,4 +42,16 @@ public static class TestModels
 
         return model.WriteGLB().ToArray();
     }
+
+    /// <summary>A box in the text form: the .gltf file, naming its one buffer <paramref name="bufferUri"/>, and the buffer's bytes.</summary>
+    public static (byte[] Gltf, byte[] Buffer) TextBox(Vector3 min, Vector3 max, string bufferUri)
+    {
+        ModelRoot model = new GlbWriter().Box("body", Grey, min, max).ToModel("Body");
+        model.MergeBuffers();
+        var written = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
+        WriteContext.CreateFromDictionary(written).WithTextSettings().WriteTextSchema2("box.gltf", model);
+        string bin = written.Keys.Single(k => k.EndsWith(".bin", StringComparison.Ordinal));
+        string text = System.Text.Encoding.UTF8.GetString(written["box.gltf"]).Replace("\"" + bin + "\"", "\"" + bufferUri + "\"", StringComparison.Ordinal);
+        return (System.Text.Encoding.UTF8.GetBytes(text), written[bin].ToArray());
+    }
 }
