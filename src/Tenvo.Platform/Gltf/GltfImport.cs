@@ -129,7 +129,9 @@ public sealed class GltfImport : IDisposable
     /// <summary>Parses the model and builds its template; the parsed model is dropped afterwards, only what is shown stays.</summary>
     private GltfTemplate Build(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles, GltfImportSettings settings)
     {
-        ReadContext context = ReadContext.Create(name => SideFile(sideFiles, name)).WithSettingsFrom(new ReadSettings { Validation = ValidationMode.TryFix });
+        // The library's validation takes time growing with the square of the nodes (15 s for
+        // 200,000): the node tree is checked before, and the builder checks what it reads.
+        ReadContext context = ReadContext.Create(name => SideFile(sideFiles, name)).WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip });
         using var stream = new MemoryStream(data, writable: false);
         ModelRoot model = IsBinary(data) ? context.ReadBinarySchema2(stream) : context.ReadTextSchema2(stream);
         return new GltfTemplateBuilder(materials, logger, settings).Build(model);

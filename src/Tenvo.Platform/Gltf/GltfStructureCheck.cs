@@ -66,7 +66,8 @@ internal static class GltfStructureCheck
                 return new GltfStructure($"it has {count} nodes, more than the {MaxNodes} a model may have", sideFiles);
             }
 
-            return new GltfStructure(TreeProblem(ChildLists(nodes, count)), sideFiles);
+            int[][] children = ChildLists(nodes, count);
+            return new GltfStructure(TreeProblem(children) ?? SceneRootProblem(root, children), sideFiles);
         }
         catch (JsonException)
         {
@@ -140,6 +141,44 @@ internal static class GltfStructureCheck
         }
 
         return children;
+    }
+
+    /// <summary>
+    /// A scene's roots must each stand once and be no node's child: a list naming one node a
+    /// hundred thousand times would build it as often.
+    /// </summary>
+    private static string? SceneRootProblem(JsonElement root, int[][] children)
+    {
+        if (!root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+        {
+            return null;
+        }
+
+        var isChild = new bool[children.Length];
+        foreach (int child in children.SelectMany(c => c).Where(c => c >= 0 && c < children.Length))
+        {
+            isChild[child] = true;
+        }
+
+        foreach (JsonElement scene in scenes.EnumerateArray())
+        {
+            if (scene.ValueKind != JsonValueKind.Object || !scene.TryGetProperty("nodes", out JsonElement roots) || roots.ValueKind != JsonValueKind.Array)
+            {
+                continue;
+            }
+
+            var listed = new HashSet<int>();
+            foreach (JsonElement entry in roots.EnumerateArray())
+            {
+                if (entry.ValueKind == JsonValueKind.Number && entry.TryGetInt32(out int node) && node >= 0 && node < children.Length
+                    && (isChild[node] || !listed.Add(node)))
+                {
+                    return $"node {node} is a root of a scene more than once, or a root and a child";
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Walks the tree without recursion: every node once, from one parent at most, no deeper than the limit.</summary>

@@ -243,7 +243,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 
             WriteUvs(primitive, positions.Count, uvs.AsSpan(first * 2, positions.Count * 2));
             int start = triangles.Count;
-            AddTriangles(primitive, first, triangles);
+            AddTriangles(source, primitive, first, positions.Count, triangles);
             ranges[p] = new SubMesh(start, triangles.Count - start);
             first += positions.Count;
         }
@@ -290,7 +290,8 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         }
     }
 
-    private static void AddTriangles(MeshPrimitive primitive, int first, List<int> triangles)
+    /// <summary>The primitive's triangles, each index checked against its vertices: one past them would be read out of bounds when drawn.</summary>
+    private static void AddTriangles(GltfMesh mesh, MeshPrimitive primitive, int first, int vertexCount, List<int> triangles)
     {
         // Mirroring X turns the winding around; reversing it keeps the front faces front.
         if (primitive.DrawPrimitiveType == PrimitiveType.TRIANGLES && primitive.IndexAccessor is { } indexAccessor)
@@ -298,9 +299,15 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
             IList<uint> indices = indexAccessor.AsIndicesArray();
             for (int i = 0; i + 2 < indices.Count; i += 3)
             {
-                triangles.Add(first + (int)indices[i]);
-                triangles.Add(first + (int)indices[i + 2]);
-                triangles.Add(first + (int)indices[i + 1]);
+                uint a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if (a >= vertexCount || b >= vertexCount || c >= vertexCount)
+                {
+                    throw IndexPastVertices(mesh, vertexCount);
+                }
+
+                triangles.Add(first + (int)a);
+                triangles.Add(first + (int)c);
+                triangles.Add(first + (int)b);
             }
 
             return;
@@ -308,11 +315,19 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 
         foreach ((int a, int b, int c) in primitive.GetTriangleIndices())
         {
+            if ((uint)a >= vertexCount || (uint)b >= vertexCount || (uint)c >= vertexCount)
+            {
+                throw IndexPastVertices(mesh, vertexCount);
+            }
+
             triangles.Add(first + a);
             triangles.Add(first + c);
             triangles.Add(first + b);
         }
     }
+
+    private static GltfRefusedException IndexPastVertices(GltfMesh mesh, int vertexCount) =>
+        new($"mesh {mesh.LogicalIndex} has a triangle corner past its {vertexCount} vertices");
 
     private SceneMaterial? MaterialOf(SharpGLTF.Schema2.Material? source)
     {
