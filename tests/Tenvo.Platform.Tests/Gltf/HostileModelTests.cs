@@ -89,6 +89,7 @@ public sealed class HostileModelTests : IDisposable
         ["one huge image"] = () => WithImages((16384, 16384)),
         ["many large images"] = () => WithImages((8192, 8192), (8192, 8192), (8192, 8192), (8192, 8192), (8192, 8192)),
         ["too many triangles"] = () => DegenerateTriangles(5_000_001),
+        ["an index past the vertices"] = () => DegenerateTriangles(1, pointingAt: 3),
     };
 
     public static TheoryData<string, string> Budgets => new()
@@ -96,11 +97,12 @@ public sealed class HostileModelTests : IDisposable
         { "one huge image", "image 0 is 16384 x 16384 pixels, more than the 67108864 an image may have" },
         { "many large images", "its images hold more than the 268435456 pixels a model may have" },
         { "too many triangles", "it has 5000001 triangles, more than the 5000000 a model may have" },
+        { "an index past the vertices", "mesh 0 has a triangle corner past its 3 vertices" },
     };
 
     [Theory]
     [MemberData(nameof(Budgets))]
-    public async Task A_model_that_asks_for_more_than_its_budget_is_refused_before_anything_is_decoded(string what, string problem)
+    public async Task A_model_past_a_budget_or_pointing_past_its_data_is_refused_before_anything_is_decoded(string what, string problem)
     {
         byte[] glb = OverBudget[what]();
         using var import = NewImport();
@@ -194,11 +196,12 @@ public sealed class HostileModelTests : IDisposable
         png.AddRange(new byte[4]);
     }
 
-    /// <summary>A GLB of one mesh whose 8-bit indices all point at the first of three corners.</summary>
-    private static byte[] DegenerateTriangles(int triangles)
+    /// <summary>A GLB of one mesh of three corners whose 8-bit indices all point at one of them (or past them).</summary>
+    private static byte[] DegenerateTriangles(int triangles, byte pointingAt = 0)
     {
         int indices = triangles * 3;
         var binary = new byte[36 + indices];
+        binary.AsSpan(36).Fill(pointingAt);
         BitConverter.GetBytes(1f).CopyTo(binary, 12);
         BitConverter.GetBytes(1f).CopyTo(binary, 28);
         string json = $$"""

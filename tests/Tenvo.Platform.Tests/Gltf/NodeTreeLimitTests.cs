@@ -44,6 +44,17 @@ public sealed class NodeTreeLimitTests
         }
     }
 
+    [Theory]
+    [InlineData("[0,0]")]
+    [InlineData("[0,1]")]
+    public void A_scene_that_names_a_root_twice_or_a_child_as_a_root_is_refused(string roots)
+    {
+        string json = $$"""{"asset":{"version":"2.0"},"scenes":[{"nodes":{{roots}}}],"nodes":[{"children":[1]},{}]}""";
+
+        Assert.Equal(roots == "[0,0]" ? "node 0 is a root of a scene more than once, or a root and a child" : "node 1 is a root of a scene more than once, or a root and a child",
+            GltfStructureCheck.Check(Encoding.UTF8.GetBytes(json)).Problem);
+    }
+
     [Fact]
     public void A_model_the_check_cannot_read_is_left_to_the_library()
     {
