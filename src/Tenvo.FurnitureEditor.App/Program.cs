@@ -88,7 +88,7 @@ else
 
 try
 {
-    var runtime = new ApplicationRuntime(world, clock, screen) { InputSource = window is null ? null : new RaylibInputSource() };
+    var runtime = new ApplicationRuntime(world, clock, screen) { InputSource = window is null ? null : new RaylibInputSource(), Uncapped = options.Uncapped };
     var services = new EditorServices
     {
         Clock = clock,

@@ -11,6 +11,7 @@ internal sealed record ProgramOptions
           --size WxH          window size in pixels (default 1280x800)
           --dpi N             screen density in dots per inch (default 160 x the window's content scale)
           --headless          run without a window, 1/60 s per frame
+          --uncapped          no frame cap and no vertical sync (to measure frame times)
           --frames N          close after N frames, as if the window had been closed
           --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
           --script FILE       play a script of timed input events (see README.md)
@@ -24,6 +25,9 @@ internal sealed record ProgramOptions
     public int Height { get; init; } = 800;
     public float? Dpi { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>No frame cap and no vertical sync, to measure what a frame costs.</summary>
+    public bool Uncapped { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ScriptFile { get; init; }
@@ -46,6 +50,7 @@ internal sealed record ProgramOptions
                 "--size" => ParseSize(options, Value(args, ref i)),
                 "--dpi" => options with { Dpi = PositiveNumber(arg, Value(args, ref i)) },
                 "--headless" => options with { Headless = true },
+                "--uncapped" => options with { Uncapped = true },
                 "--frames" => options with { Frames = (int)PositiveNumber(arg, Value(args, ref i), integer: true) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--script" => options with { ScriptFile = Value(args, ref i) },

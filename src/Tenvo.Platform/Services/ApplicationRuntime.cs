@@ -38,9 +38,20 @@ public sealed class ApplicationRuntime : IApplicationFrame
     /// <summary>Where asynchronous work resumes: on the main thread, at the start of a frame.</summary>
     public FrameSynchronizationContext MainThread { get; } = new();
 
-    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Runs as fast as frames can be made, whatever the program asks for: to measure what a frame costs.</summary>
+    public bool Uncapped { get; init; }
 
-    public bool VSyncEnabled { get; set; } = true;
+    public int TargetFrameRate
+    {
+        get => Uncapped ? 0 : field;
+        set;
+    } = -1;
+
+    public bool VSyncEnabled
+    {
+        get => !Uncapped && field;
+        set;
+    } = true;
 
     public bool IsQuitRequested { get; private set; }
 

@@ -19,6 +19,7 @@ public static class FrameLoop
     {
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
+        (int, int, int) collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         runtime.OnFirstSceneLoaded();
 
         int frames = 0;
@@ -43,6 +44,7 @@ public static class FrameLoop
             }
 
             stats.Add(now - frameStart);
+            stats.PeakManagedBytes = System.Math.Max(stats.PeakManagedBytes, GC.GetTotalMemory(forceFullCollection: false));
             if (runtime.IsQuitRequested)
             {
                 break;
@@ -55,6 +57,7 @@ public static class FrameLoop
             }
         }
 
+        stats.Collections = (GC.CollectionCount(0) - collectionsBefore.Item1, GC.CollectionCount(1) - collectionsBefore.Item2, GC.CollectionCount(2) - collectionsBefore.Item3);
         runtime.Shutdown();
         return stats;
     }

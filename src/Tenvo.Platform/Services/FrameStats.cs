@@ -20,38 +20,50 @@ public sealed class FrameStats
     public int FrameCount { get; private set; }
 
     /// <summary>The median of the frame times after the first, in milliseconds, to within 5 µs below 100 ms; 0 without such frames.</summary>
-    public double MedianFrameMilliseconds
+    public double MedianFrameMilliseconds => FrameTimePercentile(0.5);
+
+    /// <summary>The frame time that 95 in 100 frames after the first stay within.</summary>
+    public double P95FrameMilliseconds => FrameTimePercentile(0.95);
+
+    /// <summary>The longest frame after the first, exactly.</summary>
+    public double WorstFrameMilliseconds { get; private set; }
+
+    /// <summary>The most managed memory seen in use at the end of a frame.</summary>
+    public long PeakManagedBytes { get; internal set; }
+
+    /// <summary>Garbage collections during the run, by generation (0, 1, 2).</summary>
+    public (int Gen0, int Gen1, int Gen2) Collections { get; internal set; }
+
+    /// <summary>The frame time below which the given share of the frames after the first lie; 0 without such frames.</summary>
+    public double FrameTimePercentile(double share)
     {
-        get
+        int counted = FrameCount - 1;
+        if (counted < 1)
         {
-            int counted = FrameCount - 1;
-            if (counted < 1)
-            {
-                return 0;
-            }
-
-            int wanted = counted / 2;
-            for (int i = 0; i < FineBuckets; i++)
-            {
-                wanted -= fine[i];
-                if (wanted < 0)
-                {
-                    return (i + 0.5) * FineBucketMilliseconds;
-                }
-            }
-
-            double coarseStart = FineBuckets * FineBucketMilliseconds;
-            for (int i = 0; i < CoarseBuckets; i++)
-            {
-                wanted -= coarse[i];
-                if (wanted < 0)
-                {
-                    return coarseStart + (i + 0.5) * CoarseBucketMilliseconds;
-                }
-            }
-
-            return coarseStart + CoarseBuckets * CoarseBucketMilliseconds;
+            return 0;
         }
+
+        int wanted = System.Math.Min((int)(counted * share), counted - 1);
+        for (int i = 0; i < FineBuckets; i++)
+        {
+            wanted -= fine[i];
+            if (wanted < 0)
+            {
+                return (i + 0.5) * FineBucketMilliseconds;
+            }
+        }
+
+        double coarseStart = FineBuckets * FineBucketMilliseconds;
+        for (int i = 0; i < CoarseBuckets; i++)
+        {
+            wanted -= coarse[i];
+            if (wanted < 0)
+            {
+                return coarseStart + (i + 0.5) * CoarseBucketMilliseconds;
+            }
+        }
+
+        return coarseStart + CoarseBuckets * CoarseBucketMilliseconds;
     }
 
     /// <summary>Counts one frame; the first frame's time is not part of the median.</summary>
@@ -62,6 +74,7 @@ public sealed class FrameStats
             return;
         }
 
+        WorstFrameMilliseconds = System.Math.Max(WorstFrameMilliseconds, milliseconds);
         double fineIndex = milliseconds / FineBucketMilliseconds;
         if (fineIndex < FineBuckets)
         {

@@ -92,6 +92,19 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void The_p95_and_the_worst_frame_see_the_rare_long_frames_the_median_hides()
+    {
+        var stats = new FrameStats();
+        stats.Add(900.0);
+        for (int i = 0; i < 100; i++)
+        {
+            stats.Add(i < 94 ? 2.0 : 40.0 + i);
+        }
+
+        Assert.Equal((2.005, 135.5, 139.0), (System.Math.Round(stats.MedianFrameMilliseconds, 6), System.Math.Round(stats.P95FrameMilliseconds, 6), stats.WorstFrameMilliseconds));
+    }
+
+    [Fact]
     public void A_close_request_without_a_handler_quits()
     {
         var runtime = new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(1, 1, 0));
