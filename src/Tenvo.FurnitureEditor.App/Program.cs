@@ -8,9 +8,11 @@ using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;
 
 // Exit codes besides 0: 2 for a wrong command line or input script, 3 without a display, 4 when
-// the screenshot could not be saved, 5 when the interface font is missing.
+// the screenshot could not be saved, 5 when the interface font is missing, 6 when the result
+// could not be written to the --result file.
 const int ScreenshotFailedExitCode = 4;
 const int FontMissingExitCode = 5;
+const int ResultNotWrittenExitCode = 6;
 
 ProgramOptions options;
 try
@@ -72,6 +74,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Inv
 }
 
 var log = new ConsoleLog();
+ResultFile? resultFile = options.ResultFile is null ? null : new ResultFile(options.ResultFile);
 var world = new SceneWorld();
 var clock = new FrameClock();
 RaylibWindow? window = null;
@@ -105,6 +108,7 @@ try
         Files = LocalFileReader.Instance,
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,
+        ResultFile = resultFile,
     };
     if (options.InterfaceDemo)
     {
@@ -140,7 +144,7 @@ try
         Console.WriteLine($"Screenshot saved to {screenshot}");
     }
 
-    return 0;
+    return resultFile?.Failure is null ? 0 : ResultNotWrittenExitCode;
 }
 finally
 {

@@ -15,12 +15,16 @@ internal sealed record ProgramOptions
           --frames N          close after N frames, as if the window had been closed
           --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
           --script FILE       play a script of timed input events (see README.md)
+          --result FILE       also write the result JSON to FILE (whole or not at all)
           --ui-demo           show a sheet of the interface's widgets instead of the editor
           --probe-display     only check that a window can be opened (exit code 0 when it can)
           --help              show this text
         """;
 
     public string? SessionFile { get; init; }
+
+    /// <summary>A file the result is written to, besides the log line.</summary>
+    public string? ResultFile { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
     public float? Dpi { get; init; }
@@ -54,6 +58,7 @@ internal sealed record ProgramOptions
                 "--frames" => options with { Frames = (int)PositiveNumber(arg, Value(args, ref i), integer: true) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--script" => options with { ScriptFile = Value(args, ref i) },
+                "--result" => options with { ResultFile = Value(args, ref i) },
                 "--probe-display" => options with { ProbeDisplay = true },
                 "--ui-demo" => options with { InterfaceDemo = true },
                 "--help" or "-h" => options with { ShowHelp = true },

@@ -48,4 +48,7 @@ public sealed class EditorServices
 
     /// <summary>A session file to open instead of the sample session of the data folder (desktop only).</summary>
     public string? SessionFileOverride { get; init; }
+
+    /// <summary>A file that receives the result besides the log line (desktop runs).</summary>
+    public ResultFile? ResultFile { get; init; }
 }

@@ -82,6 +82,7 @@ public static class TenvoAndroidBridge
         }
 
         services.Log.Info(ResultLogPrefix + resultJson);
+        services.ResultFile?.Write(resultJson, services.Log);
         services.App.Quit();
     }
 

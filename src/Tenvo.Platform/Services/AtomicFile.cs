@@ -1,0 +1,44 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>
+/// Writes a whole file so that a reader only ever sees the old content or the new: the text goes
+/// to a temporary file beside it, is flushed to the disk, and then takes the file's name in one
+/// rename. A run killed halfway leaves at most a stray temporary file, never half a file.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Writes the text as UTF-8; throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>, <see cref="ArgumentException"/> for a path no file can have) when it cannot, leaving the file as it was.</summary>
+    public static void WriteAllText(string path, string text)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} names no file.");
+        string temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It may never have been made; a stray temporary file harms no reader.
+        }
+    }
+}
