@@ -4,6 +4,7 @@ public sealed partial class TenvoFurnitureEditorController
 {
     protected override void Update()
     {
+        modelArrivals.Admit(services.Clock.FrameCount);
         if (fatalErrorReported || sceneCamera is null || EditorText.IsBlank(activeFloorId))
         {
             return;

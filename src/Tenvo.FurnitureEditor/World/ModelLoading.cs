@@ -9,6 +9,7 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private static readonly GltfImportSettings ModelImportSettings = new(GenerateMipmaps: true, AnisotropicFilterLevel: 3, UniqueNodeNames: true);
 
+    private readonly ModelArrivals modelArrivals = new();
     private int modelLoadsInFlight;
 
     /// <summary>Whether a floor or furniture model is still on its way.</summary>
@@ -78,6 +79,7 @@ public sealed partial class TenvoFurnitureEditorController
             try
             {
                 loaded = await shared.Loaded;
+                await modelArrivals.WaitTurnAsync(services.Clock.FrameCount);
             }
             finally
             {
