@@ -14,8 +14,10 @@ namespace Tenvo.Platform.Raylib;
 /// Draws the scene graph's mesh renderers through its first active camera. The scene's frame
 /// is left-handed (+Z forward) and OpenGL's right-handed, so everything is mirrored along Z on
 /// the way to the GPU. The picture on screen stays the same, so the scene's front faces still
-/// wind clockwise there, which OpenGL counts as back faces: the 3D pass culls the other side.
-/// The interface canvases are drawn over the 3D view.
+/// wind clockwise there, which OpenGL counts as back faces: the 3D pass culls the other side,
+/// except for double-sided materials. Opaque and cut-out surfaces draw first, transparent ones
+/// after them, farthest first and without writing depth. The interface canvases are drawn over
+/// the 3D view.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -28,14 +30,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMap shadowMap = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<SceneLight> lights = [];
+    private readonly RenderQueue queue = new();
     private readonly Texture2D whiteTexture;
     private readonly InterfaceRenderer interfaceRenderer;
     private SceneCamera? camera;
+    private bool culling;
     private long frame;
 
     public SceneRenderer()
     {
-        whiteTexture = programs.Lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        whiteTexture = programs.WhiteTexture;
         interfaceRenderer = new InterfaceRenderer(textures, whiteTexture);
     }
 
@@ -51,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        SetLights(world.Lighting);
+        SetLights(world.Lighting, camera.Node.Position);
         DrawShadowMap(world.Lighting);
         Raylib_cs.Raylib.ClearBackground(ToColor(camera.ClearColor));
 
@@ -66,12 +70,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MultMatrixf(ViewOf(camera.Node));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        culling = true;
 
         foreach (MeshRenderer renderer in renderers)
         {
-            DrawRenderer(renderer);
+            DrawRenderer(renderer, world.Lighting, transparentPass: false);
         }
 
+        queue.Build(renderers, camera.Node.Position);
+        Rlgl.DisableDepthMask();
+        foreach (MeshRenderer renderer in queue.Transparent)
+        {
+            DrawRenderer(renderer, world.Lighting, transparentPass: true);
+        }
+
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         interfaceRenderer.Draw(world, height, frame);
@@ -108,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Float3 center = bounds.Center, direction = sun.Direction;
         float radius = MathF.Max(bounds.Size.Magnitude * 0.5f, 0.5f);
-        Matrix4x4 lightViewProjection = shadowMap.Begin(new Vector3(center.X, center.Y, -center.Z), radius, new Vector3(direction.X, direction.Y, -direction.Z));
+        Matrix4x4 lightViewProjection = shadowMap.Begin(ToGl(center), radius, ToGl(direction));
         foreach (MeshRenderer renderer in renderers)
         {
             if (renderer.CastShadows)
@@ -176,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLights(SceneLighting lighting)
+    private void SetLights(SceneLighting lighting, Float3 cameraPosition)
     {
         Span<Vector3> directions = stackalloc Vector3[ShaderPrograms.MaxLights];
         Span<Vector3> colors = stackalloc Vector3[ShaderPrograms.MaxLights];
@@ -202,18 +217,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rgba ambient = lighting.AmbientColor;
         float a = lighting.AmbientIntensity;
-        programs.SetLights(new Vector3(ambient.R * a, ambient.G * a, ambient.B * a), directions[..count], colors[..count]);
+        programs.SetLights(new Vector3(ambient.R * a, ambient.G * a, ambient.B * a), ToGl(cameraPosition), directions[..count], colors[..count]);
     }
 
     private static void AddLight(SceneLight light, ref int count, Span<Vector3> directions, Span<Vector3> colors)
     {
-        Float3 d = light.Direction;
-        directions[count] = new Vector3(d.X, d.Y, -d.Z);
+        directions[count] = ToGl(light.Direction);
         colors[count] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         count++;
     }
 
-    private void DrawRenderer(MeshRenderer renderer)
+    /// <summary>Draws the renderer's opaque and cut-out parts, or its transparent ones.</summary>
+    private void DrawRenderer(MeshRenderer renderer, SceneLighting lighting, bool transparentPass)
     {
         SceneMaterial[] materials = renderer.SharedMaterials;
         if (materials.Length == 0)
@@ -226,11 +241,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
         {
             SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
-            ShaderPrograms.Program program = programs.For(material.Shader.Name);
-            MaterialMap* albedo = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
-            albedo->Color = ToColor(material.Color);
-            albedo->Texture = material.MainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+            if ((material.RenderMode == MaterialRenderMode.Transparent) != transparentPass)
+            {
+                continue;
+            }
+
+            ShaderPrograms.Program program;
+            if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+            {
+                program = unlit;
+                program.Material.Maps[ShaderPrograms.BaseColorSlot].Texture = material.MainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+            }
+            else
+            {
+                var surface = LitSurface.Of(material, renderer, lighting);
+                program = programs.LitFor(SetLitTextures(material) | SurfaceFeatures(surface));
+                programs.SetSurface(program, surface);
+            }
+
+            program.Material.Maps[ShaderPrograms.BaseColorSlot].Color = ToColor(material.Color);
+            ShaderPrograms.SetAlphaRule(program, material.RenderMode switch
+            {
+                MaterialRenderMode.Opaque => (0f, 1f),
+                MaterialRenderMode.Cutout => (material.GetFloat(MaterialProperties.Cutoff), 1f),
+                MaterialRenderMode.Transparent => (0f, 0f),
+            });
+            SetCulling(!material.DoubleSided);
             Raylib_cs.Raylib.DrawMesh(chunk.Mesh, program.Material, transform);
+        }
+    }
+
+    /// <summary>Puts the material's textures in the lit slots and names the ones it has; a slot without one is left unbound.</summary>
+    private LitFeatures SetLitTextures(SceneMaterial material)
+    {
+        LitFeatures maps = LitFeatures.None;
+        MaterialMap* slots = programs.LitMaps;
+        slots[ShaderPrograms.BaseColorSlot].Texture = Bind(material, MaterialProperties.MainTexture, LitFeatures.BaseColorMap, ref maps);
+        slots[ShaderPrograms.MetallicRoughnessSlot].Texture = Bind(material, MaterialProperties.MetallicGlossMap, LitFeatures.MetallicRoughnessMap, ref maps);
+        slots[ShaderPrograms.NormalSlot].Texture = Bind(material, MaterialProperties.BumpMap, LitFeatures.NormalMap, ref maps);
+        slots[ShaderPrograms.OcclusionSlot].Texture = Bind(material, MaterialProperties.OcclusionMap, LitFeatures.OcclusionMap, ref maps);
+        slots[ShaderPrograms.EmissionSlot].Texture = Bind(material, MaterialProperties.EmissionMap, LitFeatures.EmissionMap, ref maps);
+        return maps;
+    }
+
+    private Texture2D Bind(SceneMaterial material, string property, LitFeatures feature, ref LitFeatures maps)
+    {
+        if (material.GetTexture(property) is not { } texture)
+        {
+            return default;
+        }
+
+        maps |= feature;
+        return textures.Get(texture, frame);
+    }
+
+    private static LitFeatures SurfaceFeatures(in LitSurface surface) =>
+        (surface.Specular > 0f ? LitFeatures.Specular : LitFeatures.None) | (surface.Reflection > 0f ? LitFeatures.Reflection : LitFeatures.None);
+
+    private void SetCulling(bool on)
+    {
+        if (on == culling)
+        {
+            return;
+        }
+
+        culling = on;
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
         }
     }
 
@@ -248,13 +330,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Matrix4x4 ViewOf(SceneNode cameraNode)
     {
-        Float3 position = cameraNode.Position;
-        Float3 forward = cameraNode.Forward;
-        Float3 up = cameraNode.Up;
-        var eye = new Vector3(position.X, position.Y, -position.Z);
-        var target = eye + new Vector3(forward.X, forward.Y, -forward.Z);
-        return Raymath.MatrixLookAt(eye, target, new Vector3(up.X, up.Y, -up.Z));
+        Vector3 eye = ToGl(cameraNode.Position);
+        return Raymath.MatrixLookAt(eye, eye + ToGl(cameraNode.Forward), ToGl(cameraNode.Up));
     }
+
+    /// <summary>A scene point or direction in OpenGL's frame, mirrored along Z.</summary>
+    private static Vector3 ToGl(Float3 p) => new(p.X, p.Y, -p.Z);
 
     private static RlColor ToColor(Rgba c) => new(
         (byte)System.Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),

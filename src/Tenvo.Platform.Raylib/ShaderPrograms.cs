@@ -5,10 +5,37 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>The GPU programs behind the shader library's names, with one raylib material each.</summary>
+/// <summary>What a lit draw needs of the lit shader; each set of them is a program of its own.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    BaseColorMap = 1,
+    MetallicRoughnessMap = 2,
+    NormalMap = 4,
+    OcclusionMap = 8,
+    EmissionMap = 16,
+    Specular = 32,
+    Reflection = 64,
+}
+
+/// <summary>
+/// The GPU programs behind the shader library's names. The lit shader is compiled once for each
+/// set of features a draw uses (on first use): llvmpipe runs both sides of a branch on a uniform
+/// flag, so a matte, untextured floor would otherwise pay for every texture and highlight it
+/// skips. Every lit program draws with one raylib material, whose texture slots they share.
+/// </summary>
 internal sealed unsafe class ShaderPrograms : IDisposable
 {
     public const int MaxLights = 2;
+
+    // Texture slots of the lit material; raylib binds each slot that has a texture.
+    public const int BaseColorSlot = (int)MaterialMapIndex.Albedo;
+    public const int MetallicRoughnessSlot = (int)MaterialMapIndex.Metalness;
+    public const int NormalSlot = (int)MaterialMapIndex.Normal;
+    public const int OcclusionSlot = (int)MaterialMapIndex.Occlusion;
+    public const int EmissionSlot = (int)MaterialMapIndex.Emission;
+    public const int ShadowSlot = (int)MaterialMapIndex.Brdf;
 
     private const string VertexSource = """
         #version 330
@@ -38,34 +65,51 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         uniform mat4 lightViewProjection;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         out vec4 fragLightPosition;
         void main()
         {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLightPosition = lightViewProjection * matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragLightPosition = lightViewProjection * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Lambert lighting from up to two directional lights over a flat ambient term; the first
-    // light (the sun) is dimmed where the shadow map sees something nearer to it, softened over
-    // nine samples. The lights sum past 1 on a sunlit face, so a soft exposure curve keeps light
-    // surfaces from burning to white.
+    // Metallic-roughness shading: Lambert diffuse and GGX specular from up to two directional
+    // lights, the first (the sun) dimmed where the shadow map sees something nearer to it,
+    // softened over nine samples. Ambient light comes from a sky-to-ground gradient around the
+    // flat ambient colour; its reflection, blurred by roughness and weighted by an analytic fit
+    // of the split-sum environment term, keeps metals from going black. Light colours carry the
+    // factor pi, so the diffuse term is colour times light. Colour textures are sRGB, data
+    // textures linear. The lights sum past 1 on a sunlit face, so a soft exposure curve maps
+    // light to the display without burning to white; it gives display values directly, the
+    // look the scenes' plain colours were chosen under.
     private const string LitFragmentSource = """
-        #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragPosition;
         in vec4 fragLightPosition;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D occlusionMap;
+        uniform sampler2D emissionMap;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambientLight;
+        uniform vec3 cameraPosition;
         uniform int lightCount;
         uniform vec3 lightDirections[2];
         uniform vec3 lightColors[2];
         uniform int shadowsEnabled;
         uniform float shadowTexel;
+        uniform vec4 surface;
+        uniform vec3 detail;
+        uniform vec3 emission;
+        uniform vec2 alphaRule;
         out vec4 finalColor;
         float SunVisibility(vec3 normal)
         {
@@ -80,23 +124,110 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             {
                 for (int y = -1; y <= 1; y++)
                 {
-                    float nearest = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
+                    float nearest = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     visible += p.z - bias > nearest ? 0.0 : 1.0;
                 }
             }
             return visible / 9.0;
         }
+        #ifdef NORMAL_MAP
+        // The meshes carry no tangents: the frame comes from how position and texture coordinates
+        // change across the screen. Pictures run +v downwards while their normals point +Y up them.
+        vec3 MappedNormal(vec3 normal)
+        {
+            vec3 dpx = dFdx(fragPosition);
+            vec3 dpy = dFdy(fragPosition);
+            vec2 duvx = dFdx(fragTexCoord);
+            vec2 duvy = dFdy(fragTexCoord);
+            vec3 acrossY = cross(dpy, normal);
+            vec3 acrossX = cross(normal, dpx);
+            vec3 tangent = acrossY * duvx.x + acrossX * duvy.x;
+            vec3 bitangent = acrossY * duvx.y + acrossX * duvy.y;
+            float scale = inversesqrt(max(max(dot(tangent, tangent), dot(bitangent, bitangent)), 1e-24));
+            vec3 m = texture(texture2, fragTexCoord).xyz * 2.0 - 1.0;
+            m.xy *= detail.x;
+            return normalize((tangent * m.x - bitangent * m.y) * scale + normal * m.z);
+        }
+        #endif
+        #ifdef REFLECTION
+        vec3 EnvironmentBrdf(vec3 f0, float roughness, float nv)
+        {
+            vec4 r = roughness * vec4(-1.0, -0.0275, -0.572, 0.022) + vec4(1.0, 0.0425, 1.04, -0.04);
+            float a004 = min(r.x * r.x, exp2(-9.28 * nv)) * r.x + r.y;
+            vec2 scaleBias = vec2(-1.04, 1.04) * a004 + r.zw;
+            return f0 * scaleBias.x + scaleBias.y;
+        }
+        #endif
         void main()
         {
-            vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 normal = normalize(fragNormal);
-            vec3 light = ambientLight;
+            vec4 baseColor = colDiffuse;
+        #ifdef BASE_COLOR_MAP
+            vec4 texel = texture(texture0, fragTexCoord);
+            baseColor *= vec4(pow(texel.rgb, vec3(2.2)), texel.a);
+        #endif
+            float metallic = surface.x;
+            float roughness = surface.y;
+        #ifdef METALLIC_ROUGHNESS_MAP
+            vec4 metalRough = texture(texture1, fragTexCoord);
+            roughness *= metalRough.g;
+            metallic *= metalRough.b;
+        #endif
+            // Back faces reach the shader only on double-sided materials; the scene's front faces
+            // wind clockwise on screen, which OpenGL calls back-facing.
+            vec3 geometric = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+        #ifdef NORMAL_MAP
+            vec3 normal = MappedNormal(geometric);
+        #else
+            vec3 normal = geometric;
+        #endif
+        #ifdef OCCLUSION_MAP
+            float occlusion = 1.0 + detail.y * (texture(occlusionMap, fragTexCoord).r - 1.0);
+        #else
+            float occlusion = 1.0;
+        #endif
+            vec3 diffuseColor = baseColor.rgb * (1.0 - metallic);
+            vec3 f0 = mix(vec3(0.04), baseColor.rgb, metallic);
+            vec3 view = normalize(cameraPosition - fragPosition);
+            float nv = max(dot(normal, view), 1e-4);
+            float alpha = max(roughness * roughness, 0.003);
+            vec3 diffuse = ambientLight * (1.0 + detail.z * normal.y) * occlusion;
+            vec3 specular = vec3(0.0);
+            float sun = SunVisibility(geometric);
             for (int i = 0; i < lightCount; i++)
             {
-                float lit = max(dot(normal, -lightDirections[i]), 0.0);
-                light += lightColors[i] * lit * (i == 0 ? SunVisibility(normal) : 1.0);
+                vec3 toLight = -lightDirections[i];
+                float nl = max(dot(normal, toLight), 0.0);
+                vec3 incoming = lightColors[i] * (nl * (i == 0 ? sun : 1.0));
+                diffuse += incoming;
+        #ifdef SPECULAR
+                vec3 halfway = normalize(toLight + view);
+                float nh = max(dot(normal, halfway), 0.0);
+                float a2 = alpha * alpha;
+                float d = nh * nh * (a2 - 1.0) + 1.0;
+                float visibility = 0.5 / (nl * (nv * (1.0 - alpha) + alpha) + nv * (nl * (1.0 - alpha) + alpha) + 1e-5);
+                float grazing = 1.0 - max(dot(view, halfway), 0.0);
+                float grazing2 = grazing * grazing;
+                vec3 fresnel = f0 + (1.0 - f0) * (grazing2 * grazing2 * grazing);
+                specular += incoming * fresnel * (a2 / (d * d) * visibility);
+        #endif
             }
-            finalColor = vec4(vec3(1.0) - exp(-1.6 * baseColor.rgb * light), baseColor.a);
+            vec3 color = diffuseColor * diffuse + specular * surface.z;
+        #ifdef REFLECTION
+            vec3 reflected = reflect(-view, normal);
+            float spread = max(roughness * roughness, 0.05);
+            vec3 surroundings = ambientLight * (1.0 + detail.z * clamp(reflected.y / spread, -1.0, 1.0));
+            color += surroundings * EnvironmentBrdf(f0, roughness, nv) * (surface.w * occlusion);
+        #endif
+            vec3 glow = emission;
+        #ifdef EMISSION_MAP
+            glow *= pow(texture(emissionMap, fragTexCoord).rgb, vec3(2.2));
+        #endif
+            color += glow;
+            if (baseColor.a < alphaRule.x)
+            {
+                discard;
+            }
+            finalColor = vec4(vec3(1.0) - exp(-1.6 * color), max(baseColor.a, alphaRule.y));
         }
         """;
 
@@ -106,69 +237,193 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec2 alphaRule;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse;
+            if (color.a < alphaRule.x)
+            {
+                discard;
+            }
+            finalColor = vec4(color.rgb, max(color.a, alphaRule.y));
         }
         """;
 
-    private readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
+    private static readonly (LitFeatures Feature, string Name)[] FeatureDefines =
+    [
+        (LitFeatures.BaseColorMap, "BASE_COLOR_MAP"),
+        (LitFeatures.MetallicRoughnessMap, "METALLIC_ROUGHNESS_MAP"),
+        (LitFeatures.NormalMap, "NORMAL_MAP"),
+        (LitFeatures.OcclusionMap, "OCCLUSION_MAP"),
+        (LitFeatures.EmissionMap, "EMISSION_MAP"),
+        (LitFeatures.Specular, "SPECULAR"),
+        (LitFeatures.Reflection, "REFLECTION"),
+    ];
+
+    private readonly Raylib_cs.Material litMaterial;
+    private readonly Dictionary<LitFeatures, Program> litPrograms = [];
+    private readonly Program unlit;
+    private readonly Vector3[] lightDirections = new Vector3[MaxLights];
+    private readonly Vector3[] lightColors = new Vector3[MaxLights];
+    private Vector3 ambient;
+    private Vector3 cameraPosition;
+    private int lightCount;
+    private bool shadowsAvailable;
+    private Matrix4x4 lightViewProjection;
+    private float shadowTexel;
+    private int frameVersion;
 
     public ShaderPrograms()
     {
-        Lit = Load(LitVertexSource, LitFragmentSource, lit: true);
-        programs[ShaderLibrary.Lit] = Lit;
-        Program unlit = Load(VertexSource, UnlitFragmentSource, lit: false);
-        // Flat colour, textures, sprites and interface pictures all show texture times colour, unlit.
-        programs[ShaderLibrary.UnlitColor] = unlit;
-        programs[ShaderLibrary.UnlitTexture] = unlit;
-        programs[ShaderLibrary.Sprite] = unlit;
-        programs[ShaderLibrary.Ui] = unlit;
+        litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        WhiteTexture = litMaterial.Maps[BaseColorSlot].Texture;
+        unlit = new Program(Raylib_cs.Raylib.LoadMaterialDefault() with { Shader = Compile(VertexSource, UnlitFragmentSource) });
     }
 
-    public Program Lit { get; }
+    /// <summary>raylib's 1 x 1 white texture.</summary>
+    public Texture2D WhiteTexture { get; }
 
-    /// <summary>The program for a shader name; the lit one for names it does not know.</summary>
-    public Program For(string shaderName) => programs.GetValueOrDefault(shaderName) ?? Lit;
+    /// <summary>The texture slots every lit program draws with.</summary>
+    public MaterialMap* LitMaps => litMaterial.Maps;
 
-    public void SetLights(Vector3 ambient, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
+    /// <summary>The unlit program for a shader name; null for the lit shader and for names it does not know, which draw lit.</summary>
+    public Program? UnlitFor(string shaderName) => shaderName is ShaderLibrary.UnlitColor or ShaderLibrary.UnlitTexture or ShaderLibrary.Sprite or ShaderLibrary.Ui
+        ? unlit
+        : null;
+
+    /// <summary>The lit program with these features, compiled on first use, holding this frame's lights and shadow.</summary>
+    public Program LitFor(LitFeatures features)
     {
-        RlShader shader = Lit.Material.Shader;
-        Raylib_cs.Raylib.SetShaderValue(shader, Lit.AmbientLocation, ambient, ShaderUniformDataType.Vec3);
-        int count = System.Math.Min(directions.Length, MaxLights);
-        Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightCountLocation, count, ShaderUniformDataType.Int);
-        for (int i = 0; i < count; i++)
+        if (!litPrograms.TryGetValue(features, out Program? program))
         {
-            Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightDirectionLocations[i], directions[i], ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(shader, Lit.LightColorLocations[i], colors[i], ShaderUniformDataType.Vec3);
+            program = LoadLit(features);
+            litPrograms[features] = program;
         }
+
+        if (program.FrameVersion != frameVersion)
+        {
+            UploadFrame(program);
+        }
+
+        return program;
     }
 
-    /// <summary>Hands the lit shader the sun's shadow map, or tells it there is none.</summary>
-    public void SetShadows(Texture2D? depth, Matrix4x4 lightViewProjection)
+    public void SetLights(Vector3 ambientLight, Vector3 camera, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
     {
-        RlShader shader = Lit.Material.Shader;
-        Raylib_cs.Raylib.SetShaderValue(shader, Lit.ShadowsEnabledLocation, depth is null ? 0 : 1, ShaderUniformDataType.Int);
+        ambient = ambientLight;
+        cameraPosition = camera;
+        lightCount = System.Math.Min(directions.Length, MaxLights);
+        directions[..lightCount].CopyTo(lightDirections);
+        colors[..lightCount].CopyTo(lightColors);
+        frameVersion++;
+    }
+
+    /// <summary>Hands the lit programs the sun's shadow map, or tells them there is none.</summary>
+    public void SetShadows(Texture2D? depth, Matrix4x4 viewProjection)
+    {
+        shadowsAvailable = depth is not null;
         if (depth is { } map)
         {
-            Raylib_cs.Raylib.SetShaderValueMatrix(shader, Lit.LightViewProjectionLocation, lightViewProjection);
-            Raylib_cs.Raylib.SetShaderValue(shader, Lit.ShadowTexelLocation, 1f / map.Width, ShaderUniformDataType.Float);
-            Lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map;
+            lightViewProjection = viewProjection;
+            shadowTexel = 1f / map.Width;
+            litMaterial.Maps[ShadowSlot].Texture = map;
         }
+
+        frameVersion++;
     }
+
+    /// <summary>The lit surface of one draw.</summary>
+    public void SetSurface(Program program, in LitSurface surface)
+    {
+        RlShader shader = program.Material.Shader;
+        var emission = new Vector3(surface.Emission.R, surface.Emission.G, surface.Emission.B);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.SurfaceLocation,
+            new Vector4(surface.Metallic, surface.Roughness, surface.Specular, surface.Reflection), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.DetailLocation,
+            new Vector3(surface.NormalScale, surface.OcclusionStrength, surface.AmbientGradient), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.EmissionLocation, emission, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.ShadowsEnabledLocation, shadowsAvailable && surface.ReceivesShadows ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// How a draw's program treats coverage: pixels below the cutoff are dropped and coverage is
+    /// raised to at least the floor (1 for opaque surfaces).
+    /// </summary>
+    public static void SetAlphaRule(Program program, (float Cutoff, float Floor) rule) =>
+        Raylib_cs.Raylib.SetShaderValue(program.Material.Shader, program.AlphaRuleLocation, new Vector2(rule.Cutoff, rule.Floor), ShaderUniformDataType.Vec2);
 
     public void Dispose()
     {
-        foreach (Program program in programs.Values.Distinct())
+        foreach (Program program in litPrograms.Values)
         {
             Raylib_cs.Raylib.UnloadShader(program.Material.Shader);
         }
 
-        programs.Clear();
+        Raylib_cs.Raylib.UnloadShader(unlit.Material.Shader);
+        litPrograms.Clear();
     }
 
-    private static Program Load(string vertexSource, string fragmentSource, bool lit)
+    private void UploadFrame(Program program)
+    {
+        RlShader shader = program.Material.Shader;
+        Raylib_cs.Raylib.SetShaderValue(shader, program.AmbientLocation, ambient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.CameraPositionLocation, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, program.LightCountLocation, lightCount, ShaderUniformDataType.Int);
+        for (int i = 0; i < lightCount; i++)
+        {
+            Raylib_cs.Raylib.SetShaderValue(shader, program.LightDirectionLocations[i], lightDirections[i], ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(shader, program.LightColorLocations[i], lightColors[i], ShaderUniformDataType.Vec3);
+        }
+
+        if (shadowsAvailable)
+        {
+            Raylib_cs.Raylib.SetShaderValueMatrix(shader, program.LightViewProjectionLocation, lightViewProjection);
+            Raylib_cs.Raylib.SetShaderValue(shader, program.ShadowTexelLocation, shadowTexel, ShaderUniformDataType.Float);
+        }
+
+        program.FrameVersion = frameVersion;
+    }
+
+    private Program LoadLit(LitFeatures features)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach ((LitFeatures feature, string name) in FeatureDefines)
+        {
+            if (features.HasFlag(feature))
+            {
+                defines.Append("#define ").Append(name).Append('\n');
+            }
+        }
+
+        RlShader shader = Compile(LitVertexSource, defines + LitFragmentSource);
+        // raylib finds texture0 to texture2 itself; the further slots are told where their samplers are.
+        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(shader, "occlusionMap");
+        shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionMap");
+        shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowMap");
+        var program = new Program(litMaterial with { Shader = shader })
+        {
+            AmbientLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientLight"),
+            CameraPositionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cameraPosition"),
+            LightViewProjectionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lightViewProjection"),
+            ShadowsEnabledLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowsEnabled"),
+            ShadowTexelLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowTexel"),
+            LightCountLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lightCount"),
+            SurfaceLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "surface"),
+            DetailLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "detail"),
+            EmissionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "emission"),
+            FrameVersion = frameVersion - 1,
+        };
+        for (int i = 0; i < MaxLights; i++)
+        {
+            program.LightDirectionLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightDirections[{i}]");
+            program.LightColorLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightColors[{i}]");
+        }
+
+        return program;
+    }
+
+    private static RlShader Compile(string vertexSource, string fragmentSource)
     {
         RlShader shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(shader))
@@ -176,42 +431,44 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             throw new InvalidOperationException("The renderer's shaders did not compile on this OpenGL driver.");
         }
 
-        Raylib_cs.Material material = Raylib_cs.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var program = new Program(material);
-        if (lit)
-        {
-            program.AmbientLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientLight");
-            program.LightViewProjectionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lightViewProjection");
-            program.ShadowsEnabledLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowsEnabled");
-            program.ShadowTexelLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowTexel");
-            program.LightCountLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lightCount");
-            for (int i = 0; i < MaxLights; i++)
-            {
-                program.LightDirectionLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightDirections[{i}]");
-                program.LightColorLocations[i] = Raylib_cs.Raylib.GetShaderLocation(shader, $"lightColors[{i}]");
-            }
-        }
-
-        return program;
+        return shader;
     }
 
-    internal sealed class Program(Raylib_cs.Material material)
+    internal sealed class Program
     {
-        public Raylib_cs.Material Material { get; } = material;
+        public Program(Raylib_cs.Material material)
+        {
+            Material = material;
+            AlphaRuleLocation = Raylib_cs.Raylib.GetShaderLocation(material.Shader, "alphaRule");
+        }
 
-        public int AmbientLocation { get; set; } = -1;
+        public Raylib_cs.Material Material { get; }
 
-        public int LightViewProjectionLocation { get; set; } = -1;
+        public int AlphaRuleLocation { get; }
 
-        public int ShadowsEnabledLocation { get; set; } = -1;
+        public int AmbientLocation { get; init; } = -1;
 
-        public int ShadowTexelLocation { get; set; } = -1;
+        public int CameraPositionLocation { get; init; } = -1;
 
-        public int LightCountLocation { get; set; } = -1;
+        public int LightViewProjectionLocation { get; init; } = -1;
+
+        public int ShadowsEnabledLocation { get; init; } = -1;
+
+        public int ShadowTexelLocation { get; init; } = -1;
+
+        public int LightCountLocation { get; init; } = -1;
+
+        public int SurfaceLocation { get; init; } = -1;
+
+        public int DetailLocation { get; init; } = -1;
+
+        public int EmissionLocation { get; init; } = -1;
 
         public int[] LightDirectionLocations { get; } = new int[MaxLights];
 
         public int[] LightColorLocations { get; } = new int[MaxLights];
+
+        /// <summary>Which frame's lights and shadow the program holds.</summary>
+        public int FrameVersion { get; set; }
     }
 }

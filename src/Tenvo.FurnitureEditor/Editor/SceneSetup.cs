@@ -20,10 +20,10 @@ public sealed partial class TenvoFurnitureEditorController
 
     private static readonly Rgba AmbientLightColor = new(0.57f, 0.59f, 0.63f, 1f);
     private const float AmbientLightIntensity = 0.78f;
-    private const float ReflectionLightIntensity = 0.08f;
+    private const float ReflectionLightIntensity = 1f;
     private const int MaxPixelLights = 2;
 
-    /// <summary>Camera, the two directional lights and the flat ambient light.</summary>
+    /// <summary>Camera, the two directional lights, the ambient light and its reflections.</summary>
     private void SetupScene()
     {
         SceneWorld scene = services.Scene;
@@ -38,7 +38,6 @@ public sealed partial class TenvoFurnitureEditorController
             ClearColor = CameraClearColor,
             NearClipPlane = CameraNearClipMeters,
             FarClipPlane = CameraInitialFarClipMeters,
-            AllowHdr = false,
         });
 
         SceneNode mainLightNode = scene.CreateNode(MainLightNodeName);

@@ -56,14 +56,7 @@ public sealed partial class TenvoFurnitureEditorController
 
         BoxCollider collider = root.AddComponent(new BoxCollider());
         ConfigureFurnitureCollider(collider, item, pose.scale);
-        Rigidbody body = root.AddComponent(new Rigidbody
-        {
-            IsKinematic = true,
-            UseGravity = false,
-            FreezeRotationX = true,
-            FreezeRotationZ = true,
-            CollisionDetection = CollisionDetectionMode.ContinuousSpeculative,
-        });
+        Rigidbody body = root.AddComponent(new Rigidbody());
 
         SceneNode visualRoot = services.Scene.CreateNode(VisualRootName, root);
         SceneNode placeholder = CreateVisualCube(PlaceholderVisualName, visualRoot, collider.Size, collider.Center, ColorForCategory(item.category));

@@ -22,8 +22,6 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in metres (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
-    public bool AllowHdr { get; set; }
-
     /// <summary>Viewport width in pixels: the screen's.</summary>
     public int PixelWidth => Node.World.Screen?.Width ?? 0;
 

@@ -2,6 +2,19 @@ using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Scene;
 
+/// <summary>How a material's coverage (its colour's alpha) is used.</summary>
+public enum MaterialRenderMode
+{
+    /// <summary>Coverage is ignored: the surface hides what is behind it.</summary>
+    Opaque = 0,
+
+    /// <summary>Pixels below the <see cref="MaterialProperties.Cutoff"/> coverage are left out, the rest are opaque.</summary>
+    Cutout = 1,
+
+    /// <summary>Blended over what is behind, after every opaque surface, farthest first, without writing depth.</summary>
+    Transparent = 2,
+}
+
 /// <summary>A shader together with values for the properties it reads.</summary>
 public sealed class Material
 {
@@ -18,6 +31,8 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
+        RenderMode = source.RenderMode;
+        DoubleSided = source.DoubleSided;
         foreach (var (key, value) in source.colors)
         {
             colors[key] = value;
@@ -38,6 +53,11 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
+    public MaterialRenderMode RenderMode { get; set; }
+
+    /// <summary>Both faces are drawn, the back one lit as seen from behind; otherwise back faces are culled.</summary>
+    public bool DoubleSided { get; set; }
+
     /// <summary>The main colour ("_Color"); white when unset.</summary>
     public Rgba Color
     {
@@ -47,27 +67,34 @@ public sealed class Material
 
     public Texture? MainTexture
     {
-        get => textures.GetValueOrDefault(MaterialProperties.MainTexture);
-        set
-        {
-            if (value is null)
-            {
-                textures.Remove(MaterialProperties.MainTexture);
-            }
-            else
-            {
-                textures[MaterialProperties.MainTexture] = value;
-            }
-        }
+        get => GetTexture(MaterialProperties.MainTexture);
+        set => SetTexture(MaterialProperties.MainTexture, value);
     }
 
     public bool HasProperty(string name) => Shader.HasProperty(name);
 
-    public Rgba GetColor(string name) => colors.TryGetValue(name, out Rgba c) ? c : Rgba.White;
+    /// <summary>A colour property; the shader's default when unset.</summary>
+    public Rgba GetColor(string name) => colors.TryGetValue(name, out Rgba c) ? c : Shader.DefaultColor(name);
 
     public void SetColor(string name, Rgba value) => colors[name] = value;
 
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    /// <summary>A float property; the shader's default when unset.</summary>
+    public float GetFloat(string name) => floats.TryGetValue(name, out float f) ? f : Shader.DefaultFloat(name);
 
     public void SetFloat(string name, float value) => floats[name] = value;
+
+    public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
+
+    /// <summary>Sets a texture property; null clears it.</summary>
+    public void SetTexture(string name, Texture? value)
+    {
+        if (value is null)
+        {
+            textures.Remove(name);
+        }
+        else
+        {
+            textures[name] = value;
+        }
+    }
 }

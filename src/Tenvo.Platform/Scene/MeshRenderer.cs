@@ -26,10 +26,13 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Whether the main light's shadow darkens this renderer's lit surfaces.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>Ambient light comes brighter from above than from below; off, it is the same from everywhere.</summary>
     public bool UseLightProbes { get; set; } = true;
 
+    /// <summary>Lit surfaces reflect their surroundings; off, they reflect only the lights' highlights.</summary>
     public bool UseReflectionProbes { get; set; } = true;
 
     /// <summary>The material of the first sub-mesh.</summary>

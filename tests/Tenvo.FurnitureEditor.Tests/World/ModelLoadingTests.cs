@@ -3,6 +3,7 @@ using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
+using Tenvo.SampleAssets;
 
 namespace Tenvo.FurnitureEditor.Tests.World;
 
@@ -57,6 +58,25 @@ public class ModelLoadingTests
         Assert.Equal(-0.15f, floor.EditableBounds.ZMin, 3);
         Assert.True(floor.WalkableLevelMeasured);
         Assert.Equal(0f, floor.WalkableLevel, 2);
+    }
+
+    [Fact]
+    public void A_polished_metal_floor_model_is_drawn_matte_without_highlights_reflections_or_the_ambient_gradient()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        SharpGLTF.Schema2.ModelRoot model = new GlbWriter().Box("steel", Vector4.One, Vector3.Zero, new Vector3(6f, 0.1f, 4f)).ToModel("Floor");
+        SharpGLTF.Schema2.MaterialChannel metallicRoughness = model.LogicalMaterials[0].FindChannel("MetallicRoughness")!.Value;
+        metallicRoughness.SetFactor("MetallicFactor", 1f);
+        metallicRoughness.SetFactor("RoughnessFactor", 0.05f);
+        string path = harness.WriteFile("floor models/steel.glb", model.WriteGLB().ToArray());
+        var (_, floor) = StartWithFloorModel(harness, path);
+
+        MeshRenderer renderer = Assert.Single(floor.ModelRoot!.GetComponentsInChildren<MeshRenderer>());
+        LitSurface surface = LitSurface.Of(renderer.SharedMaterials[0], renderer, harness.World.Lighting);
+
+        Assert.Equal(0.08f, surface.Metallic, 5);
+        Assert.Equal(0.84f, surface.Roughness, 5);
+        Assert.Equal((0f, 0f, 0f), (surface.Specular, surface.Reflection, surface.AmbientGradient));
     }
 
     [Theory]
