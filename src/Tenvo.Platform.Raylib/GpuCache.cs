@@ -2,7 +2,9 @@ namespace Tenvo.Platform.Raylib;
 
 /// <summary>
 /// Keeps the GPU copy of scene resources (meshes, textures): uploads one on first use and again
-/// after its version changes, and unloads the ones not drawn with for a while.
+/// after its version changes, and unloads the ones not drawn with for a while. First uploads may
+/// be spread over frames: once a frame has uploaded its budget, the next new resource waits for
+/// a later frame, so forty models arriving together do not hold up one frame.
 /// </summary>
 internal sealed class GpuCache<TSource, TGpu> : IDisposable
     where TSource : class
@@ -15,11 +17,46 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable
     private readonly Func<TSource, TGpu> upload;
     private readonly Action<TGpu> unload;
 
-    public GpuCache(Func<TSource, int> versionOf, Func<TSource, TGpu> upload, Action<TGpu> unload)
+    private readonly Func<TSource, long> bytesOf;
+    private readonly long bytesPerFrame;
+    private long budgetFrame = -1;
+    private long uploadedThisFrame;
+
+    public GpuCache(Func<TSource, int> versionOf, Func<TSource, TGpu> upload, Action<TGpu> unload, Func<TSource, long>? bytesOf = null, long bytesPerFrame = long.MaxValue)
     {
         this.versionOf = versionOf;
         this.upload = upload;
         this.unload = unload;
+        this.bytesOf = bytesOf ?? (_ => 0);
+        this.bytesPerFrame = bytesPerFrame;
+    }
+
+    /// <summary>
+    /// The GPU copy, or false when the resource was never uploaded and this frame's budget is
+    /// spent (a frame's first upload always goes). A changed resource is uploaded again at once.
+    /// </summary>
+    public bool TryGet(TSource source, long frame, out TGpu gpu)
+    {
+        if (!entries.ContainsKey(source))
+        {
+            if (frame != budgetFrame)
+            {
+                budgetFrame = frame;
+                uploadedThisFrame = 0;
+            }
+
+            long bytes = bytesOf(source);
+            if (uploadedThisFrame > 0 && uploadedThisFrame + bytes > bytesPerFrame)
+            {
+                gpu = default!;
+                return false;
+            }
+
+            uploadedThisFrame += bytes;
+        }
+
+        gpu = Get(source, frame);
+        return true;
     }
 
     public TGpu Get(TSource source, long frame)

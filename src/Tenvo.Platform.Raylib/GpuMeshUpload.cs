@@ -12,7 +12,11 @@ internal static unsafe class GpuMeshUpload
 {
     private const int MaxChunkVertices = 65535;
 
-    public static GpuCache<Mesh, List<GpuMeshChunk>> CreateCache() => new(mesh => mesh.Version, Upload, Unload);
+    /// <summary>New meshes uploaded per frame, roughly: a few detailed furniture models, or one floor of any size.</summary>
+    private const long UploadBytesPerFrame = 16L * 1024 * 1024;
+
+    public static GpuCache<Mesh, List<GpuMeshChunk>> CreateCache() =>
+        new(mesh => mesh.Version, Upload, Unload, mesh => (mesh.Vertices.Length * 32L) + (mesh.Triangles.Length * 2L), UploadBytesPerFrame);
 
     private static void Unload(List<GpuMeshChunk> chunks)
     {

@@ -126,9 +126,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightViewProjection = shadowMap.Begin(ToGl(center), radius, ToGl(direction));
         foreach (MeshRenderer renderer in renderers)
         {
-            if (renderer.CastShadows)
+            if (renderer.CastShadows && meshes.TryGet(renderer.Mesh, frame, out List<GpuMeshChunk> chunks))
             {
-                foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
+                foreach (GpuMeshChunk chunk in chunks)
                 {
                     Raylib_cs.Raylib.DrawMesh(chunk.Mesh, shadowMap.Material, ToGl(renderer.Node.WorldMatrix));
                 }
@@ -236,9 +236,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // A mesh whose upload waits for a later frame shows from then on.
+        if (!meshes.TryGet(renderer.Mesh, frame, out List<GpuMeshChunk> chunks))
+        {
+            return;
+        }
+
         Matrix4x4 transform = ToGl(renderer.Node.WorldMatrix);
 
-        foreach (GpuMeshChunk chunk in meshes.Get(renderer.Mesh, frame))
+        foreach (GpuMeshChunk chunk in chunks)
         {
             SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
             if ((material.RenderMode == MaterialRenderMode.Transparent) != transparentPass)
