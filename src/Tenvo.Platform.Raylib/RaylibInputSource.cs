@@ -6,7 +6,7 @@ using MouseButton = Tenvo.Platform.Input.MouseButton;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>The window's mouse, wheel, keyboard text and editing keys as the platform's input model.</summary>
+/// <summary>The window's mouse, wheel, keyboard text, editing keys and shortcut keys as the platform's input model.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private readonly StringBuilder text = new();
@@ -42,7 +42,10 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         bool control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        state.ControlHeld = control;
         state.ShiftHeld = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+        FillShortcutKeys(state);
+
         foreach (var (key, editing) in EditingKeys)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
@@ -65,6 +68,31 @@ public sealed class RaylibInputSource : IInputSource
         state.TextInput = text.ToString();
     }
 
+    /// <summary>Two keys may stand for one (either Enter): it is down while either is.</summary>
+    private static void FillShortcutKeys(InputState state)
+    {
+        Span<bool> pressed = stackalloc bool[ShortcutKeyCount];
+        Span<bool> down = stackalloc bool[ShortcutKeyCount];
+        foreach (var (key, shortcut) in ShortcutKeys)
+        {
+            pressed[(int)shortcut] |= Raylib_cs.Raylib.IsKeyPressed(key);
+            down[(int)shortcut] |= Raylib_cs.Raylib.IsKeyDown(key);
+        }
+
+        for (int i = 0; i < ShortcutKeyCount; i++)
+        {
+            // A press let go within the frame still counts as one.
+            if (pressed[i])
+            {
+                state.SetKey((Key)i, true);
+            }
+
+            state.SetKey((Key)i, down[i]);
+        }
+    }
+
+    private static readonly int ShortcutKeyCount = Enum.GetValues<Key>().Length;
+
     private static readonly (KeyboardKey Key, EditingKey Editing)[] EditingKeys =
     [
         (KeyboardKey.Backspace, EditingKey.Backspace),
@@ -76,5 +104,23 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.Enter, EditingKey.Enter),
         (KeyboardKey.KpEnter, EditingKey.Enter),
         (KeyboardKey.Escape, EditingKey.Escape),
+    ];
+
+    private static readonly (KeyboardKey Key, Key Shortcut)[] ShortcutKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.T, Key.T),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.Z, Key.Z),
     ];
 }

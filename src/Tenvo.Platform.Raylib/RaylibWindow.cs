@@ -14,6 +14,8 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
     private readonly SceneRenderer renderer;
     private int appliedFrameRate = int.MinValue;
     private bool? appliedVSync;
+    private CursorShape appliedCursor = CursorShape.Default;
+    private string? appliedTitle;
     private bool closed;
     private Image? capturedFrame;
 
@@ -43,7 +45,7 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
             throw new InvalidOperationException("The window could not be created (no OpenGL 3.3 context?).");
         }
 
-        // The editor has no keyboard shortcuts; the window closes through its close button only.
+        // Escape is one of the editor's keys; the window closes through its close button only.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         float dpi = dpiOverride ?? RaylibScreen.ReferenceDpi * Raylib_cs.Raylib.GetWindowScaleDPI().X;
         var screen = new RaylibScreen(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), dpi);
@@ -53,6 +55,7 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
     public float BeginFrame(IApplicationFrame app)
     {
         ApplyFrameSettings(app);
+        ApplyCursorAndTitle(app);
         CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
         Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
         Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
@@ -131,6 +134,26 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
             {
                 Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
+        }
+    }
+
+    private void ApplyCursorAndTitle(IApplicationFrame app)
+    {
+        if (app.Cursor != appliedCursor)
+        {
+            appliedCursor = app.Cursor;
+            Raylib_cs.Raylib.SetMouseCursor(appliedCursor switch
+            {
+                CursorShape.Hand => MouseCursor.PointingHand,
+                CursorShape.Move => MouseCursor.ResizeAll,
+                _ => MouseCursor.Default,
+            });
+        }
+
+        if (app.Title is { } title && title != appliedTitle)
+        {
+            appliedTitle = title;
+            Raylib_cs.Raylib.SetWindowTitle(title);
         }
     }
 

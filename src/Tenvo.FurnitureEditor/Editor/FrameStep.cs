@@ -12,7 +12,9 @@ public sealed partial class TenvoFurnitureEditorController
 
         try
         {
+            RelayOutWhenResized();
             HandleInput();
+            HandleKeyboard();
             UpdateContinuousRotation();
             UpdateEasing();
             TickStatusFade();

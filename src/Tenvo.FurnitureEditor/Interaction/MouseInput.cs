@@ -11,7 +11,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// One frame of mouse: the left button is the primary press (select, drag, tap, orbit or pan);
-    /// the middle button pans; the wheel zooms (unless it is over the interface).
+    /// the middle button pans; the wheel zooms (unless it is over the interface). Then the hover
+    /// mark and the cursor follow what the mouse is over.
     /// </summary>
     private void HandleDesktopInput()
     {
@@ -42,5 +43,6 @@ public sealed partial class TenvoFurnitureEditorController
 
         // Over the interface the wheel scrolls a list; it zooms the view only over the scene.
         gesture.Wheel(overUi ? 0f : input.Wheel);
+        UpdatePointerHover(overUi);
     }
 }

@@ -22,4 +22,15 @@ public sealed class PointerHoldRelay : Component, IPointerDownHandler, IPointerU
 
     /// <summary>The button was disabled or hidden while held.</summary>
     public void OnPressInterrupted() => OnPressEnd?.Invoke();
+
+    /// <summary>A press from code (a held key): like a pointer's, it reaches only a button on screen.</summary>
+    public void Press()
+    {
+        if (Node.ActiveInHierarchy)
+        {
+            OnPressStart?.Invoke();
+        }
+    }
+
+    public void Release() => OnPressEnd?.Invoke();
 }

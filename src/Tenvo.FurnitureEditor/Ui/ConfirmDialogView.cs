@@ -14,15 +14,19 @@ internal sealed class ConfirmDialogView
 {
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.62f);
 
-    private ConfirmDialogView(RectTransform root, RectTransform panel, Text title, Text body, Button yesButton, Text yesText)
+    private ConfirmDialogView(RectTransform root, RectTransform panel, Text title, Text body, Button cancelButton, Button yesButton, Text yesText)
     {
         Root = root;
         Panel = panel;
         Title = title;
         Body = body;
+        CancelButton = cancelButton;
         YesButton = yesButton;
         YesText = yesText;
     }
+
+    /// <summary>What an open dialog asks and runs when confirmed.</summary>
+    public sealed record Question(string Title, string Body, string YesLabel, ButtonStyle YesStyle, Action? OnYes);
 
     public RectTransform Root { get; }
 
@@ -32,11 +36,16 @@ internal sealed class ConfirmDialogView
 
     public Text Body { get; }
 
+    public Button CancelButton { get; }
+
     public Button YesButton { get; }
 
     public Text YesText { get; }
 
-    public Action? PendingAction { get; private set; }
+    /// <summary>The question of the open dialog; null while it is closed.</summary>
+    public Question? Asked { get; private set; }
+
+    public Action? PendingAction => Asked?.OnYes;
 
     public bool IsOpen => Root.Node.ActiveSelf;
 
@@ -55,24 +64,28 @@ internal sealed class ConfirmDialogView
         RectTransform rowRect = OverlayCards.AddButtonRow(kit, panel, "ConfirmButtons", 14f, InterfaceKit.RoundEven(84 * s));
 
         ConfirmDialogView? view = null;
-        kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary,
+        Button cancel = kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary,
             InterfaceKit.RoundEven(170 * s), InterfaceKit.RoundEven(80 * s));
         Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger,
             InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(80 * s));
         Text yesText = InterfaceKit.LabelOf(yes);
-        view = new ConfirmDialogView(overlay, panel, title, body, yes, yesText);
+        view = new ConfirmDialogView(overlay, panel, title, body, cancel, yes, yesText);
         overlay.Node.SetActive(false);
         return view;
     }
 
     /// <summary>Opens the dialog (replacing one already open) with its texts, the confirm button's style and the action it runs.</summary>
-    public void Show(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes)
+    public void Show(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes) =>
+        Show(new Question(title ?? "", body ?? "", string.IsNullOrEmpty(yesLabel) ? "Confirm" : yesLabel, yesStyle, onYes));
+
+    /// <summary>Opens the dialog with a question (one that a dialog of an earlier screen size asked, say).</summary>
+    public void Show(Question question)
     {
-        Title.Value = title ?? "";
-        Body.Value = body ?? "";
-        YesText.Value = string.IsNullOrEmpty(yesLabel) ? "Confirm" : yesLabel;
-        InterfaceKit.ApplyButtonStyle(YesButton, yesStyle);
-        PendingAction = onYes;
+        Title.Value = question.Title;
+        Body.Value = question.Body;
+        YesText.Value = question.YesLabel;
+        InterfaceKit.ApplyButtonStyle(YesButton, question.YesStyle);
+        Asked = question;
         Root.Node.SetActive(true);
     }
 
@@ -80,7 +93,7 @@ internal sealed class ConfirmDialogView
     public void Hide()
     {
         Root.Node.SetActive(false);
-        PendingAction = null;
+        Asked = null;
     }
 
     /// <summary>Closes the dialog, then runs its action.</summary>

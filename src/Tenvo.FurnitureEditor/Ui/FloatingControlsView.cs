@@ -11,10 +11,11 @@ namespace Tenvo.FurnitureEditor;
 /// </summary>
 internal sealed class FloatingControlsView
 {
-    private FloatingControlsView(RectTransform group, Button topView, Button gridSnap, Button undo)
+    private FloatingControlsView(RectTransform group, Button topView, Button resetCamera, Button gridSnap, Button undo)
     {
         Group = group;
         TopView = topView;
+        ResetCamera = resetCamera;
         GridSnap = gridSnap;
         Undo = undo;
     }
@@ -22,6 +23,8 @@ internal sealed class FloatingControlsView
     public RectTransform Group { get; }
 
     public Button TopView { get; }
+
+    public Button ResetCamera { get; }
 
     public Button GridSnap { get; }
 
@@ -50,10 +53,10 @@ internal sealed class FloatingControlsView
         layout.ChildAlignment = TextAnchor.LowerCenter;
 
         Button topView = kit.CreateCircleButton(group, "3D", actions.TopView, diameter);
-        kit.CreateCircleButton(group, "⟳", actions.ResetCamera, diameter);
+        Button reset = kit.CreateCircleButton(group, "⟳", actions.ResetCamera, diameter);
         Button snap = kit.CreateCircleButton(group, "Snap", actions.GridSnap, diameter);
         Button undo = kit.CreateCircleButton(group, "↶", actions.Undo, diameter);
         kit.CreateCircleButton(group, "?", actions.Guide, diameter);
-        return new FloatingControlsView(group, topView, snap, undo);
+        return new FloatingControlsView(group, topView, reset, snap, undo);
     }
 }

@@ -6,8 +6,9 @@ using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>
-/// The "Quick tour" card with seven one-line tips and "Got it", shown on a first run and reopened
-/// from "?". Dismissing it is remembered in the settings store, so it shows once per user.
+/// The "Quick tour" card with seven one-line tips (and, on a desktop, a tip listing the keyboard's
+/// shortcuts) and "Got it", shown on a first run and reopened from "?". Dismissing it is
+/// remembered in the settings store, so it shows once per user.
 /// </summary>
 internal sealed class GestureGuideView
 {
@@ -24,14 +25,28 @@ internal sealed class GestureGuideView
         "•  Undo reverses your last change",
     ];
 
+    /// <summary>
+    /// The keyboard's shortcuts, one tip that wraps over three rows. A key and what it does are
+    /// joined by no-break spaces, so a line never parts them, nor a separator from what it follows.
+    /// </summary>
+    public static readonly string KeysTip = "•  Keys: " + string.Join("\u00A0· ", new[]
+    {
+        "Ctrl+Z undo", "Del delete", "R, Shift+R turn", "Ctrl+D copy", "W wall", "G snap", "T top view",
+        "Home camera", "Ctrl+S save", "Ctrl+F search", "Esc cancel", "Enter confirm",
+    }.Select(shortcut => shortcut.Replace(' ', '\u00A0')));
+
+    private const int KeysTipRows = 3;
+    private const int KeysTipSmallestFontSize = 10;
+
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.68f);
 
     private readonly ISettingsStore settings;
 
-    private GestureGuideView(RectTransform root, RectTransform panel, ISettingsStore settings)
+    private GestureGuideView(RectTransform root, RectTransform panel, Button gotIt, ISettingsStore settings)
     {
         Root = root;
         Panel = panel;
+        GotIt = gotIt;
         this.settings = settings;
     }
 
@@ -39,20 +54,26 @@ internal sealed class GestureGuideView
 
     public RectTransform Panel { get; }
 
+    public Button GotIt { get; }
+
     /// <summary>Set once the guide was found already seen or was dismissed.</summary>
     public bool HasShownGestureHint { get; private set; }
 
     public bool IsOpen => Root.Node.ActiveSelf;
 
-    /// <summary>Builds the guide, hidden, over everything (the confirm dialog included).</summary>
-    public static GestureGuideView Build(KitContext kit, RectTransform parent, float controlScale, float safeWidthUnits, ISettingsStore settings)
+    /// <summary>Builds the guide, hidden, over everything (the confirm dialog included); <paramref name="listKeys"/> adds the shortcuts' tip.</summary>
+    public static GestureGuideView Build(KitContext kit, RectTransform parent, float controlScale, float safeWidthUnits, ISettingsStore settings,
+        bool listKeys)
     {
         float s = controlScale;
         int verticalMargin = InterfaceKit.RoundEven(30 * s), horizontalMargin = InterfaceKit.RoundEven(36 * s), gap = InterfaceKit.RoundEven(6 * s);
         int titleHeight = InterfaceKit.RoundEven(46 * s), lineHeight = InterfaceKit.RoundEven(34 * s), buttonRowHeight = InterfaceKit.RoundEven(90 * s);
 
         float width = MathF.Min(InterfaceKit.RoundEven(820 * s), System.Math.Clamp(safeWidthUnits - 44f, 320f, 1036f));
-        float height = 8 * gap + 2 * verticalMargin + titleHeight + 7 * lineHeight + buttonRowHeight;
+        // The card is exactly as high as its rows: title, tips, keys, buttons and the gaps between them.
+        int tipRows = Tips.Length + (listKeys ? KeysTipRows : 0);
+        int gaps = Tips.Length + (listKeys ? 1 : 0) + 1;
+        float height = gaps * gap + 2 * verticalMargin + titleHeight + tipRows * lineHeight + buttonRowHeight;
         var (overlay, panel) = OverlayCards.Create(kit, parent, "GestureHintOverlay", OverlayColor, "HintPanel", width, height,
             new Padding(horizontalMargin, horizontalMargin, verticalMargin, verticalMargin), gap, TextAnchor.UpperLeft);
         OverlayCards.AddLabel(kit, panel, "Quick tour", InterfaceKit.RoundEven(34 * s), FontStyle.Bold, TextAnchor.MiddleLeft, titleHeight);
@@ -61,17 +82,26 @@ internal sealed class GestureGuideView
             AddHintLine(kit, panel, tip, s);
         }
 
+        if (listKeys)
+        {
+            Text keys = AddHintLine(kit, panel, KeysTip, s);
+            keys.Node.GetComponent<LayoutElement>()!.PreferredHeight = KeysTipRows * lineHeight;
+            keys.BestFit = true;
+            keys.BestFitMaxSize = keys.FontSize;
+            keys.BestFitMinSize = KeysTipSmallestFontSize;
+        }
+
         RectTransform row = OverlayCards.AddButtonRow(kit, panel, "HintButtons", gap, buttonRowHeight);
         GestureGuideView? view = null;
-        kit.CreateStyledButton(row, "Got it", () => view!.Hide(), ButtonStyle.Primary,
+        Button gotIt = kit.CreateStyledButton(row, "Got it", () => view!.Hide(), ButtonStyle.Primary,
             InterfaceKit.RoundEven(240 * s), InterfaceKit.RoundEven(80 * s));
-        view = new GestureGuideView(overlay, panel, settings);
+        view = new GestureGuideView(overlay, panel, gotIt, settings);
         overlay.Node.SetActive(false);
         return view;
     }
 
     /// <summary>One tip line, 22 high text in a 34 unit row.</summary>
-    public static void AddHintLine(KitContext kit, RectTransform parent, string text, float controlScale) =>
+    public static Text AddHintLine(KitContext kit, RectTransform parent, string text, float controlScale) =>
         OverlayCards.AddLabel(kit, parent, text, InterfaceKit.RoundEven(22 * controlScale), FontStyle.Normal, TextAnchor.MiddleLeft,
             InterfaceKit.RoundEven(34 * controlScale));
 
@@ -90,6 +120,13 @@ internal sealed class GestureGuideView
 
     /// <summary>Shows the guide whatever the store says.</summary>
     public void Reopen() => Root.Node.SetActive(true);
+
+    /// <summary>Stands in for the guide of an earlier screen size: open if it was, and seen if it was.</summary>
+    public void TakeOver(GestureGuideView earlier)
+    {
+        HasShownGestureHint = earlier.HasShownGestureHint;
+        Root.Node.SetActive(earlier.IsOpen);
+    }
 
     /// <summary>Dismisses the guide for good: the store remembers it at once.</summary>
     public void Hide()

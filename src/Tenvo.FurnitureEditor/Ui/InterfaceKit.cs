@@ -71,7 +71,13 @@ public static partial class InterfaceKit
             label.Color = ForegroundFor(background);
         }
 
-        button.TargetGraphic = image;
+        ApplyStateTints(button);
+    }
+
+    /// <summary>Lightens the button's background while the pointer is over it and darkens it while pressed.</summary>
+    public static void ApplyStateTints(Button button)
+    {
+        button.TargetGraphic = button.Node.GetComponent<Image>();
         button.Colors = StyledButtonTints;
         button.Transition = Transition.ColorTint;
     }

@@ -74,6 +74,7 @@ internal sealed partial class InventoryDrawerView
         Image background = tile.Node.GetComponent<Image>()!;
         background.Sprite = InterfaceKit.GetRoundedSprite(TileCornerRadius);
         background.Color = armed ? InterfaceKit.QuorvelGold : CatalogListing.CategoryColor(item.category).WithAlpha(0.96f);
+        InterfaceKit.ApplyStateTints(tile);
 
         Text label = InterfaceKit.LabelOf(tile);
         label.RectTransform.OffsetMin = new System.Numerics.Vector2(10f, 8f);

@@ -14,6 +14,12 @@ namespace Tenvo.FurnitureEditor;
 /// </summary>
 internal sealed partial class InventoryDrawerView
 {
+    /// <summary>What the user chose in the drawer, which a drawer built anew (for a new screen size) takes over.</summary>
+    public readonly record struct Choices(string SearchQuery, string CategoryFilter, bool Collapsed)
+    {
+        public static Choices AtStart => new("", CatalogListing.AllCategoriesFilter, true);
+    }
+
     public const float DrawerHandleHeight = 8f;
     public const float CatalogStripHeight = 132f;
 
@@ -31,6 +37,10 @@ internal sealed partial class InventoryDrawerView
     public RectTransform Panel { get; private set; } = null!;
 
     public Text CountChip { get; private set; } = null!;
+
+    public Button Clear { get; private set; } = null!;
+
+    public Button Toggle { get; private set; } = null!;
 
     public Text ToggleLabel { get; private set; } = null!;
 
@@ -67,17 +77,22 @@ internal sealed partial class InventoryDrawerView
 
     public bool Collapsed { get; private set; } = true;
 
+    public Choices Chosen => new(SearchQuery, ActiveCategoryFilter, Collapsed);
+
     /// <summary>The drawer's height now: collapsed or expanded.</summary>
     public float CurrentHeight => Collapsed ? CollapsedHeight : ExpandedHeight;
 
-    /// <summary>Builds the drawer (collapsed), fills it from the catalog and returns it.</summary>
+    /// <summary>Builds the drawer with the user's choices (collapsed, nothing searched, at start) and returns it; the caller fills it.</summary>
     public static InventoryDrawerView Build(KitContext kit, ICatalogHost host, RectTransform root, PixelRect safeArea, float controlScale,
         float edgeInset, float panelInset, float rowSpacing, float chipSpacing, float topButtonHeight, int titleSize, int bodySize,
-        float collapsedHeight, float expandedHeight)
+        float collapsedHeight, float expandedHeight, Choices choices)
     {
         float s = controlScale;
         var view = new InventoryDrawerView(kit, host)
         {
+            SearchQuery = choices.SearchQuery,
+            ActiveCategoryFilter = choices.CategoryFilter,
+            Collapsed = choices.Collapsed,
             CollapsedHeight = collapsedHeight,
             ExpandedHeight = expandedHeight,
             BottomInset = edgeInset,
@@ -153,9 +168,9 @@ internal sealed partial class InventoryDrawerView
         chipHint.FlexibleWidth = 1f;
         chipHint.MinWidth = InterfaceKit.RoundEven(80 * s);
 
-        kit.CreateStyledButton(row, "Clear", host.ClearArmedCatalogItem, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
-        Button toggle = kit.CreateStyledButton(row, "", host.ToggleCatalogCollapsed, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
-        ToggleLabel = InterfaceKit.LabelOf(toggle);
+        Clear = kit.CreateStyledButton(row, "Clear", host.ClearArmedCatalogItem, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
+        Toggle = kit.CreateStyledButton(row, "", host.ToggleCatalogCollapsed, ButtonStyle.Secondary, InterfaceKit.RoundEven(110 * s), topButtonHeight);
+        ToggleLabel = InterfaceKit.LabelOf(Toggle);
     }
 
     /// <summary>Every change of the search text filters the tiles again.</summary>

@@ -7,12 +7,14 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private const float UndoEnabledAlpha = 0.92f;
     private const float UndoDisabledAlpha = 0.45f;
+    private const string UnsavedMark = " • unsaved";
+    private const string UntitledPropertyName = "Untitled property";
 
     private readonly ScreenControls controls = new();
 
     internal ScreenControls Controls => controls;
 
-    /// <summary>Refreshes the item-count chip ("1 item", "3 items • unsaved") and the view and snap buttons.</summary>
+    /// <summary>Refreshes the item-count chip ("1 item", "3 items • unsaved"), the window's title and the view and snap buttons.</summary>
     private void UpdateChips()
     {
         if (controls.CountChipText is { } chip)
@@ -27,8 +29,11 @@ public sealed partial class TenvoFurnitureEditorController
             }
 
             chip.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}", count, count == 1 ? "item" : "items",
-                document.HasUnsavedChanges ? " • unsaved" : "");
+                document.HasUnsavedChanges ? UnsavedMark : "");
         }
+
+        string name = EditorText.IsBlank(Property?.propertyName) ? UntitledPropertyName : Property!.propertyName;
+        services.App.Title = document.HasUnsavedChanges ? name + UnsavedMark : name;
 
         InterfaceKit.ApplyButtonStyle(controls.TopViewButton, topViewEnabled ? ButtonStyle.ToggleActive : ButtonStyle.Secondary);
         if (controls.TopViewButtonText is { } viewLabel)

@@ -14,21 +14,35 @@ internal sealed class SelectionPillView
     public const float SelectionLabelHeight = 40f;
     public const float SelectionActionHeight = 72f;
 
-    private SelectionPillView(RectTransform pill, Text label, Button wall, Text wallLabel)
+    private SelectionPillView(RectTransform pill, Text label, Button turnLeft, Button turnRight, Button wall, Button copy, Button delete)
     {
         Pill = pill;
         Label = label;
+        TurnLeft = turnLeft;
+        TurnRight = turnRight;
         Wall = wall;
-        WallLabel = wallLabel;
+        WallLabel = InterfaceKit.LabelOf(wall);
+        Copy = copy;
+        Delete = delete;
     }
 
     public RectTransform Pill { get; }
 
     public Text Label { get; }
 
+    /// <summary>"↺", a hold button.</summary>
+    public Button TurnLeft { get; }
+
+    /// <summary>"↻", a hold button.</summary>
+    public Button TurnRight { get; }
+
     public Button Wall { get; }
 
     public Text WallLabel { get; }
+
+    public Button Copy { get; }
+
+    public Button Delete { get; }
 
     /// <summary>What the pill's buttons do.</summary>
     public readonly record struct Actions(Action<int> BeginRotate, Action EndRotate, Action ToggleWall, Action Copy, Action Delete);
@@ -68,14 +82,14 @@ internal sealed class SelectionPillView
         RectTransform actionsRow = row.Node.GetComponent<RectTransform>()!;
 
         float height = SelectionActionHeight;
-        kit.CreateStyledHoldButton(actionsRow, "↺", () => actions.BeginRotate(-1), actions.EndRotate, ButtonStyle.Secondary, height, height);
-        kit.CreateStyledHoldButton(actionsRow, "↻", () => actions.BeginRotate(1), actions.EndRotate, ButtonStyle.Secondary, height, height);
+        Button left = kit.CreateStyledHoldButton(actionsRow, "↺", () => actions.BeginRotate(-1), actions.EndRotate, ButtonStyle.Secondary, height, height);
+        Button right = kit.CreateStyledHoldButton(actionsRow, "↻", () => actions.BeginRotate(1), actions.EndRotate, ButtonStyle.Secondary, height, height);
         Button wall = kit.CreateStyledButton(actionsRow, "Wall", actions.ToggleWall, ButtonStyle.Secondary, InterfaceKit.RoundEven(92 * s), height);
         wall.Node.SetActive(false);
-        kit.CreateStyledButton(actionsRow, "Copy", actions.Copy, ButtonStyle.Primary, InterfaceKit.RoundEven(104 * s), height);
-        kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, InterfaceKit.RoundEven(112 * s), height);
+        Button copy = kit.CreateStyledButton(actionsRow, "Copy", actions.Copy, ButtonStyle.Primary, InterfaceKit.RoundEven(104 * s), height);
+        Button delete = kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, InterfaceKit.RoundEven(112 * s), height);
 
         pill.Node.SetActive(false);
-        return new SelectionPillView(pill, label, wall, InterfaceKit.LabelOf(wall));
+        return new SelectionPillView(pill, label, left, right, wall, copy, delete);
     }
 }

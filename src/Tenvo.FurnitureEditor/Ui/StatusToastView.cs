@@ -74,6 +74,15 @@ internal sealed class StatusToastView
         HideAtRealtime = blank ? 0f : now + MathF.Max(float.IsNaN(durationSeconds) ? 0f : durationSeconds, MinimumSeconds);
     }
 
+    /// <summary>Shows what the toast of an earlier screen size showed, fading on the same schedule.</summary>
+    public void TakeOver(StatusToastView earlier)
+    {
+        Text.Value = earlier.Text.Value;
+        Background.Color = earlier.Background.Color;
+        Group.Alpha = earlier.Group.Alpha;
+        HideAtRealtime = earlier.HideAtRealtime;
+    }
+
     /// <summary>Fully visible until the last 0.6 s, then a linear fade; afterwards idle and empty.</summary>
     public void Tick(float now)
     {

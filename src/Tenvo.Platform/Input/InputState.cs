@@ -32,6 +32,24 @@ public enum EditingKey
     Escape = 8,
 }
 
+/// <summary>The keys the program's shortcuts read, held or pressed, whatever a text field makes of them.</summary>
+public enum Key
+{
+    Backspace = 0,
+    Delete = 1,
+    Home = 2,
+    Enter = 3,
+    Escape = 4,
+    D = 5,
+    F = 6,
+    G = 7,
+    R = 8,
+    S = 9,
+    T = 10,
+    W = 11,
+    Z = 12,
+}
+
 /// <summary>One finger on the screen this frame.</summary>
 /// <param name="Position">Pixels, origin lower-left.</param>
 /// <param name="DeltaPosition">Movement since the previous frame, pixels.</param>
@@ -41,16 +59,21 @@ public readonly record struct Touch(int FingerId, ScreenPoint Position, ScreenPo
 public sealed record InputCommand(string Name, IReadOnlyDictionary<string, string> Arguments);
 
 /// <summary>
-/// The pointer input of the current frame, filled by an input source before the frame runs.
+/// The pointer and keyboard input of the current frame, filled by an input source before the frame runs.
 /// Mouse axes count one unit per 16 pixels of movement, up and right positive.
 /// </summary>
 public sealed class InputState
 {
     public const float PixelsPerMouseAxisUnit = 16f;
 
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     private readonly bool[] held = new bool[3];
     private readonly bool[] wentDown = new bool[3];
     private readonly bool[] wentUp = new bool[3];
+    private readonly bool[] keyHeld = new bool[KeyCount];
+    private readonly bool[] keyWentDown = new bool[KeyCount];
+    private readonly bool[] keyWentUp = new bool[KeyCount];
 
     public bool TouchSupported { get; set; }
 
@@ -77,6 +100,9 @@ public sealed class InputState
     /// <summary>Whether a shift key is held (arrows then extend the selection).</summary>
     public bool ShiftHeld { get; set; }
 
+    /// <summary>Whether a control key is held.</summary>
+    public bool ControlHeld { get; set; }
+
     /// <summary>Actions a script asks for this frame.</summary>
     public List<InputCommand> Commands { get; } = [];
 
@@ -86,11 +112,22 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(MouseButton button) => wentUp[(int)button];
 
-    /// <summary>Starts a new frame: edges, movement, wheel, text and commands are cleared; held buttons stay.</summary>
+    /// <summary>Whether the key is held now.</summary>
+    public bool GetKey(Key key) => keyHeld[(int)key];
+
+    /// <summary>Whether the key went down this frame (a key held down does not repeat here).</summary>
+    public bool GetKeyDown(Key key) => keyWentDown[(int)key];
+
+    /// <summary>Whether the key was let go this frame.</summary>
+    public bool GetKeyUp(Key key) => keyWentUp[(int)key];
+
+    /// <summary>Starts a new frame: edges, movement, wheel, text and commands are cleared; held buttons and keys stay.</summary>
     public void BeginFrame()
     {
         Array.Clear(wentDown);
         Array.Clear(wentUp);
+        Array.Clear(keyWentDown);
+        Array.Clear(keyWentUp);
         MouseAxisX = 0f;
         MouseAxisY = 0f;
         Wheel = 0f;
@@ -111,9 +148,13 @@ public sealed class InputState
     /// <summary>Places the mouse without counting it as movement (the first position known).</summary>
     public void WarpMouse(ScreenPoint position) => MousePosition = position;
 
-    public void SetMouseButton(MouseButton button, bool down)
+    public void SetMouseButton(MouseButton button, bool down) => Set(held, wentDown, wentUp, (int)button, down);
+
+    /// <summary>A key is down or up now; a press and a release in one frame count as both.</summary>
+    public void SetKey(Key key, bool down) => Set(keyHeld, keyWentDown, keyWentUp, (int)key, down);
+
+    private static void Set(bool[] held, bool[] wentDown, bool[] wentUp, int i, bool down)
     {
-        int i = (int)button;
         if (down && !held[i])
         {
             wentDown[i] = true;

@@ -52,7 +52,18 @@ public sealed class ScriptedInputSource : IInputSource
 
     private sealed record TextEvent(int Frame, string Text) : ScriptEvent(Frame);
 
-    private sealed record KeyEvent(int Frame, EditingKey Key) : ScriptEvent(Frame);
+    /// <summary>A key goes down, up, or both (a press); the modifiers are held for that frame.</summary>
+    private sealed record KeyEvent(int Frame, KeyName Key, KeyPhase Phase, bool Control, bool Shift) : ScriptEvent(Frame);
+
+    /// <summary>What a key is to a text field and to the shortcuts; either may be missing.</summary>
+    private readonly record struct KeyName(EditingKey? Editing, Key? Key);
+
+    private enum KeyPhase
+    {
+        Press = 0,
+        Down = 1,
+        Up = 2,
+    }
 
     private sealed record CommandEvent(int Frame, InputCommand Command) : ScriptEvent(Frame);
 
@@ -109,6 +120,8 @@ public sealed class ScriptedInputSource : IInputSource
     {
         state.BeginFrame();
         state.TouchSupported = usesTouch;
+        state.ControlHeld = false;
+        state.ShiftHeld = false;
         foreach (var (finger, position) in fingers)
         {
             state.Touches.Add(new Touch(finger, position, default, TouchPhase.Stationary));
@@ -142,11 +155,34 @@ public sealed class ScriptedInputSource : IInputSource
                 state.TextInput += text.Text;
                 break;
             case KeyEvent key:
-                state.Keys.Add(key.Key);
+                ApplyKey(state, key);
                 break;
             case CommandEvent command:
                 state.Commands.Add(command.Command);
                 break;
+        }
+    }
+
+    private static void ApplyKey(InputState state, KeyEvent e)
+    {
+        state.ControlHeld |= e.Control;
+        state.ShiftHeld |= e.Shift;
+        if (e.Phase != KeyPhase.Up && e.Key.Editing is { } editing)
+        {
+            state.Keys.Add(editing);
+        }
+
+        if (e.Key.Key is { } key)
+        {
+            if (e.Phase != KeyPhase.Up)
+            {
+                state.SetKey(key, true);
+            }
+
+            if (e.Phase != KeyPhase.Down)
+            {
+                state.SetKey(key, false);
+            }
         }
     }
 
@@ -206,7 +242,7 @@ public sealed class ScriptedInputSource : IInputSource
             "touch" => new TouchEvent(frame, Int(e, "finger", where), Phase(Text(e, "phase", where), where), Point(e, where)),
             "wheel" => new WheelEvent(frame, Number(e, "delta", where)),
             "text" => new TextEvent(frame, Text(e, "text", where)),
-            "key" => new KeyEvent(frame, Key(Text(e, "key", where), where)),
+            "key" => new KeyEvent(frame, KeyOf(Text(e, "key", where), where), KeyPhaseOf(e, where), Flag(e, "ctrl", where), Flag(e, "shift", where)),
             "command" => new CommandEvent(frame, new InputCommand(Text(e, "name", where), Arguments(e, where))),
             _ => throw new FormatException($"{where}: unknown type '{type}'."),
         };
@@ -230,19 +266,58 @@ public sealed class ScriptedInputSource : IInputSource
         };
     }
 
-    private static EditingKey Key(string text, string where) => text switch
+    private static KeyName KeyOf(string text, string where) => text switch
     {
-        "backspace" => EditingKey.Backspace,
-        "delete" => EditingKey.Delete,
-        "left" => EditingKey.Left,
-        "right" => EditingKey.Right,
-        "home" => EditingKey.Home,
-        "end" => EditingKey.End,
-        "selectAll" => EditingKey.SelectAll,
-        "enter" => EditingKey.Enter,
-        "escape" => EditingKey.Escape,
-        _ => throw new FormatException($"{where}: 'key' is backspace, delete, left, right, home, end, selectAll, enter or escape."),
+        "backspace" => new(EditingKey.Backspace, Key.Backspace),
+        "delete" => new(EditingKey.Delete, Key.Delete),
+        "left" => new(EditingKey.Left, null),
+        "right" => new(EditingKey.Right, null),
+        "home" => new(EditingKey.Home, Key.Home),
+        "end" => new(EditingKey.End, null),
+        "selectAll" => new(EditingKey.SelectAll, null),
+        "enter" => new(EditingKey.Enter, Key.Enter),
+        "escape" => new(EditingKey.Escape, Key.Escape),
+        "d" => new(null, Key.D),
+        "f" => new(null, Key.F),
+        "g" => new(null, Key.G),
+        "r" => new(null, Key.R),
+        "s" => new(null, Key.S),
+        "t" => new(null, Key.T),
+        "w" => new(null, Key.W),
+        "z" => new(null, Key.Z),
+        _ => throw new FormatException($"{where}: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w and z."),
     };
+
+    private static KeyPhase KeyPhaseOf(JsonElement e, string where)
+    {
+        if (!e.TryGetProperty("phase", out JsonElement p))
+        {
+            return KeyPhase.Press;
+        }
+
+        return (p.ValueKind == JsonValueKind.String ? TextOf(p, "'phase'", where) : null) switch
+        {
+            "press" => KeyPhase.Press,
+            "down" => KeyPhase.Down,
+            "up" => KeyPhase.Up,
+            _ => throw new FormatException($"{where}: a key's 'phase' is press, down or up."),
+        };
+    }
+
+    private static bool Flag(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out JsonElement v))
+        {
+            return false;
+        }
+
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"{where}: '{key}' is true or false."),
+        };
+    }
 
     private static TouchPhase Phase(string text, string where) => text switch
     {

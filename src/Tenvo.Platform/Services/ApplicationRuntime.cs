@@ -53,6 +53,10 @@ public sealed class ApplicationRuntime : IApplicationFrame
         set;
     } = true;
 
+    public CursorShape Cursor { get; set; }
+
+    public string? Title { get; set; }
+
     public bool IsQuitRequested { get; private set; }
 
     public event Action? CloseRequested;

@@ -7,7 +7,10 @@ public sealed class Button(IClock clock) : Selectable(clock), IPointerClickHandl
 {
     public event Action? Clicked;
 
-    public void OnPointerClick(PointerEvent pointer)
+    public void OnPointerClick(PointerEvent pointer) => Click();
+
+    /// <summary>Clicks it as a pointer would (a keyboard shortcut): only while it is usable and shown.</summary>
+    public void Click()
     {
         if (IsInteractable() && Node.ActiveInHierarchy)
         {

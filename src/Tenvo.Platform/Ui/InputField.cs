@@ -42,6 +42,9 @@ public sealed class InputField(IClock clock) : Selectable(clock)
     /// <summary>The caret's place, in UTF-16 units from the start.</summary>
     public int CaretPosition => caret;
 
+    /// <summary>The end of the selection that stays put while the caret moves.</summary>
+    public int SelectionAnchor => anchor;
+
     public int SelectionStart => System.Math.Min(caret, anchor);
 
     public int SelectionEnd => System.Math.Max(caret, anchor);
@@ -71,6 +74,13 @@ public sealed class InputField(IClock clock) : Selectable(clock)
             RefreshState(instant: false);
             this.NotifyLookChanged();
         }
+    }
+
+    /// <summary>Selects from the anchor to the caret (the caret alone when they meet), within the text.</summary>
+    public void Select(int selectionAnchor, int caretPosition)
+    {
+        anchor = System.Math.Clamp(selectionAnchor, 0, value.Length);
+        MoveCaret(caretPosition, extend: true);
     }
 
     public void Unfocus()

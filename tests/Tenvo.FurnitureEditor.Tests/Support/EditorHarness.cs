@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
@@ -195,6 +196,42 @@ public sealed class EditorHarness : IDisposable
         Input.Next(i => i.SetMouseButton(Platform.Input.MouseButton.Left, false));
         RunFrames(1);
     }
+
+    /// <summary>
+    /// A key that goes down (the modifiers held meanwhile) and is let go after some frames, as the
+    /// window reports it: one that edits text also reaches a focused field.
+    /// </summary>
+    public void PressKey(Key key, bool control = false, bool shift = false, int holdFrames = 1)
+    {
+        Input.Next(i =>
+        {
+            i.ControlHeld = control;
+            i.ShiftHeld = shift;
+            i.SetKey(key, true);
+            if (EditingKeyOf(key) is { } editing)
+            {
+                i.Keys.Add(editing);
+            }
+        });
+        RunFrames(holdFrames);
+        Input.Next(i =>
+        {
+            i.SetKey(key, false);
+            i.ControlHeld = false;
+            i.ShiftHeld = false;
+        });
+        RunFrames(1);
+    }
+
+    private static EditingKey? EditingKeyOf(Key key) => key switch
+    {
+        Key.Backspace => EditingKey.Backspace,
+        Key.Delete => EditingKey.Delete,
+        Key.Home => EditingKey.Home,
+        Key.Enter => EditingKey.Enter,
+        Key.Escape => EditingKey.Escape,
+        _ => null,
+    };
 
     /// <summary>Runs one frame in which a finger touches a screen point in a phase (touch support on).</summary>
     public void Touch(int fingerId, ScreenPoint position, Platform.Input.TouchPhase phase)

@@ -74,39 +74,71 @@ public class GestureGuideTests
         }
     }
 
+    /// <summary>The guide opened from "?" on a phone (no keyboard) or a desktop, with a safe area of the width given.</summary>
+    private static (EditorHarness Harness, TenvoFurnitureEditorController Controller, GestureGuideView Guide) StartOn(bool phone, float safeWidth = 1200f)
+    {
+        EditorHarness harness = phone
+            ? EditorHarness.Phone(new FakePhoneHost { LaunchPayload = TestSessions.OneFloor() })
+            : EditorHarness.Desktop(TestSessions.OneFloor());
+        SetSafeWidth(harness, safeWidth);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.ReopenGestureHint();
+        LayOut(controller);
+        return (harness, controller, controller.GestureGuide!);
+    }
+
     [Theory]
     [InlineData(300f, 320f)]
     [InlineData(540f, 496f)]
     [InlineData(1200f, 820f)]
     [InlineData(2000f, 820f)]
-    public void The_card_is_482_high_and_44_narrower_than_the_safe_area_within_320_to_820(float safeWidth, float width)
+    public void The_card_is_482_high_or_590_with_the_keys_tip_and_44_narrower_than_the_safe_area_within_320_to_820(float safeWidth, float width)
     {
-        var (harness, controller, guide) = Start(new MemorySettingsStore(), safeWidth);
-        using (harness)
+        foreach ((bool phone, float height) in new[] { (true, 482f), (false, 482f + 3 * 34f + 6f) })
         {
-            LayOut(controller);
-
-            AssertNear(width, guide.Panel.Rect.Width, "width");
-            AssertNear(482f, guide.Panel.Rect.Height, "height");
+            var (harness, _, guide) = StartOn(phone, safeWidth);
+            using (harness)
+            {
+                AssertNear(width, guide.Panel.Rect.Width, $"width (phone: {phone})");
+                AssertNear(height, guide.Panel.Rect.Height, $"height (phone: {phone})");
+            }
         }
     }
 
-    [Fact]
-    public void The_card_lists_the_seven_tips_under_its_title_with_a_240_by_80_Got_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_card_lists_the_seven_tips_under_its_title_with_a_240_by_80_Got_it_and_the_keys_on_a_desktop(bool phone)
     {
-        var (harness, controller, guide) = Start(new MemorySettingsStore());
+        var (harness, _, guide) = StartOn(phone);
         using (harness)
         {
-            LayOut(controller);
             string[] lines = guide.Panel.Node.Children.Select(c => c.GetComponent<Text>()).OfType<Text>().Select(t => t.Value).ToArray();
             UiRect button = RectOf(GotIt(guide));
 
-            Assert.Equal(["Quick tour", .. GestureGuideView.Tips], lines);
+            Assert.Equal(phone ? ["Quick tour", .. GestureGuideView.Tips] : ["Quick tour", .. GestureGuideView.Tips, GestureGuideView.KeysTip], lines);
             Assert.Equal(7, GestureGuideView.Tips.Length);
             Assert.All(GestureGuideView.Tips, tip => Assert.Matches("^•  [^ ]", tip));
+            Assert.Matches("^•  [^ ]", GestureGuideView.KeysTip);
             Assert.Contains("pan  ·  Pinch", GestureGuideView.Tips[1]);
             AssertNear(240f, button.Width, "width");
             AssertNear(80f, button.Height, "height");
+        }
+    }
+
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(1200f)]
+    public void The_keys_tip_shrinks_to_show_every_shortcut_on_a_narrow_card(float safeWidth)
+    {
+        var (harness, _, guide) = StartOn(phone: false, safeWidth);
+        using (harness)
+        {
+            Text keys = guide.Panel.Node.Children.Select(c => c.GetComponent<Text>()).OfType<Text>().Single(t => t.Value == GestureGuideView.KeysTip);
+            TextLayout layout = keys.LayoutForDrawing();
+
+            Assert.Equal(layout.LineCount, layout.VisibleLineCount);
+            Assert.InRange(keys.ShownFontSize, 10, 22);
         }
     }
 

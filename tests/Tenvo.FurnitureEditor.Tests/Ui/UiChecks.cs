@@ -41,6 +41,20 @@ internal static class UiChecks
     /// <summary>Clicks the middle of an interface node with the mouse.</summary>
     public static void ClickOn(EditorHarness harness, SceneNode node) => harness.Click(ScreenCenter(harness.Controller!, node));
 
+    /// <summary>Holds the left button down on the middle of an interface node for some frames, then lets go.</summary>
+    public static void HoldOn(EditorHarness harness, SceneNode node, int frames)
+    {
+        ScreenPoint point = ScreenCenter(harness.Controller!, node);
+        harness.Input.Next(i =>
+        {
+            i.MoveMouse(point);
+            i.SetMouseButton(Platform.Input.MouseButton.Left, true);
+        });
+        harness.RunFrames(frames);
+        harness.Input.Next(i => i.SetMouseButton(Platform.Input.MouseButton.Left, false));
+        harness.RunFrames(1);
+    }
+
     /// <summary>
     /// A safe area of the width in canvas units (at the editor's 2/3 pixel per unit on a 160 dpi
     /// screen) inset from the lower-left corner; the screen grows when it would not hold it.

@@ -88,6 +88,48 @@ public class ScriptedInputSourceTests
     }
 
     [Fact]
+    public void A_key_is_pressed_or_held_from_down_to_up_with_its_modifiers_for_that_frame_and_an_editing_key_reaches_text_fields()
+    {
+        ScriptedInputSource script = ScriptedInputSource.Parse("""
+            { "events": [
+              { "frame": 1, "type": "key", "key": "z", "ctrl": true },
+              { "frame": 1, "type": "key", "key": "left", "shift": true },
+              { "frame": 2, "type": "key", "key": "r", "phase": "down" },
+              { "frame": 4, "type": "key", "key": "r", "phase": "up" },
+              { "frame": 5, "type": "key", "key": "delete" }
+            ] }
+            """);
+        var state = new InputState();
+        (bool Down, bool Held, bool Up) R() => (state.GetKeyDown(Key.R), state.GetKey(Key.R), state.GetKeyUp(Key.R));
+
+        script.Fill(state, 1);
+        Assert.Equal((true, false, true), (state.GetKeyDown(Key.Z), state.GetKey(Key.Z), state.GetKeyUp(Key.Z)));
+        Assert.Equal((true, true), (state.ControlHeld, state.ShiftHeld));
+        Assert.Equal([EditingKey.Left], state.Keys);
+        script.Fill(state, 2);
+        Assert.Equal((true, true, false), R());
+        Assert.Equal((false, false, false), (state.ControlHeld, state.ShiftHeld, state.GetKeyDown(Key.Z)));
+        script.Fill(state, 3);
+        Assert.Equal((false, true, false), R());
+        script.Fill(state, 4);
+        Assert.Equal((false, false, true), R());
+        script.Fill(state, 5);
+        Assert.Equal([EditingKey.Delete], state.Keys);
+        Assert.True(state.GetKeyDown(Key.Delete));
+    }
+
+    [Theory]
+    [InlineData("\"key\": \"q\"", "event 0: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w and z.")]
+    [InlineData("\"key\": \"r\", \"phase\": \"held\"", "event 0: a key's 'phase' is press, down or up.")]
+    [InlineData("\"key\": \"z\", \"ctrl\": 1", "event 0: 'ctrl' is true or false.")]
+    public void A_key_event_names_a_known_key_phase_and_modifiers(string fields, string message)
+    {
+        var error = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse(
+            "{ \"events\": [ { \"frame\": 1, \"type\": \"key\", " + fields + " } ] }"));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
     public void A_folder_is_not_a_script()
     {
         string folder = Directory.CreateTempSubdirectory("tenvo-script-").FullName;

@@ -49,6 +49,27 @@ public sealed class EventSystem(InputState input) : Behaviour
         return RaycastAll(pixels, hits) > 0;
     }
 
+    /// <summary>The usable button or field that the front-most hit target under the point belongs to, if any.</summary>
+    public Selectable? UsableControlAt(ScreenPoint pixels)
+    {
+        hits.Clear();
+        return RaycastAll(pixels, hits) > 0 && hits[0].Node.GetComponentInParent<Selectable>() is { } control && control.IsInteractable()
+            ? control
+            : null;
+    }
+
+    /// <summary>Gives the keyboard to a field, as a press on it would.</summary>
+    public void Focus(InputField field)
+    {
+        if (Focused is { } previous && previous != field)
+        {
+            previous.Unfocus();
+        }
+
+        field.Focus();
+        Focused = field;
+    }
+
     protected internal override void Update()
     {
         if (input.TouchSupported && input.Touches.Count > 0)

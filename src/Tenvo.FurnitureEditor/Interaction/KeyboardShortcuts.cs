@@ -1,0 +1,137 @@
+using Tenvo.Platform.Input;
+using Tenvo.Platform.Ui;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    // Keys that click a control on screen; Control and Shift must be held exactly as given.
+    private static readonly ClickShortcut[] ClickShortcuts =
+    [
+        new(Key.Z, Control: true, Shift: false, editor => editor.floatingControls?.Undo),
+        new(Key.Delete, Control: false, Shift: false, editor => editor.selectionPill?.Delete),
+        new(Key.Backspace, Control: false, Shift: false, editor => editor.selectionPill?.Delete),
+        new(Key.D, Control: true, Shift: false, editor => editor.selectionPill?.Copy),
+        new(Key.W, Control: false, Shift: false, editor => editor.selectionPill?.Wall),
+        new(Key.G, Control: false, Shift: false, editor => editor.floatingControls?.GridSnap),
+        new(Key.T, Control: false, Shift: false, editor => editor.floatingControls?.TopView),
+        new(Key.Home, Control: false, Shift: false, editor => editor.floatingControls?.ResetCamera),
+        new(Key.S, Control: true, Shift: false, editor => editor.topBar?.Save),
+    ];
+
+    // The rotate button R holds down, so that letting R go ends the turn even once the keyboard went to the search field.
+    private PointerHoldRelay? turnButtonHeldByKey;
+
+    private readonly record struct ClickShortcut(Key Key, bool Control, bool Shift, Func<TenvoFurnitureEditorController, Button?> Target);
+
+    private bool SearchFieldFocused => inventoryDrawer?.Search.IsFocused == true;
+
+    private bool OverlayOpen => confirmDialog?.IsOpen == true || gestureGuide?.IsOpen == true;
+
+    /// <summary>
+    /// The keyboard's shortcuts: each presses the control that does the same, so it says and
+    /// records what a click would, and does nothing where that control is hidden or disabled.
+    /// Escape and Enter answer an open dialog or the guide; while one is open, and while the
+    /// search field has the keyboard, the other keys do nothing.
+    /// </summary>
+    private void HandleKeyboard()
+    {
+        InputState input = services.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Escape();
+        }
+
+        if (input.GetKeyDown(Key.Enter))
+        {
+            Accept();
+        }
+
+        if (!SearchFieldFocused && !OverlayOpen)
+        {
+            foreach (ClickShortcut shortcut in ClickShortcuts)
+            {
+                if (input.GetKeyDown(shortcut.Key) && input.ControlHeld == shortcut.Control && input.ShiftHeld == shortcut.Shift)
+                {
+                    shortcut.Target(this)?.Click();
+                }
+            }
+
+            if (input.GetKeyDown(Key.R) && !input.ControlHeld && turnButtonHeldByKey is null)
+            {
+                PressTurnButton(input.ShiftHeld ? selectionPill?.TurnLeft : selectionPill?.TurnRight);
+            }
+
+            if (input.GetKeyDown(Key.F) && input.ControlHeld && !input.ShiftHeld)
+            {
+                FocusSearchField();
+            }
+        }
+
+        if (turnButtonHeldByKey is { } held && !input.GetKey(Key.R))
+        {
+            turnButtonHeldByKey = null;
+            held.Release();
+        }
+    }
+
+    /// <summary>Closes the guide or the dialog (as Cancel), else drops the armed catalog item (as Clear), else the selection.</summary>
+    private void Escape()
+    {
+        if (gestureGuide is { IsOpen: true } guide)
+        {
+            guide.GotIt.Click();
+        }
+        else if (confirmDialog is { IsOpen: true } dialog)
+        {
+            dialog.CancelButton.Click();
+        }
+        else if (CatalogItemArmed)
+        {
+            inventoryDrawer?.Clear.Click();
+        }
+        else if (!EditorText.IsBlank(selectedPlacementId))
+        {
+            SelectPlacement("");
+        }
+    }
+
+    /// <summary>Closes the guide, or confirms the dialog.</summary>
+    private void Accept()
+    {
+        if (gestureGuide is { IsOpen: true } guide)
+        {
+            guide.GotIt.Click();
+        }
+        else if (confirmDialog is { IsOpen: true } dialog)
+        {
+            dialog.YesButton.Click();
+        }
+    }
+
+    /// <summary>R goes down on a rotate button: a short press turns one step, a long one spins, as a finger on it would.</summary>
+    private void PressTurnButton(Button? button)
+    {
+        if (button?.Node.GetComponent<PointerHoldRelay>() is { } relay)
+        {
+            turnButtonHeldByKey = relay;
+            relay.Press();
+        }
+    }
+
+    /// <summary>Opens the drawer's search (as Browse would) and gives it the keyboard.</summary>
+    private void FocusSearchField()
+    {
+        if (inventoryDrawer is not { } drawer || eventSystem is null)
+        {
+            return;
+        }
+
+        if (drawer.Collapsed)
+        {
+            drawer.Toggle.Click();
+        }
+
+        eventSystem.Focus(drawer.Search);
+    }
+}
