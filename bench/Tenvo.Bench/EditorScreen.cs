@@ -88,10 +88,13 @@ public sealed class EditorScreen
     public int Placements() => Controller.Placements.Count;
 
     /// <summary>Furniture models (and the floor's) still waiting for their files, with placeholders shown.</summary>
-    public int PendingModels()
+    public int PendingModels() => PendingModels(Controller);
+
+    /// <summary>Furniture models (and the floor's) of an editor still waiting for their files, with placeholders shown.</summary>
+    internal static int PendingModels(TenvoFurnitureEditorController controller)
     {
-        int pending = Controller.Placements.Values.Count(p => p.PlaceholderVisual is { IsDestroyed: false });
-        return pending + Controller.Floors.Values.Count(f => f.ModelRoot is { IsDestroyed: false } root && root.Children.Count == 0);
+        int pending = controller.Placements.Values.Count(p => p.PlaceholderVisual is { IsDestroyed: false });
+        return pending + controller.Floors.Values.Count(f => f.ModelRoot is { IsDestroyed: false } root && root.Children.Count == 0);
     }
 
     /// <summary>
@@ -156,7 +159,7 @@ public sealed class EditorScreen
     }
 
     /// <summary>Settings kept in memory for the run.</summary>
-    private sealed class MemorySettings : ISettingsStore
+    internal sealed class MemorySettings : ISettingsStore
     {
         private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 

@@ -47,31 +47,12 @@ public static class EditorScreenWindow
         var results = new List<string[]>();
         foreach (string catalog in catalogs)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
             string[] arguments = ["editor-screen", "--one", catalog, frames.ToString(CultureInfo.InvariantCulture), .. args.Skip(2).Take(1).Select(Path.GetFullPath)];
-            foreach (string argument in arguments)
+            int exitCode = BenchProcess.RunSelf(arguments, ResultPrefix, results);
+            if (exitCode != 0)
             {
-                start.ArgumentList.Add(argument);
-            }
-
-            using Process child = Process.Start(start)!;
-            for (string? line; (line = child.StandardOutput.ReadLine()) is not null;)
-            {
-                if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
-                {
-                    results.Add(line[ResultPrefix.Length..].Split('\t'));
-                }
-                else
-                {
-                    Console.WriteLine(line);
-                }
-            }
-
-            child.WaitForExit();
-            if (child.ExitCode != 0)
-            {
-                Console.Error.WriteLine($"The run of catalog '{catalog}' ended with exit code {child.ExitCode}.");
-                return child.ExitCode;
+                Console.Error.WriteLine($"The run of catalog '{catalog}' ended with exit code {exitCode}.");
+                return exitCode;
             }
         }
 
@@ -201,12 +182,12 @@ public static class EditorScreenWindow
             [
                 name,
                 CaseName(shown),
-                Format(Percentile(list, 0.5)),
-                Format(Percentile(list, 0.95)),
-                Format(list.Max()),
-                Format(list.Average()),
-                Format(Percentile(updates[shown], 0.5)),
-                Format(Percentile(draws[shown], 0.5)),
+                FrameTimes.Format(FrameTimes.Percentile(list, 0.5)),
+                FrameTimes.Format(FrameTimes.Percentile(list, 0.95)),
+                FrameTimes.Format(list.Max()),
+                FrameTimes.Format(list.Average()),
+                FrameTimes.Format(FrameTimes.Percentile(updates[shown], 0.5)),
+                FrameTimes.Format(FrameTimes.Percentile(draws[shown], 0.5)),
                 $"{100.0 * moved[shown] / list.Count:0}%",
                 layouts[shown].ToString(CultureInfo.InvariantCulture),
                 (allocated[shown] / list.Count).ToString(CultureInfo.InvariantCulture),
@@ -238,11 +219,4 @@ public static class EditorScreenWindow
         GridGesture.Fling => "grid flung (drag+coast)",
     };
 
-    private static string Format(double milliseconds) => milliseconds.ToString("0.000", CultureInfo.InvariantCulture);
-
-    private static double Percentile(List<double> values, double fraction)
-    {
-        double[] sorted = values.Order().ToArray();
-        return sorted[Math.Min((int)(fraction * sorted.Length), sorted.Length - 1)];
-    }
 }

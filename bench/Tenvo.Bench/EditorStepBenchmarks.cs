@@ -4,19 +4,30 @@ using Tenvo.Platform.Math;
 
 namespace Tenvo.Bench;
 
-/// <summary>The editor's per-frame placement work on the scanned room with 300 placed items.</summary>
+/// <summary>
+/// The editor's per-frame placement work on the scanned room, of half a million and of two million
+/// triangles, with 300 placed items. The spread of single drag steps, which a mean hides, is the
+/// wall-snap-drag mode's.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PercentileConfig))]
 public class EditorStepBenchmarks
 {
     private BenchEditor editor = null!;
     private FurnitureRuntimeInstance sofa = null!;
     private FurnitureRuntimeInstance crowded = null!;
     private ScreenPoint crowdedSpot;
+    private Float3 middleOfTheWall;
+    private Float3 flushInTheCorner;
+    private Float3 heldInTheCorner;
+
+    [Params(500_000, 2_000_000)]
+    public int FloorTriangles { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        editor = BenchEditor.Create(ScannedRoom.Create(), items: 300);
+        editor = BenchEditor.Create(ScannedRoom.Create(FloorTriangles), items: 300);
         sofa = editor.Controller.Placements["sofa"];
         crowded = editor.Controller.Placements["box150"];
         crowdedSpot = editor.ScreenOf(new Float3(5.1f, 0f, 3.9f));
@@ -39,6 +50,18 @@ public class EditorStepBenchmarks
         {
             throw new InvalidOperationException("The benchmark's drag did not grab and move the sofa.");
         }
+    }
+
+    [GlobalSetup(Targets = [nameof(WallSnap), nameof(WallSnapFlushInCorner), nameof(WallSnapHeldInCorner)])]
+    public void SetupWallSnap()
+    {
+        Setup();
+        middleOfTheWall = WallSnapPoses.MiddleOfTheWall(editor);
+        flushInTheCorner = WallSnapPoses.FlushInTheCorner(editor);
+        heldInTheCorner = WallSnapPoses.HeldInTheCorner(editor, sofa);
+
+        // Meeting a wall the first time turns the sofa; the timed snaps slide along walls it has met.
+        editor.Controller.ApplyWallSnap(sofa, middleOfTheWall);
     }
 
     [GlobalSetup(Target = nameof(DragStepIntoCrowd))]
@@ -71,8 +94,14 @@ public class EditorStepBenchmarks
         return crowded.TargetLocal;
     }
 
-    [Benchmark(Description = "ApplyWallSnap of a sofa 0.1 m from the wall")]
-    public Float3 WallSnap() => editor.Controller.ApplyWallSnap(sofa, new Float3(8.5f, 0f, 8f - 0.45f - 0.1f));
+    [Benchmark(Description = "ApplyWallSnap of a sofa 0.1 m from the middle of a wall")]
+    public Float3 WallSnap() => editor.Controller.ApplyWallSnap(sofa, middleOfTheWall);
+
+    [Benchmark(Description = "ApplyWallSnap of a sofa flush in a corner")]
+    public Float3 WallSnapFlushInCorner() => editor.Controller.ApplyWallSnap(sofa, flushInTheCorner);
+
+    [Benchmark(Description = "ApplyWallSnap of a sofa a drag holds in a corner")]
+    public Float3 WallSnapHeldInCorner() => editor.Controller.ApplyWallSnap(sofa, heldInTheCorner);
 
     [Benchmark(Description = "whole frame step while dragging a sofa along the wall")]
     public void FrameDuringDrag() => editor.Runtime.RunFrame(1f / 60f);

@@ -97,10 +97,10 @@ public static class InterfaceDrawWindow
         Console.WriteLine($"window {window.Screen.Width}x{window.Screen.Height} px, canvas {screen.Canvas.Size.X:0}x{screen.Canvas.Size.Y:0} units, "
             + $"{screen.Canvas.DrawList.Quads.Count} quads, {QuadsInsideClips(screen.Canvas.DrawList)} inside their clip; {block * Rounds} frames per case in {Rounds} blocks; {Raylib_cs.Rlgl.GetVersion()}");
         Console.WriteLine($"{"case",-26} {"median ms",10} {"p95 ms",10} {"mean ms",10} {"B/frame",10}");
-        (double baseMedian, double baseP95) = (Percentile(times[Case.SceneOnly], 0.5), Percentile(times[Case.SceneOnly], 0.95));
+        (double baseMedian, double baseP95) = (FrameTimes.Percentile(times[Case.SceneOnly], 0.5), FrameTimes.Percentile(times[Case.SceneOnly], 0.95));
         foreach ((Case shown, List<double> list) in times)
         {
-            double median = Percentile(list, 0.5), p95 = Percentile(list, 0.95);
+            double median = FrameTimes.Percentile(list, 0.5), p95 = FrameTimes.Percentile(list, 0.95);
             string added = shown == Case.SceneOnly ? "" : $"   canvas adds {median - baseMedian:+0.000;-0.000} ms median, {p95 - baseP95:+0.000;-0.000} ms p95";
             Console.WriteLine($"{Name(shown),-26} {median,10:0.000} {p95,10:0.000} {list.Average(),10:0.000} {allocated[shown] / list.Count,10}{added}");
         }
@@ -141,12 +141,6 @@ public static class InterfaceDrawWindow
         Case.IdleCanvas => "room + canvas, idle",
         Case.ScrollingCanvas => "room + canvas, grid flung",
     };
-
-    private static double Percentile(List<double> values, double fraction)
-    {
-        double[] sorted = values.Order().ToArray();
-        return sorted[Math.Min((int)(fraction * sorted.Length), sorted.Length - 1)];
-    }
 
     /// <summary>A camera over a 10 x 8 m floor with a dozen boxes, a shadowing sun, a fill light and ambient light.</summary>
     private static void BuildRoom(SceneWorld world)

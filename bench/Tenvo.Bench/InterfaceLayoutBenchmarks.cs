@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
@@ -177,10 +175,5 @@ public class InterfaceLayoutBenchmarks
         world.Tick();
         screen.Canvas.Refresh();
         framesRun++;
-    }
-
-    private sealed class PercentileConfig : ManualConfig
-    {
-        public PercentileConfig() => AddColumn(StatisticColumn.Median, StatisticColumn.P95);
     }
 }

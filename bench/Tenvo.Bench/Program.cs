@@ -3,7 +3,9 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Tenvo.Bench;
 
-// The window modes time real frames and need a display; everything else goes to BenchmarkDotNet.
+// The window modes time real frames and need a display; many-placements times the editor
+// headless, a process a run; import-stages splits a floor's import; wall-snap-drag times each
+// drag step for its median and p95; the rest is BenchmarkDotNet's.
 if (args is ["interface-draw", ..])
 {
     return InterfaceDrawWindow.Run(args[1..]);
@@ -12,6 +14,22 @@ if (args is ["interface-draw", ..])
 if (args is ["editor-screen", ..])
 {
     return EditorScreenWindow.Run(args[1..]);
+}
+
+
+if (args is ["many-placements", ..])
+{
+    return ManyPlacements.Run(args[1..]);
+}
+
+if (args is ["import-stages", ..])
+{
+    return ImportStages.Run(args[1..]);
+}
+
+if (args is ["wall-snap-drag", ..])
+{
+    return WallSnapDrag.Run(args[1..]);
 }
 
 // Short runs: each figure is the median of 15 iterations after 3 warm-ups.

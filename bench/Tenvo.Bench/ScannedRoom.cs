@@ -4,8 +4,8 @@ using Tenvo.Platform.Scene;
 namespace Tenvo.Bench;
 
 /// <summary>
-/// A generated floor model like a scanned room: a bumpy height field with a raised platform and
-/// walls all round, about half a million triangles.
+/// A generated floor model like a scanned room: a bumpy height field with a raised platform over
+/// x above 6.5 and z above 5, and walls all round, as finely meshed as a scan of that many triangles.
 /// </summary>
 public static class ScannedRoom
 {
@@ -13,8 +13,18 @@ public static class ScannedRoom
     public const float Depth = 8f;
     public const float WallHeight = 2.7f;
 
-    public static Mesh Create(int floorColumns = 500, int floorRows = 400, float wallCell = 0.05f)
+    // A 500 x 400 floor grid with 5 cm wall cells; a denser scan shrinks both cells alike.
+    private const int BaseFloorColumns = 500;
+    private const int BaseFloorRows = 400;
+    private const float BaseWallCell = 0.05f;
+    private const int BaseTriangles = 477_760;
+
+    /// <summary>A room of about <paramref name="triangleCount"/> triangles (within a percent).</summary>
+    public static Mesh Create(int triangleCount = 500_000)
     {
+        double scale = Math.Sqrt((double)triangleCount / BaseTriangles);
+        int floorColumns = (int)Math.Round(BaseFloorColumns * scale), floorRows = (int)Math.Round(BaseFloorRows * scale);
+        float wallCell = (float)(BaseWallCell / scale);
         var vertices = new List<Float3>();
         var triangles = new List<int>();
         var random = new Random(7);

@@ -48,10 +48,20 @@ public sealed partial class TenvoFurnitureEditorController
         RayHit best = default;
         Float3 bestDirection = Float3.Zero;
         bool found = false;
+        Span<Float3> swept = stackalloc Float3[8];
         for (int d = 0; d < 8; d++)
         {
             Float3 localDirection = SnapDirection(d, q);
             Float3 worldDirection = floor.Root.TransformDirection(localDirection);
+            swept[d] = worldDirection;
+
+            // At a yaw of 0 the item's axes are the floor's, bit for bit: the same sweep would
+            // meet the same hits, and none of them is nearer than the best it already gave.
+            if (SweptBefore(swept[..d], worldDirection))
+            {
+                continue;
+            }
+
             foreach (RayHit hit in services.Scene.Physics.BoxCastAll(center, half, worldDirection, boxRotation, WallSnapBandMeters))
             {
                 if (hit.Distance > 0f
@@ -152,6 +162,21 @@ public sealed partial class TenvoFurnitureEditorController
             spot.X + offOld.X - wallNormal.X * alongOld + wallNormal.X * alongNew - offNew.X,
             spot.Y,
             spot.Z + offOld.Z - wallNormal.Z * alongOld + wallNormal.Z * alongNew - offNew.Z);
+    }
+
+    private static bool SweptBefore(ReadOnlySpan<Float3> swept, Float3 direction)
+    {
+        foreach (Float3 earlier in swept)
+        {
+            if (BitConverter.SingleToInt32Bits(earlier.X) == BitConverter.SingleToInt32Bits(direction.X)
+                && BitConverter.SingleToInt32Bits(earlier.Y) == BitConverter.SingleToInt32Bits(direction.Y)
+                && BitConverter.SingleToInt32Bits(earlier.Z) == BitConverter.SingleToInt32Bits(direction.Z))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The eight sweep directions: +Z, -Z, +X, -X of the floor, then the same axes turned by the item's yaw.</summary>

@@ -100,7 +100,7 @@ public sealed partial class TenvoFurnitureEditorController
         finally
         {
             instance.Root.LocalRotation = yaw;
-            services.Scene.Physics.SyncTransforms();
+            services.Scene.Physics.SyncTransforms(instance.Root);
         }
     }
 

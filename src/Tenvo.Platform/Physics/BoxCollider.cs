@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Physics;
@@ -8,6 +10,10 @@ public sealed class BoxCollider : Collider
 {
     private Float3 center;
     private Float3 size = Float3.One;
+
+    // The world unit normals of the +x, +y and +z faces at the last sync: a hit picks one
+    // instead of carrying its normal through the inverse transpose and a square root.
+    private FaceNormals faceNormals;
 
     public Float3 Center
     {
@@ -31,6 +37,19 @@ public sealed class BoxCollider : Collider
 
     internal Parallelepiped WorldShape => Parallelepiped.FromLocalBox(center, (Vector3)size * 0.5f, SyncedWorld);
 
+    [InlineArray(3)]
+    private struct FaceNormals
+    {
+        private Vector3 first;
+    }
+
+    private protected override void OnSynced()
+    {
+        faceNormals[0] = LocalNormalToWorld(Vector3.UnitX);
+        faceNormals[1] = LocalNormalToWorld(Vector3.UnitY);
+        faceNormals[2] = LocalNormalToWorld(Vector3.UnitZ);
+    }
+
     protected override Aabb ComputeWorldBounds(in Matrix4x4 world)
     {
         Parallelepiped shape = Parallelepiped.FromLocalBox(center, (Vector3)size * 0.5f, world);
@@ -40,56 +59,44 @@ public sealed class BoxCollider : Collider
 
     internal override void Raycast(WorldRay ray, float maxDistance, bool hitBackFaces, RayHitBuffer hits)
     {
-        // In the box's own frame the ray parameter still measures world distance.
-        Matrix4x4 inverse = SyncedWorldInverse;
-        Vector3 origin = Vector3.Transform(ray.Origin, inverse);
-        Vector3 direction = Vector3.TransformNormal(ray.Direction, inverse);
-        Vector3 half = (Vector3)size * 0.5f;
-        Vector3 min = (Vector3)center - Vector3.Abs(half), max = (Vector3)center + Vector3.Abs(half);
+        // In the box's own frame the ray parameter still measures world distance. The three
+        // slabs are met side by side, in one vector each way.
+        ref readonly Matrix4x4 inverse = ref SyncedWorldInverse;
+        Vector128<float> origin = Vector3.Transform(ray.Origin, inverse).AsVector128();
+        Vector128<float> direction = Vector3.TransformNormal(ray.Direction, inverse).AsVector128();
+        Vector3 half = Vector3.Abs((Vector3)size * 0.5f);
+        Vector128<float> min = ((Vector3)center - half).AsVector128(), max = ((Vector3)center + half).AsVector128();
 
-        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
-        int enterAxis = -1;
-        float enterSign = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = origin[axis], d = direction[axis];
-            if (MathF.Abs(d) < 1e-20f)
-            {
-                if (o < min[axis] || o > max[axis])
-                {
-                    return;
-                }
-
-                continue;
-            }
-
-            float t1 = (min[axis] - o) / d, t2 = (max[axis] - o) / d;
-            float sign = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                sign = 1f;
-            }
-
-            if (t1 > enter)
-            {
-                enter = t1;
-                enterAxis = axis;
-                enterSign = sign;
-            }
-
-            exit = MathF.Min(exit, t2);
-        }
-
-        // A ray that starts inside the box does not hit it.
-        if (enterAxis < 0 || enter < 0f || enter > exit || enter > maxDistance)
+        // An axis the ray runs along (and the unused fourth lane) bounds nothing, but a ray beside its slab misses.
+        Vector128<float> along = Vector128.LessThan(Vector128.Abs(direction), Vector128.Create(1e-20f));
+        if ((along & (Vector128.LessThan(origin, min) | Vector128.GreaterThan(origin, max))) != Vector128<float>.Zero)
         {
             return;
         }
 
-        Vector3 localNormal = Vector3.Zero;
-        localNormal[enterAxis] = enterSign;
-        hits.Add(new RayHit(ray.GetPoint(enter), LocalNormalToWorld(localNormal), enter, this));
+        Vector128<float> t1 = (min - origin) / direction, t2 = (max - origin) / direction;
+        Vector128<float> fromMax = Vector128.GreaterThan(t1, t2);
+        Vector128<float> near = Vector128.ConditionalSelect(along, Vector128.Create(float.NegativeInfinity), Vector128.ConditionalSelect(fromMax, t2, t1));
+        Vector128<float> far = Vector128.ConditionalSelect(along, Vector128.Create(float.PositiveInfinity), Vector128.ConditionalSelect(fromMax, t1, t2));
+        float exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+
+        // The first axis that sets the entry names the face (found without a branch per axis,
+        // which would go either way at random): its minimum side unless the ray enters from the
+        // maximum. A NaN (a node at a NaN pose) matches no axis and leaves the fourth lane's
+        // -infinity, which misses.
+        float latest = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), near.GetElement(2));
+        uint setters = Vector128.Equals(near, Vector128.Create(latest)).ExtractMostSignificantBits();
+        int axis = BitOperations.TrailingZeroCount(setters | 0b1000);
+        float enter = near.GetElement(axis);
+
+        // A ray that starts inside the box does not hit it.
+        if (enter < 0f || enter > exit || enter > maxDistance)
+        {
+            return;
+        }
+
+        Vector3 normal = faceNormals[axis];
+        hits.Add(new RayHit(ray.GetPoint(enter), fromMax.GetElement(axis) != 0f ? normal : -normal, enter, this));
     }
 
     internal override bool Overlaps(in Parallelepiped query) => ConvexSat.Overlaps(query, WorldShape);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.LinearMath;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 
@@ -10,7 +8,7 @@ namespace Tenvo.Platform.Physics;
 /// A shape that physics queries can meet, following its node. Colliders of inactive nodes,
 /// disabled colliders and (unless asked for) triggers take part in none.
 /// </summary>
-public abstract class Collider : Component, IDynamicTreeProxy
+public abstract class Collider : Component
 {
     private static int nextInstanceId;
 
@@ -19,7 +17,8 @@ public abstract class Collider : Component, IDynamicTreeProxy
     private int shapeVersion;
     private int activeCheckedAt = -1;
     private bool activeInHierarchy;
-    private JBoundingBox worldBox;
+    private Matrix4x4 syncedWorld = Matrix4x4.Identity;
+    private Matrix4x4 syncedWorldInverse = Matrix4x4.Identity;
 
     /// <summary>A number unique to this collider for the program's lifetime.</summary>
     public int InstanceId { get; } = Interlocked.Increment(ref nextInstanceId);
@@ -29,12 +28,20 @@ public abstract class Collider : Component, IDynamicTreeProxy
     public bool Enabled { get; set; } = true;
 
     /// <summary>The collider's world-space box at the last sync.</summary>
-    public Aabb Bounds => Aabb.FromMinMax((Vector3)worldBox.Min, (Vector3)worldBox.Max);
+    public Aabb Bounds => Aabb.FromMinMax(WorldMin, WorldMax);
+
+    internal Vector3 WorldMin { get; private set; }
+
+    internal Vector3 WorldMax { get; private set; }
+
+    /// <summary>The collider's leaf in its world's collision tree; -1 while it is in none.</summary>
+    internal int TreeLeaf { get; set; } = -1;
 
     /// <summary>The node's local-to-world matrix at the last sync.</summary>
-    internal Matrix4x4 SyncedWorld { get; private set; } = Matrix4x4.Identity;
+    internal ref readonly Matrix4x4 SyncedWorld => ref syncedWorld;
 
-    internal Matrix4x4 SyncedWorldInverse { get; private set; } = Matrix4x4.Identity;
+    // By reference: every ray reads it, and a copy is 64 bytes.
+    internal ref readonly Matrix4x4 SyncedWorldInverse => ref syncedWorldInverse;
 
     internal PhysicsWorld? World { get; private set; }
 
@@ -48,15 +55,6 @@ public abstract class Collider : Component, IDynamicTreeProxy
             World?.NotifyShapeChanged();
         }
     }
-
-
-    int IDynamicTreeProxy.NodePtr { get; set; }
-
-    JVector IDynamicTreeProxy.Velocity => JVector.Zero;
-
-    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => worldBox;
-
-    int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
 
     internal bool TakesPartInQueries(int layerMask, bool includeTriggers)
     {
@@ -85,10 +83,12 @@ public abstract class Collider : Component, IDynamicTreeProxy
 
         syncedTransformVersion = Node.TransformVersion;
         syncedShapeVersion = ShapeVersion;
-        SyncedWorld = Node.WorldMatrix;
-        SyncedWorldInverse = Matrix4x4.Invert(SyncedWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
-        Aabb box = ComputeWorldBounds(SyncedWorld);
-        worldBox = new JBoundingBox((Vector3)box.Min, (Vector3)box.Max);
+        syncedWorld = Node.WorldMatrix;
+        syncedWorldInverse = Matrix4x4.Invert(syncedWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+        Aabb box = ComputeWorldBounds(syncedWorld);
+        WorldMin = box.Min;
+        WorldMax = box.Max;
+        OnSynced();
         return true;
     }
 
@@ -102,6 +102,11 @@ public abstract class Collider : Component, IDynamicTreeProxy
 
     protected abstract Aabb ComputeWorldBounds(in Matrix4x4 world);
 
+    /// <summary>Called once a sync has taken over a new pose or shape, for what the collider's queries derive from it.</summary>
+    private protected virtual void OnSynced()
+    {
+    }
+
     protected override void OnAttached()
     {
         World = Node.World.Physics;
@@ -113,7 +118,7 @@ public abstract class Collider : Component, IDynamicTreeProxy
     /// <summary>A local normal turned into a world unit normal (through the inverse transpose).</summary>
     internal Vector3 LocalNormalToWorld(Vector3 localNormal)
     {
-        Matrix4x4 inverse = SyncedWorldInverse;
+        ref readonly Matrix4x4 inverse = ref syncedWorldInverse;
         Vector3 n = new(
             localNormal.X * inverse.M11 + localNormal.Y * inverse.M12 + localNormal.Z * inverse.M13,
             localNormal.X * inverse.M21 + localNormal.Y * inverse.M22 + localNormal.Z * inverse.M23,

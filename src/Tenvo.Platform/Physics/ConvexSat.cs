@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tenvo.Platform.Physics;
 
@@ -6,9 +7,9 @@ namespace Tenvo.Platform.Physics;
 /// Separating-axis tests between a moving parallelepiped and a fixed parallelepiped or triangle.
 /// Translation does not change face or edge directions, so the same axes decide a linear sweep:
 /// on each axis the shadows overlap during one time interval, and the shapes overlap while all
-/// those intervals do. Shapes that only touch do not overlap.
+/// those intervals do. Shapes that only touch do not overlap. Triangles are tested four at a time.
 /// </summary>
-internal static class ConvexSat
+internal static partial class ConvexSat
 {
     private const float DegenerateAxisSquared = 1e-12f;
 
@@ -22,7 +23,11 @@ internal static class ConvexSat
 
         public static SweepWindow Open => new() { Enter = float.NegativeInfinity, Exit = float.PositiveInfinity };
 
-        /// <summary>Narrows the window by one axis; false once the shapes can never overlap.</summary>
+        /// <summary>
+        /// Narrows the window by one axis; false once the shapes can never overlap, or never
+        /// during the sweep: the window only narrows, so the remaining axes could not reopen it.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Clip(Vector3 axis, float movingCenter, float movingRadius, float fixedMin, float fixedMax, float speed)
         {
             float low = movingCenter - movingRadius;
@@ -44,7 +49,7 @@ internal static class ConvexSat
             }
 
             Exit = MathF.Min(Exit, exit);
-            return Enter < Exit;
+            return Enter < Exit && Exit > 0f && Enter <= 1f;
         }
     }
 
@@ -52,12 +57,6 @@ internal static class ConvexSat
     {
         SweepWindow window = SweepWindow.Open;
         return Sweep(a, Vector3.Zero, b, ref window);
-    }
-
-    public static bool Overlaps(in Parallelepiped a, Vector3 v0, Vector3 v1, Vector3 v2)
-    {
-        SweepWindow window = SweepWindow.Open;
-        return Sweep(a, Vector3.Zero, v0, v1, v2, ref window);
     }
 
     /// <summary>Narrows the window for <paramref name="a"/> moving by <paramref name="displacement"/> against fixed <paramref name="b"/>.</summary>
@@ -78,36 +77,6 @@ internal static class ConvexSat
                 {
                     return false;
                 }
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>Narrows the window for <paramref name="a"/> moving by <paramref name="displacement"/> against a fixed triangle.</summary>
-    public static bool Sweep(in Parallelepiped a, Vector3 displacement, Vector3 v0, Vector3 v1, Vector3 v2, ref SweepWindow window)
-    {
-        Vector3 t0 = v1 - v0, t1 = v2 - v1, t2 = v0 - v2;
-        if (!ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(t0, t1), ref window))
-        {
-            return false;
-        }
-
-        Span<Vector3> edgesA = [a.E0, a.E1, a.E2];
-        if (!ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(a.E1, a.E2), ref window)
-            || !ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(a.E2, a.E0), ref window)
-            || !ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(a.E0, a.E1), ref window))
-        {
-            return false;
-        }
-
-        foreach (Vector3 ea in edgesA)
-        {
-            if (!ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(ea, t0), ref window)
-                || !ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(ea, t1), ref window)
-                || !ClipAgainstTriangle(a, displacement, v0, v1, v2, Vector3.Cross(ea, t2), ref window))
-            {
-                return false;
             }
         }
 
@@ -158,18 +127,5 @@ internal static class ConvexSat
         float bCenter = Vector3.Dot(b.Center, axis);
         float bRadius = b.Radius(axis);
         return window.Clip(axis, Vector3.Dot(a.Center, axis), a.Radius(axis), bCenter - bRadius, bCenter + bRadius, Vector3.Dot(displacement, axis));
-    }
-
-    private static bool ClipAgainstTriangle(in Parallelepiped a, Vector3 displacement, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 axis, ref SweepWindow window)
-    {
-        if (axis.LengthSquared() < DegenerateAxisSquared * (a.AabbHalfSize.LengthSquared() + 1f))
-        {
-            return true;
-        }
-
-        float p0 = Vector3.Dot(v0, axis), p1 = Vector3.Dot(v1, axis), p2 = Vector3.Dot(v2, axis);
-        float min = MathF.Min(p0, MathF.Min(p1, p2));
-        float max = MathF.Max(p0, MathF.Max(p1, p2));
-        return window.Clip(axis, Vector3.Dot(a.Center, axis), a.Radius(axis), min, max, Vector3.Dot(displacement, axis));
     }
 }

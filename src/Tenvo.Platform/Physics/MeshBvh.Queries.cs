@@ -31,7 +31,7 @@ internal sealed partial class MeshBvh
             return;
         }
 
-        var slab = new Slab(origin, SafeInverse(direction), maxT);
+        var slab = new Slab(origin, Slab.SafeInverse(direction), maxT);
         var ray = new LaneRay(origin, direction, maxT);
         ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
@@ -40,7 +40,7 @@ internal sealed partial class MeshBvh
         while (top > 0)
         {
             ref Node4 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = slab.Test(node, out _);
+            uint hits = slab.Test(node.Boxes, node.Used, out _);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -76,8 +76,7 @@ internal sealed partial class MeshBvh
 
         Vector3 half = query.AabbHalfSize;
         Vector3 queryMin = query.Center - half, queryMax = query.Center + half;
-        Vector128<float> qMinX = Vector128.Create(queryMin.X), qMinY = Vector128.Create(queryMin.Y), qMinZ = Vector128.Create(queryMin.Z);
-        Vector128<float> qMaxX = Vector128.Create(queryMax.X), qMaxY = Vector128.Create(queryMax.Y), qMaxZ = Vector128.Create(queryMax.Z);
+        var triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
         ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
@@ -85,11 +84,7 @@ internal sealed partial class MeshBvh
         while (top > 0)
         {
             ref Node4 node = ref Unsafe.Add(ref first, stack[--top]);
-            Vector128<float> overlap = Vector128.LessThanOrEqual(node.MinX, qMaxX) & Vector128.GreaterThanOrEqual(node.MaxX, qMinX)
-                & Vector128.LessThanOrEqual(node.MinY, qMaxY) & Vector128.GreaterThanOrEqual(node.MaxY, qMinY)
-                & Vector128.LessThanOrEqual(node.MinZ, qMaxZ) & Vector128.GreaterThanOrEqual(node.MaxZ, qMinZ)
-                & node.Used;
-            uint hits = overlap.ExtractMostSignificantBits();
+            uint hits = node.Boxes.Overlapping(queryMin, queryMax) & node.Used.ExtractMostSignificantBits();
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -101,14 +96,9 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                ref readonly TriangleBlock block = ref blocks[node.Child.GetElement(lane)];
-                for (int i = 0; i < count; i++)
+                if (triangles.Sweep(blocks[node.Child.GetElement(lane)].Corners, LanesOf(count), out _) != 0)
                 {
-                    Triangle tri = block.Lane(i);
-                    if (ConvexSat.Overlaps(query, tri.V0, tri.V1, tri.V2))
-                    {
-                        return true;
-                    }
+                    return true;
                 }
             }
         }
@@ -134,7 +124,8 @@ internal sealed partial class MeshBvh
 
         // The query's box swept along the displacement meets a node's box when the ray of its
         // centre meets that box grown by the query's half size.
-        var slab = new Slab(query.Center, SafeInverse(displacement), 1f, query.AabbHalfSize);
+        var slab = new Slab(query.Center, Slab.SafeInverse(displacement), 1f, query.AabbHalfSize);
+        var triangles = new ConvexSat.TriangleSweep(query, displacement);
         ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         Span<float> stackEnter = stackalloc float[StackSize];
@@ -153,7 +144,7 @@ internal sealed partial class MeshBvh
             }
 
             ref Node4 node = ref Unsafe.Add(ref first, stack[top]);
-            uint hits = slab.Test(node, out Vector128<float> enter);
+            uint hits = slab.Test(node.Boxes, node.Used, out Vector128<float> enter);
             int inner = 0;
             while (hits != 0)
             {
@@ -182,14 +173,12 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                ref readonly TriangleBlock block = ref blocks[node.Child.GetElement(lane)];
-                for (int i = 0; i < count; i++)
+                uint met = triangles.Sweep(blocks[node.Child.GetElement(lane)].Corners, LanesOf(count), out ConvexSat.LaneWindows windows);
+                while (met != 0)
                 {
-                    Triangle tri = block.Lane(i);
-                    ConvexSat.SweepWindow window = ConvexSat.SweepWindow.Open;
-                    if (ConvexSat.Sweep(query, displacement, tri.V0, tri.V1, tri.V2, ref window)
-                        && ConvexSat.TryGetContact(window, displacement, out float hitFraction, out Vector3 hitNormal)
-                        && hitFraction < fraction)
+                    int hit = BitOperations.TrailingZeroCount(met);
+                    met &= met - 1;
+                    if (ConvexSat.TryGetContact(windows.Lane(hit), displacement, out float hitFraction, out Vector3 hitNormal) && hitFraction < fraction)
                     {
                         fraction = hitFraction;
                         normal = hitNormal;
@@ -218,66 +207,8 @@ internal sealed partial class MeshBvh
         return found;
     }
 
-    private static Vector3 SafeInverse(Vector3 direction)
-    {
-        // A zero component would make 0 x infinity in the slab test; a huge finite inverse does not.
-        static float Inverse(float d) => MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e30f : 1e30f) : 1f / d;
-        return new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
-    }
-
-    /// <summary>A ray against the four boxes of a node at once, optionally with the boxes grown by a half size.</summary>
-    private readonly struct Slab
-    {
-        private readonly Vector128<float> ix, iy, iz, oix, oiy, oiz, maxT, growX, growY, growZ;
-        private readonly bool grown;
-
-        public Slab(Vector3 origin, Vector3 inverse, float maxT, Vector3 grow = default)
-        {
-            ix = Vector128.Create(inverse.X);
-            iy = Vector128.Create(inverse.Y);
-            iz = Vector128.Create(inverse.Z);
-
-            // t = (bound - origin) * inverse = bound * inverse - origin * inverse: one fused step per bound.
-            oix = Vector128.Create(origin.X * inverse.X);
-            oiy = Vector128.Create(origin.Y * inverse.Y);
-            oiz = Vector128.Create(origin.Z * inverse.Z);
-            this.maxT = Vector128.Create(maxT);
-            growX = Vector128.Create(grow.X);
-            growY = Vector128.Create(grow.Y);
-            growZ = Vector128.Create(grow.Z);
-            grown = grow != Vector3.Zero;
-        }
-
-        /// <summary>A bit per lane whose box the ray enters before maxT, with the entry distances.</summary>
-        public uint Test(in Node4 node, out Vector128<float> enter)
-        {
-            Vector128<float> minX = node.MinX, minY = node.MinY, minZ = node.MinZ;
-            Vector128<float> maxX = node.MaxX, maxY = node.MaxY, maxZ = node.MaxZ;
-            if (grown)
-            {
-                minX -= growX;
-                minY -= growY;
-                minZ -= growZ;
-                maxX += growX;
-                maxY += growY;
-                maxZ += growZ;
-            }
-
-            Vector128<float> x1 = Vector128.FusedMultiplyAdd(minX, ix, -oix), x2 = Vector128.FusedMultiplyAdd(maxX, ix, -oix);
-            Vector128<float> y1 = Vector128.FusedMultiplyAdd(minY, iy, -oiy), y2 = Vector128.FusedMultiplyAdd(maxY, iy, -oiy);
-            Vector128<float> z1 = Vector128.FusedMultiplyAdd(minZ, iz, -oiz), z2 = Vector128.FusedMultiplyAdd(maxZ, iz, -oiz);
-
-            // Native min and max skip the NaN and signed-zero rules of the portable ones, which
-            // cost more than the rest of the test.
-            enter = Vector128.MaxNative(
-                Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
-                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
-            Vector128<float> exit = Vector128.MinNative(
-                Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
-                Vector128.MinNative(Vector128.MaxNative(z1, z2), maxT));
-            return (Vector128.LessThanOrEqual(enter, exit) & node.Used).ExtractMostSignificantBits();
-        }
-    }
+    /// <summary>The lane bits of a leaf's first <paramref name="count"/> triangles.</summary>
+    private static uint LanesOf(int count) => (1u << count) - 1u;
 
     /// <summary>A ray against the four triangles of a block at once: two-sided, edge-inclusive (Möller and Trumbore).</summary>
     private readonly struct LaneRay

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Physics;
@@ -8,28 +7,18 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// The colliders overlapping an oriented box, written into the caller's buffer in the order
-    /// the collision tree reports them; colliders beyond the buffer's length are left out.
+    /// the collision trees report them; colliders beyond the buffer's length are left out.
     /// Colliders that only touch the box do not overlap it.
     /// </summary>
     public int OverlapBox(Float3 center, Float3 halfExtents, Rotation orientation, Collider[] results, int layerMask = AllLayers, bool includeTriggers = false)
     {
+        SyncIfMoved();
         var query = Parallelepiped.FromBox(center, halfExtents, orientation);
         Vector3 half = query.AabbHalfSize;
-        int count = 0;
-        foreach (Collider collider in QueryCandidates(new JBoundingBox(query.Center - half, query.Center + half)))
-        {
-            if (count == results.Length)
-            {
-                break;
-            }
-
-            if (collider.TakesPartInQueries(layerMask, includeTriggers) && collider.Overlaps(query))
-            {
-                results[count++] = collider;
-            }
-        }
-
-        return count;
+        var overlapping = new OverlapCandidates(query, results, layerMask, includeTriggers);
+        others.Overlap(query.Center - half, query.Center + half, ref overlapping);
+        meshes.Overlap(query.Center - half, query.Center + half, ref overlapping);
+        return overlapping.Count;
     }
 
     /// <summary>
@@ -48,24 +37,53 @@ public sealed partial class PhysicsWorld
             return hits.Span;
         }
 
+        SyncIfMoved();
         var query = Parallelepiped.FromBox(center, halfExtents, orientation);
-        Vector3 displacement = (Vector3)unit * maxDistance;
+        var sweep = new SweepCandidates(query, unit, maxDistance, layerMask, includeTriggers, hits);
         Vector3 half = query.AabbHalfSize;
-        Vector3 start = query.Center, end = query.Center + displacement;
-        var swept = new JBoundingBox(Vector3.Min(start, end) - half, Vector3.Max(start, end) + half);
-        foreach (Collider collider in QueryCandidates(swept))
+        Vector3 start = query.Center, end = query.Center + sweep.Displacement;
+        Vector3 sweptMin = Vector3.Min(start, end) - half, sweptMax = Vector3.Max(start, end) + half;
+        others.Overlap(sweptMin, sweptMax, ref sweep);
+        meshes.Overlap(sweptMin, sweptMax, ref sweep);
+        return hits.Span;
+    }
+
+    private struct OverlapCandidates(Parallelepiped query, Collider[] results, int layerMask, bool includeTriggers) : IColliderVisitor
+    {
+        public int Count { get; private set; }
+
+        public bool Visit(Collider collider)
         {
-            if (!collider.TakesPartInQueries(layerMask, includeTriggers) || !collider.Sweep(query, displacement, out float fraction, out Vector3 normal))
+            if (Count == results.Length)
             {
-                continue;
+                return false;
             }
 
-            float distance = fraction * maxDistance;
-            Vector3 point = distance > 0f ? ContactPoint(query, (Vector3)unit * distance, normal) : query.Center;
-            hits.Add(new RayHit(point, normal, distance, collider));
-        }
+            if (collider.TakesPartInQueries(layerMask, includeTriggers) && collider.Overlaps(query))
+            {
+                results[Count++] = collider;
+            }
 
-        return hits.Span;
+            return true;
+        }
+    }
+
+    private readonly struct SweepCandidates(Parallelepiped query, Vector3 unit, float maxDistance, int layerMask, bool includeTriggers, RayHitBuffer hits)
+        : IColliderVisitor
+    {
+        public Vector3 Displacement { get; } = unit * maxDistance;
+
+        public bool Visit(Collider collider)
+        {
+            if (collider.TakesPartInQueries(layerMask, includeTriggers) && collider.Sweep(query, Displacement, out float fraction, out Vector3 normal))
+            {
+                float distance = fraction * maxDistance;
+                Vector3 point = distance > 0f ? ContactPoint(query, unit * distance, normal) : query.Center;
+                hits.Add(new RayHit(point, normal, distance, collider));
+            }
+
+            return true;
+        }
     }
 
     /// <summary>The moved box's corner (or face centre, for a face-on contact) deepest along -normal.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Physics;
@@ -41,12 +40,24 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (Collider collider in QueryCandidates((Vector3)ray.Origin, (Vector3)ray.Direction))
+        SyncIfMoved();
+        var slab = new Slab(ray.Origin, Slab.SafeInverse(ray.Direction), maxDistance);
+        var candidates = new RayCandidates(ray, maxDistance, layerMask, includeTriggers, QueriesHitBackFaces, hits);
+        others.Raycast(slab, ref candidates);
+        meshes.Raycast(slab, ref candidates);
+    }
+
+    private readonly struct RayCandidates(WorldRay ray, float maxDistance, int layerMask, bool includeTriggers, bool hitBackFaces, RayHitBuffer hits)
+        : IColliderVisitor
+    {
+        public bool Visit(Collider collider)
         {
             if (collider.TakesPartInQueries(layerMask, includeTriggers))
             {
-                collider.Raycast(ray, maxDistance, QueriesHitBackFaces, hits);
+                collider.Raycast(ray, maxDistance, hitBackFaces, hits);
             }
+
+            return true;
         }
     }
 }

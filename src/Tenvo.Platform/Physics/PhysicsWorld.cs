@@ -1,6 +1,3 @@
-using Jitter2.Collision;
-using Jitter2.DataStructures;
-using Jitter2.LinearMath;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.Platform.Physics;
@@ -25,10 +22,12 @@ public sealed partial class PhysicsWorld
         this.scene = scene;
     }
 
-    private readonly DynamicTree tree = new(static (_, _) => false);
-    private readonly List<Collider> colliders = [];
+    // Mesh colliders have a tree of their own: a floor's box spans the room, and among the
+    // furniture it would widen every box above it, so that each ray opened them all.
+    private readonly ColliderTree meshes = new();
+    private readonly ColliderTree others = new();
     private readonly RayHitBuffer hits = new();
-    private CandidateSink candidates = new(new List<Collider>(256));
+    private readonly List<Collider> subtreeColliders = [];
 
     /// <summary>Whether rays hit the back faces of mesh colliders too.</summary>
     public bool QueriesHitBackFaces { get; set; } = true;
@@ -36,20 +35,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the frame loop syncs moved nodes once per frame (the simulation's fixed step).</summary>
     public bool AutoSimulation { get; set; } = true;
 
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount => meshes.Count + others.Count;
 
     /// <summary>Takes over the current pose of every moved collider node.</summary>
     public void SyncTransforms()
     {
         syncedTransformVersion = scene.TransformVersion;
         syncedShapeVersion = shapeVersion;
-        foreach (Collider collider in colliders)
+        Sync(meshes);
+        Sync(others);
+
+        static void Sync(ColliderTree tree)
         {
-            if (collider.Sync())
+            foreach (Collider? collider in tree.Leaves)
             {
-                tree.Update(collider);
+                if (collider is not null && collider.Sync())
+                {
+                    tree.Move(collider.TreeLeaf, collider.WorldMin, collider.WorldMax);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Takes over the moves of the colliders below <paramref name="root"/> only: a fitted item
+    /// changed nothing else, and a full sync per item costs the square of the items when ten
+    /// thousand arrive together. Other moves wait for the next full sync, as before.
+    /// </summary>
+    public void SyncTransforms(SceneNode root)
+    {
+        root.GetComponentsInChildren(includeInactive: true, subtreeColliders);
+        foreach (Collider collider in subtreeColliders)
+        {
+            if (collider.TreeLeaf >= 0 && collider.Sync())
+            {
+                TreeOf(collider).Move(collider.TreeLeaf, collider.WorldMin, collider.WorldMax);
+            }
+        }
+
+        subtreeColliders.Clear();
     }
 
     /// <summary>A collider's shape changed: the next query takes it over.</summary>
@@ -66,39 +90,17 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider collider)
     {
         collider.Sync();
-        colliders.Add(collider);
-        tree.AddProxy(collider, true);
+        collider.TreeLeaf = TreeOf(collider).Add(collider, collider.WorldMin, collider.WorldMax);
     }
 
     internal void Unregister(Collider collider)
     {
-        if (colliders.Remove(collider))
+        if (collider.TreeLeaf >= 0)
         {
-            tree.RemoveProxy(collider);
+            TreeOf(collider).Remove(collider.TreeLeaf);
+            collider.TreeLeaf = -1;
         }
     }
 
-    /// <summary>The tree's candidates, collected into a reused list in the order the tree reports them.</summary>
-    private struct CandidateSink(List<Collider> found) : ISink<IDynamicTreeProxy>
-    {
-        public readonly List<Collider> Found => found;
-
-        public readonly void Add(in IDynamicTreeProxy item) => found.Add((Collider)item);
-    }
-
-    private List<Collider> QueryCandidates(JBoundingBox box)
-    {
-        SyncIfMoved();
-        candidates.Found.Clear();
-        tree.Query(ref candidates, in box);
-        return candidates.Found;
-    }
-
-    private List<Collider> QueryCandidates(JVector origin, JVector direction)
-    {
-        SyncIfMoved();
-        candidates.Found.Clear();
-        tree.Query(ref candidates, in origin, in direction);
-        return candidates.Found;
-    }
+    private ColliderTree TreeOf(Collider collider) => collider is MeshCollider ? meshes : others;
 }

@@ -81,7 +81,9 @@ public class PointerHoverTests
             ? ScreenCenter(controller, controller.TopBar!.Save.Node)
             : harness.ScreenOf(controller.Floors["g"], new Float3(3f, 0.5f, 3f));
         harness.Input.Next(i => i.MoveMouse(point));
-        harness.RunFrames(200);
+
+        // Long enough for the start-up toast, the tint fades and the first calls of every path to be over.
+        harness.RunFrames(600);
 
         // The test's own input source allocates; the mouse stays where it was without one.
         harness.Runtime.InputSource = null;

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor.Tests.Placement;
 
@@ -148,6 +151,77 @@ public class WallSnappingTests
         }
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void On_a_scanned_room_snapping_gives_what_the_plain_eight_sweep_snap_gives(float boundaryMargin)
+    {
+        // With a 0.1 m margin the boundary walls' inner faces stand on the model's walls, so sweeps meet both at once.
+        EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(
+            ("sofa", "zk-sofa", 5f, 4f, 0f), ("bed", "zk-bed-double", 3f, 4f, 0f), ("dresser", "zk-dresser", 7f, 4f, 0f),
+            ("night", "zk-nightstand", 5.5f, 7.75f, 0f), ("box", "zk-box", 0.6f, 0.6f, 0f)), boundaryMargin));
+        using (harness)
+        {
+            TenvoFurnitureEditorController controller = harness.Start();
+            FloorRuntime floor = harness.LoadFloorModel("g", FloorFixtures.ScannedRoom());
+            var reference = new PlainWallSnap(controller, harness.World.Physics);
+            var random = new Random(21);
+            FurnitureRuntimeInstance[] items = [.. new[] { "sofa", "bed", "dresser", "night" }.Select(id => controller.Placements[id])];
+            var outcomes = new Dictionary<string, int>();
+
+            // Single snaps at poses against walls, in corners and beside the other items.
+            for (int i = 0; i < 3000; i++)
+            {
+                FurnitureRuntimeInstance item = items[random.Next(items.Length)];
+                float yaw = RandomYaw(random);
+                Float3 spot = SpotNearAWall(random, controller, floor, item, yaw);
+
+                bool snapped = controller.TrySnapToWall(item, spot, yaw, out Float3 at, out Float3 normal, out WallKey? key);
+                bool expected = reference.TrySnapToWall(item, spot, yaw, out Float3 expectedAt, out Float3 expectedNormal, out WallKey? expectedKey);
+
+                string pose = $"{item.Placement.placementId} at {Text(spot)}, yaw {yaw.ToString("R", CultureInfo.InvariantCulture)}";
+                Assert.True(expected == snapped, pose);
+                Assert.True(Same(expectedAt, at) && Same(expectedNormal, normal) && expectedKey == key, $"{pose}: {Text(at)} {key}, not {Text(expectedAt)} {expectedKey}");
+                Count(outcomes, snapped ? "snapped" : "not snapped");
+            }
+
+            // Drags along the walls and into the corners, each from a new spot and yaw, the wall met last remembered by both.
+            foreach (FurnitureRuntimeInstance item in items)
+            {
+                Float3 spot = item.TargetLocal;
+                for (int step = 0; step < 400; step++)
+                {
+                    if (step % 10 == 0)
+                    {
+                        item.TargetYaw = RandomYaw(random);
+                        spot = SpotNearAWall(random, controller, floor, item, item.TargetYaw);
+                    }
+                    else
+                    {
+                        spot = Wander(random, controller, floor, spot);
+                    }
+
+                    float yaw = item.TargetYaw;
+                    Float3 result = controller.ApplyWallSnap(item, spot);
+                    float turnedTo = item.TargetYaw;
+                    item.TargetYaw = yaw;
+                    Float3 expected = reference.ApplyWallSnap(item, spot);
+
+                    Assert.True(Same(expected, result) && BitConverter.SingleToInt32Bits(item.TargetYaw) == BitConverter.SingleToInt32Bits(turnedTo)
+                        && reference.LastSnappedWallKey == controller.LastSnappedWallKey,
+                        $"{item.Placement.placementId} at {Text(spot)}, yaw {yaw}: {Text(result)} at {turnedTo}, not {Text(expected)} at {item.TargetYaw}");
+                    Count(outcomes, turnedTo != yaw ? "turned" : result != spot ? "pulled flush, not turned" : "left alone");
+                }
+            }
+
+            // Each way a snap can go came up often enough to count.
+            foreach (string outcome in new[] { "snapped", "not snapped", "turned", "pulled flush, not turned", "left alone" })
+            {
+                Assert.True(outcomes.GetValueOrDefault(outcome) >= 20, $"{outcome}: only {outcomes.GetValueOrDefault(outcome)} times");
+            }
+        }
+    }
+
     [Fact]
     public void Flush_turning_keeps_the_contact_point_on_the_wall()
     {
@@ -161,6 +235,190 @@ public class WallSnappingTests
 
             Float3 quarter = TenvoFurnitureEditorController.FlushPoseAgainstWall(bed, new Float3(9f, 0f, 3f), 90f, 0f, n);
             Assert.Equal(9.2f, quarter.X, 3);
+        }
+    }
+
+    private static void Count(Dictionary<string, int> outcomes, string outcome) => outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+
+    private static bool Same(Float3 a, Float3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static string Text(Float3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:R}, {p.Y:R}, {p.Z:R})");
+
+    /// <summary>A quarter turn, square to the partition, off either by a hair (a float half turn is), or any yaw.</summary>
+    private static float RandomYaw(Random random) => random.Next(7) switch
+    {
+        0 => 0f,
+        1 => 90f,
+        2 => 180f,
+        3 => 270f,
+        4 => 60f + 90f * random.Next(4),
+        5 => 180f + (float)(random.NextDouble() - 0.5) * 0.01f,
+        _ => (float)random.NextDouble() * 360f,
+    };
+
+    /// <summary>
+    /// A spot that puts the item's box against one wall, two (in a corner) or the slanting
+    /// partition: flush, a hair in or out, a centimetre off, or anywhere to 0.25 m away; at the
+    /// floor's height there, mostly.
+    /// </summary>
+    private static Float3 SpotNearAWall(Random random, TenvoFurnitureEditorController controller, FloorRuntime floor, FurnitureRuntimeInstance item, float yaw)
+    {
+        Float3 s = item.Collider.Size;
+        float Reach(Float3 n) => EditorPlacementMath.BoxHalfExtentAlong(s.X / 2f, s.Z / 2f, yaw, n.X, n.Z);
+        float x = 0.5f + (float)random.NextDouble() * (FloorFixtures.Width - 1f), z = 0.5f + (float)random.NextDouble() * (FloorFixtures.Depth - 1f);
+        int walls = random.Next(5);
+        if (walls == 4)
+        {
+            (Float3 start, Float3 along, float length) = FloorFixtures.Partition;
+            var across = new Float3(-along.Z, 0f, along.X);
+            float side = random.Next(2) == 0 ? 1f : -1f;
+            Float3 p = start + along * ((float)random.NextDouble() * length) + across * (side * (FloorFixtures.PartitionThickness / 2f + Reach(across) + Gap(random)));
+            (x, z) = (p.X, p.Z);
+        }
+
+        if (walls is 0 or 2)
+        {
+            x = random.Next(2) == 0 ? Reach(Float3.Right) + Gap(random) : FloorFixtures.Width - Reach(Float3.Right) - Gap(random);
+        }
+
+        if (walls is 1 or 2)
+        {
+            z = random.Next(2) == 0 ? Reach(Float3.Forward) + Gap(random) : FloorFixtures.Depth - Reach(Float3.Forward) - Gap(random);
+        }
+
+        var spot = new Float3(x, 0f, z);
+        spot.Y = random.Next(5) == 0 ? 0f : controller.ResolveFloorHeight(floor, spot);
+        return spot;
+
+        static float Gap(Random random) => random.Next(7) switch
+        {
+            0 => 0f,
+            1 => TenvoFurnitureEditorController.FlushMarginMeters,
+            2 => 1e-5f,
+            3 => -1e-5f,
+            4 => 0.01f,
+            5 => -0.01f,
+            _ => (float)random.NextDouble() * 0.25f,
+        };
+    }
+
+    /// <summary>A finger's step: up to 5 cm, now and then held still.</summary>
+    private static Float3 Wander(Random random, TenvoFurnitureEditorController controller, FloorRuntime floor, Float3 spot)
+    {
+        if (random.Next(6) == 0)
+        {
+            return spot;
+        }
+
+        var next = new Float3(
+            Math.Clamp(spot.X + (float)(random.NextDouble() - 0.5) * 0.1f, 0.2f, FloorFixtures.Width - 0.2f),
+            0f,
+            Math.Clamp(spot.Z + (float)(random.NextDouble() - 0.5) * 0.1f, 0.2f, FloorFixtures.Depth - 0.2f));
+        next.Y = controller.ResolveFloorHeight(floor, next);
+        return next;
+    }
+
+    /// <summary>Wall snapping as first written, kept to compare with: all eight sweeps, every hit of each considered.</summary>
+    private sealed class PlainWallSnap(TenvoFurnitureEditorController controller, PhysicsWorld physics)
+    {
+        private const float MinHalfExtentMeters = 0.02f;
+        private const float MinHorizontalNormalSquared = 0.0001f;
+
+        public WallKey? LastSnappedWallKey { get; private set; }
+
+        public bool TrySnapToWall(FurnitureRuntimeInstance instance, Float3 spot, float yawDegrees, out Float3 snapped, out Float3 wallNormalLocal, out WallKey? wallKey)
+        {
+            snapped = spot;
+            wallNormalLocal = Float3.Zero;
+            wallKey = null;
+            SceneNode root = instance.Floor.Root;
+            Rotation q = Rotation.Yaw(yawDegrees);
+            Float3 c = instance.Collider.Center, s = instance.Collider.Size;
+            float hx = MathF.Max(s.X / 2f - TenvoFurnitureEditorController.FlushMarginMeters, MinHalfExtentMeters);
+            float hz = MathF.Max(s.Z / 2f - TenvoFurnitureEditorController.FlushMarginMeters, MinHalfExtentMeters);
+            float hy = MathF.Max(MathF.Max(s.Y / 2f, MinHalfExtentMeters) - 0.05f, MinHalfExtentMeters);
+            Float3 center = root.TransformPoint(spot + q * new Float3(c.X, 0f, c.Z)) + root.Up * (hy + TenvoFurnitureEditorController.ObstacleStepHeightMeters);
+            RayHit best = default;
+            Float3 bestDirection = Float3.Zero;
+            bool found = false;
+            for (int d = 0; d < 8; d++)
+            {
+                Float3 axis = (d % 4) switch { 0 => Float3.Forward, 1 => -Float3.Forward, 2 => Float3.Right, _ => -Float3.Right };
+                Float3 localDirection = d < 4 ? axis : q * axis;
+                foreach (RayHit hit in physics.BoxCastAll(center, new Float3(hx, hy, hz), root.TransformDirection(localDirection), root.Rotation * q,
+                    TenvoFurnitureEditorController.WallSnapBandMeters))
+                {
+                    if (hit.Distance > 0f && (!found || hit.Distance < best.Distance) && hit.Collider.Node.Layer != TenvoFurnitureEditorController.FloorLayer
+                        && !hit.Collider.Node.IsSelfOrDescendantOf(instance.Root) && !FurnitureInstanceView.IsFurniture(hit.Collider.Node)
+                        && MathF.Abs(hit.Normal.Y) <= TenvoFurnitureEditorController.WallSurfaceMaxNormalY)
+                    {
+                        (best, bestDirection, found) = (hit, localDirection, true);
+                    }
+                }
+            }
+
+            if (!found)
+            {
+                return false;
+            }
+
+            Float3 n = root.InverseTransformDirection(best.Normal);
+            n.Y = 0f;
+            if (n.X * n.X + n.Z * n.Z < MinHorizontalNormalSquared)
+            {
+                return false;
+            }
+
+            n = n.Normalized;
+            float move = MathF.Max(best.Distance - TenvoFurnitureEditorController.FlushMarginMeters, 0f);
+            snapped = new Float3(spot.X + bestDirection.X * move, spot.Y, spot.Z + bestDirection.Z * move);
+            if (controller.TestInstancePose(instance, snapped, yawDegrees) != DragBlockReason.None)
+            {
+                snapped = spot;
+                return false;
+            }
+
+            wallNormalLocal = n;
+            wallKey = new WallKey(best.Collider.InstanceId, (int)Math.Round((double)(EditorPlacementMath.HeadingDegrees(n.X, n.Z) / 15f), MidpointRounding.ToEven));
+            return true;
+        }
+
+        public Float3 ApplyWallSnap(FurnitureRuntimeInstance instance, Float3 spot)
+        {
+            if (!TrySnapToWall(instance, spot, instance.TargetYaw, out Float3 snapped, out Float3 n, out WallKey? key))
+            {
+                LastSnappedWallKey = null;
+                return spot;
+            }
+
+            if (key == LastSnappedWallKey)
+            {
+                return snapped;
+            }
+
+            LastSnappedWallKey = key;
+            if (!FurnitureWallFacing.TryGetBackHeading(instance.CatalogItem.furnitureId, out float back))
+            {
+                return snapped;
+            }
+
+            float newYaw = EditorPlacementMath.YawForBackAgainstWall(n.X, n.Z, back), oldYaw = instance.TargetYaw;
+            if (MathF.Abs(EditorPlacementMath.SignedAngleDelta(oldYaw, newYaw)) < 0.5f)
+            {
+                return snapped;
+            }
+
+            Float3 turned = TenvoFurnitureEditorController.FlushPoseAgainstWall(instance, snapped, oldYaw, newYaw, n);
+            if (controller.TestInstancePose(instance, turned, newYaw) != DragBlockReason.None)
+            {
+                return snapped;
+            }
+
+            instance.TargetYaw = newYaw;
+            return turned;
         }
     }
 }

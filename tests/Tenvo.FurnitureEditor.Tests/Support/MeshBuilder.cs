@@ -35,6 +35,24 @@ public sealed class MeshBuilder
     public MeshBuilder Wall(float x0, float z0, float x1, float z1, float y0, float y1, Float3 facing) => Quad(
         new Float3(x0, y0, z0), new Float3(x0, y1, z0), new Float3(x1, y1, z1), new Float3(x1, y0, z1), facing);
 
+    /// <summary>
+    /// A surface of columns x rows cells, each a quad wound toward <paramref name="facing"/>,
+    /// whose corners <paramref name="corner"/> places by column and row: how a scan meshes a
+    /// wall or a floor.
+    /// </summary>
+    public MeshBuilder Cells(int columns, int rows, Func<int, int, Float3> corner, Float3 facing)
+    {
+        for (int c = 0; c < columns; c++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                Quad(corner(c, r), corner(c, r + 1), corner(c + 1, r + 1), corner(c + 1, r), facing);
+            }
+        }
+
+        return this;
+    }
+
     /// <summary>A closed box with outward faces.</summary>
     public MeshBuilder Box(Float3 min, Float3 max)
     {

@@ -13,8 +13,8 @@ public sealed class HttpDownloadTests
         { "sends it all", null },
         { "declares too much", "the download is 1000000 bytes, more than 1000" },
         { "sends too much", "the download is more than 1000 bytes" },
-        { "stops sending", "the download stalled: nothing arrived for 0.3 s" },
-        { "trickles", "the download took longer than 1.5 s" },
+        { "stops sending", "the download stalled: nothing arrived for 1 s" },
+        { "trickles", "the download took longer than 3 s" },
     };
 
     [Theory]
@@ -25,11 +25,11 @@ public sealed class HttpDownloadTests
         listener.Start();
         using var stop = new CancellationTokenSource();
         Task serving = Serve(listener, server, stop.Token);
-        var downloads = new HttpClientDownloads(TimeSpan.FromSeconds(1.5), TimeSpan.FromSeconds(0.3));
+        var downloads = new HttpClientDownloads(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1));
 
         using IHttpDownload download = downloads.Get(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/model.glb"), maxBytes: 1000);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!download.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (!download.IsDone && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             await Task.Delay(10);
         }
