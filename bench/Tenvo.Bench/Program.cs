@@ -16,6 +16,7 @@ if (args is ["editor-screen", ..])
     return EditorScreenWindow.Run(args[1..]);
 }
 
+if (args is ["scene-draw", ..]) return SceneDrawWindow.Run(args[1..]);
 
 if (args is ["many-placements", ..])
 {

@@ -77,6 +77,15 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Unloads the GPU copy now; the next use uploads it again.</summary>
+    public void Forget(TSource source)
+    {
+        if (entries.Remove(source, out Entry? entry))
+        {
+            unload(entry.Gpu);
+        }
+    }
+
     /// <summary>Unloads what was not drawn recently.</summary>
     public void Collect(long frame)
     {

@@ -1,43 +1,99 @@
+using Raylib_cs;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
-using RlMesh = Raylib_cs.Mesh;
+using Float3 = Tenvo.Platform.Math.Float3;
+using Mesh = Tenvo.Platform.Scene.Mesh;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>One uploaded piece of a mesh: raylib meshes index with 16 bits, so big meshes come in pieces.</summary>
-internal readonly record struct GpuMeshChunk(RlMesh Mesh, int SubMeshIndex);
+/// <summary>A run of a chunk's triangles and the box around them in the mesh's frame: the unit that is culled.</summary>
+internal readonly record struct GpuCluster(int IndexStart, int IndexCount, Aabb Bounds);
 
-/// <summary>Turns scene meshes into GPU meshes: raylib indexes with 16 bits, so big meshes become several chunks.</summary>
+/// <summary>
+/// One uploaded piece of a mesh, drawn with one material: raylib indexes with 16 bits, so big
+/// meshes come in pieces. Its vertices hold a position and a normal, and texture coordinates
+/// only when a texture is drawn on them.
+/// </summary>
+internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMeshIndex, GpuCluster[] clusters)
+{
+    public uint VertexArray { get; } = vertexArray;
+
+    public uint[] Buffers { get; } = buffers;
+
+    public int SubMeshIndex { get; } = subMeshIndex;
+
+    /// <summary>The chunk's triangles in their order, in runs with their boxes.</summary>
+    public GpuCluster[] Clusters { get; } = clusters;
+
+    public int IndexCount => Clusters[^1].IndexStart + Clusters[^1].IndexCount;
+}
+
+/// <summary>The GPU copy of a scene mesh: its chunks in sub-mesh order.</summary>
+internal sealed class GpuMesh(GpuMeshChunk[] chunks, bool hasUvs)
+{
+    public GpuMeshChunk[] Chunks { get; } = chunks;
+
+    /// <summary>Whether the vertices carry texture coordinates.</summary>
+    public bool HasUvs { get; } = hasUvs;
+}
+
+/// <summary>
+/// Turns scene meshes into GPU meshes: chunks of at most 65,535 vertices, each cut into runs of
+/// triangles that are culled on their own, so a scanned floor seen in part or redrawn in part
+/// sends only the triangles near what is seen. The triangles of a big chunk are sorted along a
+/// space-filling curve first, so that a run covers a patch rather than a strip across the whole
+/// scan; small meshes, such as furniture, keep their order.
+/// </summary>
 internal static unsafe class GpuMeshUpload
 {
     private const int MaxChunkVertices = 65535;
 
+    /// <summary>Triangles of a cluster: a strip of a scanned floor's rows, a few hundred culled at once.</summary>
+    private const int ClusterTriangles = 512;
+
+    /// <summary>Chunks with more triangles than this are sorted into patches.</summary>
+    private const int SortedChunkTriangles = 8 * ClusterTriangles;
+
+    private const int FloatsPerVertex = 6;
+    private const int GlFloat = 0x1406;
+
     /// <summary>New meshes uploaded per frame, roughly: a few detailed furniture models, or one floor of any size.</summary>
     private const long UploadBytesPerFrame = 16L * 1024 * 1024;
 
-    public static GpuCache<Mesh, List<GpuMeshChunk>> CreateCache() =>
-        new(mesh => mesh.Version, Upload, Unload, mesh => (mesh.Vertices.Length * 32L) + (mesh.Triangles.Length * 2L), UploadBytesPerFrame);
+    /// <summary>
+    /// The cache of uploaded meshes; the meshes in <paramref name="textured"/> get texture
+    /// coordinates (when they have them), the others go without.
+    /// </summary>
+    public static GpuCache<Mesh, GpuMesh> CreateCache(HashSet<Mesh> textured) =>
+        new(mesh => mesh.Version, mesh => Upload(mesh, textured.Contains(mesh) && HasUvs(mesh)), Unload,
+            mesh => (mesh.Vertices.Length * FloatsPerVertex * 4L) + (mesh.Triangles.Length * 2L), UploadBytesPerFrame);
 
-    private static void Unload(List<GpuMeshChunk> chunks)
+    public static bool HasUvs(Mesh mesh) => mesh.Vertices.Length > 0 && mesh.Uvs.Length == mesh.Vertices.Length * 2;
+
+    private static void Unload(GpuMesh gpu)
     {
-        foreach (GpuMeshChunk chunk in chunks)
+        foreach (GpuMeshChunk chunk in gpu.Chunks)
         {
-            Raylib_cs.Raylib.UnloadMesh(chunk.Mesh);
+            Rlgl.UnloadVertexArray(chunk.VertexArray);
+            foreach (uint buffer in chunk.Buffers)
+            {
+                Rlgl.UnloadVertexBuffer(buffer);
+            }
         }
     }
 
-    private static List<GpuMeshChunk> Upload(Mesh mesh)
+    private static GpuMesh Upload(Mesh mesh, bool withUvs)
     {
         Float3[] vertices = mesh.Vertices;
         Float3[] normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : FaceNormalsFallback(mesh);
-        float[] uvs = mesh.Uvs.Length == vertices.Length * 2 ? mesh.Uvs : new float[vertices.Length * 2];
+        float[] uvs = mesh.Uvs;
         int[] triangles = mesh.Triangles;
 
         var chunks = new List<GpuMeshChunk>();
         var remap = new int[vertices.Length];
         Array.Fill(remap, -1);
-        var chunkVertices = new List<int>(MaxChunkVertices);
-        var chunkIndices = new List<int>();
+        var chunkVertices = new List<int>(System.Math.Min(vertices.Length, MaxChunkVertices));
+        var chunkIndices = new List<ushort>();
 
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
         {
@@ -59,7 +115,7 @@ internal static unsafe class GpuMeshUpload
                         chunkVertices.Add(v);
                     }
 
-                    chunkIndices.Add(remap[v]);
+                    chunkIndices.Add((ushort)remap[v]);
                 }
             }
 
@@ -69,44 +125,146 @@ internal static unsafe class GpuMeshUpload
             }
         }
 
-        return chunks;
+        return new GpuMesh([.. chunks], withUvs);
 
         GpuMeshChunk BuildChunk(int subMeshIndex)
         {
-            var rl = new RlMesh
-            {
-                VertexCount = chunkVertices.Count,
-                TriangleCount = chunkIndices.Count / 3,
-                Vertices = Raylib_cs.Raylib.New<float>((uint)(chunkVertices.Count * 3)),
-                Normals = Raylib_cs.Raylib.New<float>((uint)(chunkVertices.Count * 3)),
-                TexCoords = Raylib_cs.Raylib.New<float>((uint)(chunkVertices.Count * 2)),
-                Indices = Raylib_cs.Raylib.New<ushort>((uint)chunkIndices.Count),
-            };
-
+            var positionsAndNormals = new float[chunkVertices.Count * FloatsPerVertex];
+            float[]? chunkUvs = withUvs ? new float[chunkVertices.Count * 2] : null;
             for (int i = 0; i < chunkVertices.Count; i++)
             {
                 int v = chunkVertices[i];
-                rl.Vertices[i * 3] = vertices[v].X;
-                rl.Vertices[i * 3 + 1] = vertices[v].Y;
-                rl.Vertices[i * 3 + 2] = vertices[v].Z;
-                rl.Normals[i * 3] = normals[v].X;
-                rl.Normals[i * 3 + 1] = normals[v].Y;
-                rl.Normals[i * 3 + 2] = normals[v].Z;
-                rl.TexCoords[i * 2] = uvs[v * 2];
-                rl.TexCoords[i * 2 + 1] = uvs[v * 2 + 1];
-                remap[v] = -1;
+                Span<float> vertex = positionsAndNormals.AsSpan(i * FloatsPerVertex, FloatsPerVertex);
+                (vertex[0], vertex[1], vertex[2]) = (vertices[v].X, vertices[v].Y, vertices[v].Z);
+                (vertex[3], vertex[4], vertex[5]) = (normals[v].X, normals[v].Y, normals[v].Z);
+                if (chunkUvs is not null)
+                {
+                    (chunkUvs[i * 2], chunkUvs[i * 2 + 1]) = (uvs[v * 2], uvs[v * 2 + 1]);
+                }
             }
 
-            for (int i = 0; i < chunkIndices.Count; i++)
+            if (chunkIndices.Count / 3 > SortedChunkTriangles)
             {
-                rl.Indices[i] = (ushort)chunkIndices[i];
+                SortIntoPatches(positionsAndNormals, chunkIndices);
+            }
+
+            GpuCluster[] clusters = Clusters(positionsAndNormals, chunkIndices);
+            uint vertexArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vertexArray);
+            var buffers = new List<uint>(3);
+            fixed (float* data = positionsAndNormals)
+            {
+                buffers.Add(Rlgl.LoadVertexBuffer(data, positionsAndNormals.Length * sizeof(float), false));
+            }
+
+            const int stride = FloatsPerVertex * sizeof(float);
+            Rlgl.SetVertexAttribute(ShaderPrograms.PositionAttribute, 3, GlFloat, false, stride, 0);
+            Rlgl.EnableVertexAttribute(ShaderPrograms.PositionAttribute);
+            Rlgl.SetVertexAttribute(ShaderPrograms.NormalAttribute, 3, GlFloat, false, stride, 3 * sizeof(float));
+            Rlgl.EnableVertexAttribute(ShaderPrograms.NormalAttribute);
+            if (chunkUvs is not null)
+            {
+                fixed (float* data = chunkUvs)
+                {
+                    buffers.Add(Rlgl.LoadVertexBuffer(data, chunkUvs.Length * sizeof(float), false));
+                }
+
+                Rlgl.SetVertexAttribute(ShaderPrograms.TexCoordAttribute, 2, GlFloat, false, 0, 0);
+                Rlgl.EnableVertexAttribute(ShaderPrograms.TexCoordAttribute);
+            }
+
+            ushort[] indices = [.. chunkIndices];
+            fixed (ushort* data = indices)
+            {
+                buffers.Add(Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false));
+            }
+
+            Rlgl.DisableVertexArray();
+            foreach (int v in chunkVertices)
+            {
+                remap[v] = -1;
             }
 
             chunkVertices.Clear();
             chunkIndices.Clear();
-            Raylib_cs.Raylib.UploadMesh(ref rl, false);
-            return new GpuMeshChunk(rl, subMeshIndex);
+            return new GpuMeshChunk(vertexArray, [.. buffers], subMeshIndex, clusters);
         }
+    }
+
+    /// <summary>Orders the triangles by where their centres fall on a Z-order curve through the cube around the chunk; ties keep their order.</summary>
+    private static void SortIntoPatches(float[] positionsAndNormals, List<ushort> indices)
+    {
+        int triangles = indices.Count / 3;
+        Float3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
+        for (int v = 0; v < positionsAndNormals.Length; v += FloatsPerVertex)
+        {
+            var p = new Float3(positionsAndNormals[v], positionsAndNormals[v + 1], positionsAndNormals[v + 2]);
+            min = Float3.Min(min, p);
+            max = Float3.Max(max, p);
+        }
+
+        // One step for every axis: a flat scan's bumps must not count as much as its length.
+        Float3 extent = max - min;
+        float size = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+        var keys = new long[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            Float3 centre = Float3.Zero;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[t * 3 + k] * FloatsPerVertex;
+                centre += new Float3(positionsAndNormals[v], positionsAndNormals[v + 1], positionsAndNormals[v + 2]);
+            }
+
+            centre /= 3f;
+            long code = Spread(Cell(centre.X, min.X, size)) | (Spread(Cell(centre.Y, min.Y, size)) << 1) | (Spread(Cell(centre.Z, min.Z, size)) << 2);
+            keys[t] = (code << 32) | (uint)t;
+        }
+
+        Array.Sort(keys);
+        ushort[] original = [.. indices];
+        for (int t = 0; t < triangles; t++)
+        {
+            int from = (int)(keys[t] & 0xFFFFFFFF) * 3;
+            (indices[t * 3], indices[t * 3 + 1], indices[t * 3 + 2]) = (original[from], original[from + 1], original[from + 2]);
+        }
+
+        // A coordinate as one of 1,024 steps across the cube.
+        static uint Cell(float value, float start, float length) => length > 0f ? (uint)System.Math.Clamp((value - start) / length * 1023f, 0f, 1023f) : 0u;
+
+        // The ten bits of a step, two zero bits between each, to interleave with the other axes'.
+        static long Spread(uint bits)
+        {
+            long x = bits & 0x3FF;
+            x = (x | (x << 16)) & 0x30000FF;
+            x = (x | (x << 8)) & 0x300F00F;
+            x = (x | (x << 4)) & 0x30C30C3;
+            x = (x | (x << 2)) & 0x9249249;
+            return x;
+        }
+    }
+
+    /// <summary>The chunk's triangles in runs of <see cref="ClusterTriangles"/>, with the box around each run.</summary>
+    private static GpuCluster[] Clusters(float[] positionsAndNormals, List<ushort> indices)
+    {
+        const int clusterIndices = ClusterTriangles * 3;
+        var clusters = new GpuCluster[(indices.Count + clusterIndices - 1) / clusterIndices];
+        for (int c = 0; c < clusters.Length; c++)
+        {
+            int start = c * clusterIndices, count = System.Math.Min(clusterIndices, indices.Count - start);
+            Float3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
+            for (int i = start; i < start + count; i++)
+            {
+                int v = indices[i] * FloatsPerVertex;
+                var p = new Float3(positionsAndNormals[v], positionsAndNormals[v + 1], positionsAndNormals[v + 2]);
+                min = Float3.Min(min, p);
+                max = Float3.Max(max, p);
+            }
+
+            clusters[c] = new GpuCluster(start, count, Aabb.FromMinMax(min, max));
+        }
+
+        return clusters;
     }
 
     private static Float3[] FaceNormalsFallback(Mesh mesh)

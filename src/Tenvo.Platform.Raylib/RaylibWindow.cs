@@ -30,6 +30,9 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>What the 3D renderer did so far: how much it drew and how much it kept from frame to frame.</summary>
+    public RenderCounters Counters => renderer.Counters;
+
     /// <summary>
     /// Opens the window. The screen density is 160 dots per inch times the window's content
     /// scale unless <paramref name="dpiOverride"/> gives one. Check <see cref="DisplayProbe"/> first.

@@ -7,6 +7,7 @@ using RlColor = Raylib_cs.Color;
 using SceneCamera = Tenvo.Platform.Scene.Camera;
 using SceneLight = Tenvo.Platform.Scene.Light;
 using SceneMaterial = Tenvo.Platform.Scene.Material;
+using SceneMesh = Tenvo.Platform.Scene.Mesh;
 
 namespace Tenvo.Platform.Raylib;
 
@@ -18,77 +19,100 @@ namespace Tenvo.Platform.Raylib;
 /// except for double-sided materials. Opaque and cut-out surfaces draw first, transparent ones
 /// after them, farthest first and without writing depth. The interface canvases are drawn over
 /// the 3D view.
+/// <para>
+/// On a software renderer every triangle sent costs, seen or not, so the 3D view and the shadow
+/// map are kept from frame to frame and drawn again only where something changed: a frame in
+/// which only a chair moved redraws the chair, what is around it and its shadow, not the floor
+/// under the rest of the room. The camera, the lights or the shadow's reach changing redraws
+/// everything. Renderers, and runs of a big mesh's triangles, that lie outside the view (or the
+/// redrawn part of it) are not sent; placements of one model that follow each other draw as a
+/// batch, their material set once.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly GpuCache<Scene.Mesh, List<GpuMeshChunk>> meshes = GpuMeshUpload.CreateCache();
+    /// <summary>A part of the view larger than this share of it is drawn as a whole view: the saving is gone by then.</summary>
+    private const float PartialViewLimit = 0.6f;
+
+    /// <summary>How far, in shadow map texels, a caster's change may reach: the shader's filter samples one texel around.</summary>
+    private const float ShadowReachTexels = 3f;
+
+    /// <summary>How much wider than the casters the shadow map reaches while they move.</summary>
+    private const float MovingReachFactor = 1.1f;
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly HashSet<SceneMesh> texturedMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<SceneMesh, GpuMesh> meshes;
     private readonly GpuCache<Scene.Texture, Texture2D> textures = GpuTextureUpload.CreateCache();
     private readonly ShaderPrograms programs = new();
+    private readonly MeshDrawing drawing;
     private readonly ShadowMap shadowMap = new();
+    private readonly ViewTarget view = new();
+    private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Item> items = [];
+    private readonly Dictionary<MeshRenderer, int> itemIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Aabb> shadowedBoxes = [];
     private readonly List<SceneLight> lights = [];
     private readonly RenderQueue queue = new();
-    private readonly Texture2D whiteTexture;
     private readonly InterfaceRenderer interfaceRenderer;
     private SceneCamera? camera;
     private bool culling;
     private long frame;
+    private RenderCounters counters;
+
+    // What the kept view shows.
+    private bool viewKept;
+    private Matrix4x4 viewMatrix;
+    private Matrix4x4 projectionMatrix;
+    private Matrix4x4 viewToClip;
+    private Rgba clearColor;
+    private float reflectionIntensity;
+
+    // What the kept shadow map shows.
+    private bool shadowKept;
+    private bool shadowsOn;
+    private Aabb shadowCasters;
+    private bool shadowFitted;
+    private Float3 shadowDirection;
+    private Float3 shadowCenter;
+    private float shadowRadius;
+    private Matrix4x4 lightView;
+    private Matrix4x4 lightProjection;
+    private Matrix4x4 lightToClip;
 
     public SceneRenderer()
     {
-        whiteTexture = programs.WhiteTexture;
-        interfaceRenderer = new InterfaceRenderer(textures, whiteTexture);
+        meshes = GpuMeshUpload.CreateCache(texturedMeshes);
+        drawing = new MeshDrawing(programs);
+        interfaceRenderer = new InterfaceRenderer(textures, ShaderPrograms.WhiteTexture);
     }
+
+    public RenderCounters Counters => counters with { DrawCalls = drawing.DrawCalls, Triangles = drawing.Triangles };
 
     public void Draw(SceneWorld world, int width, int height)
     {
         frame++;
+        counters = counters with { Frames = counters.Frames + 1 };
         Collect(world);
         if (camera is null)
         {
+            viewKept = false;
+            shadowKept = false;
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
             interfaceRenderer.Draw(world, height, frame);
             textures.Collect(frame);
             return;
         }
 
-        SetLights(world.Lighting, camera.Node.Position);
-        DrawShadowMap(world.Lighting);
-        Raylib_cs.Raylib.ClearBackground(ToColor(camera.ClearColor));
-
-        float aspect = height > 0 ? (float)width / height : 1f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ProjectionOf(camera, aspect));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewOf(camera.Node));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableBackfaceCulling();
-        culling = true;
-
-        foreach (MeshRenderer renderer in renderers)
-        {
-            DrawRenderer(renderer, world.Lighting, transparentPass: false);
-        }
-
-        queue.Build(renderers, camera.Node.Position);
-        Rlgl.DisableDepthMask();
-        foreach (MeshRenderer renderer in queue.Transparent)
-        {
-            DrawRenderer(renderer, world.Lighting, transparentPass: true);
-        }
-
-        Rlgl.EnableDepthMask();
-        SetCulling(true);
-        Raylib_cs.Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBack);
+        bool lightsChanged = SetLights(world.Lighting, camera.Node.Position);
+        Observe();
+        bool shadowRedrawn = UpdateShadowMap(world.Lighting);
+        UpdateView(world.Lighting, width, height, lightsChanged || shadowRedrawn);
         interfaceRenderer.Draw(world, height, frame);
         meshes.Collect(frame);
         textures.Collect(frame);
@@ -99,44 +123,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         shadowMap.Dispose();
+        view.Dispose();
         programs.Dispose();
-    }
-
-    /// <summary>Draws the shadow casters' depth as the sun sees them, around all of them.</summary>
-    private void DrawShadowMap(SceneLighting lighting)
-    {
-        Aabb? casters = null;
-        foreach (MeshRenderer renderer in renderers)
-        {
-            if (renderer.CastShadows)
-            {
-                Aabb box = renderer.WorldBounds;
-                casters = casters is { } known ? known.Encapsulate(box) : box;
-            }
-        }
-
-        if (lighting.Sun is not { Shadows: not LightShadows.None } sun || !lights.Contains(sun) || casters is not { } bounds)
-        {
-            programs.SetShadows(null, Matrix4x4.Identity);
-            return;
-        }
-
-        Float3 center = bounds.Center, direction = sun.Direction;
-        float radius = MathF.Max(bounds.Size.Magnitude * 0.5f, 0.5f);
-        Matrix4x4 lightViewProjection = shadowMap.Begin(ToGl(center), radius, ToGl(direction));
-        foreach (MeshRenderer renderer in renderers)
-        {
-            if (renderer.CastShadows && meshes.TryGet(renderer.Mesh, frame, out List<GpuMeshChunk> chunks))
-            {
-                foreach (GpuMeshChunk chunk in chunks)
-                {
-                    Raylib_cs.Raylib.DrawMesh(chunk.Mesh, shadowMap.Material, ToGl(renderer.Node.WorldMatrix));
-                }
-            }
-        }
-
-        shadowMap.End();
-        programs.SetShadows(shadowMap.Depth, lightViewProjection);
     }
 
     /// <summary>A scene matrix (row vectors, left-handed) as raylib's, mirrored along Z.</summary>
@@ -149,6 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transform.M34 = -transform.M34;
         return transform;
     }
+
+    /// <summary>From scene points (row vectors) to the clip space of raylib's view and projection.</summary>
+    private static Matrix4x4 SceneToClip(in Matrix4x4 view, in Matrix4x4 projection) => MirrorZ * Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection);
 
     private void Collect(SceneWorld world)
     {
@@ -191,7 +182,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLights(SceneLighting lighting, Float3 cameraPosition)
+    /// <summary>Finds each renderer's GPU mesh (uploading new ones within the frame's budget) and what changed in it.</summary>
+    private void Observe()
+    {
+        foreach (MeshRenderer renderer in renderers)
+        {
+            bool textured = false;
+            foreach (SceneMaterial material in renderer.SharedMaterials)
+            {
+                foreach (Scene.Texture texture in material.Textures)
+                {
+                    // Kept up to date and in use while shown, drawn again or not.
+                    textures.Get(texture, frame);
+                    textured = true;
+                }
+            }
+
+            // Texture coordinates go up only with meshes a texture is drawn on: one that gets a texture goes up again.
+            if (textured && GpuMeshUpload.HasUvs(renderer.Mesh) && texturedMeshes.Add(renderer.Mesh))
+            {
+                meshes.Forget(renderer.Mesh);
+            }
+        }
+
+        changes.BeginFrame();
+        items.Clear();
+        itemIndex.Clear();
+        foreach (MeshRenderer renderer in renderers)
+        {
+            bool uploaded = meshes.TryGet(renderer.Mesh, frame, out GpuMesh gpu);
+            itemIndex[renderer] = items.Count;
+            items.Add(new Item(changes.Observe(renderer, uploaded), uploaded ? gpu : null));
+        }
+
+        changes.EndFrame();
+    }
+
+    private bool SetLights(SceneLighting lighting, Float3 cameraPosition)
     {
         Span<Vector3> directions = stackalloc Vector3[ShaderPrograms.MaxLights];
         Span<Vector3> colors = stackalloc Vector3[ShaderPrograms.MaxLights];
@@ -217,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rgba ambient = lighting.AmbientColor;
         float a = lighting.AmbientIntensity;
-        programs.SetLights(new Vector3(ambient.R * a, ambient.G * a, ambient.B * a), ToGl(cameraPosition), directions[..count], colors[..count]);
+        return programs.SetLights(new Vector3(ambient.R * a, ambient.G * a, ambient.B * a), ToGl(cameraPosition), directions[..count], colors[..count]);
     }
 
     private static void AddLight(SceneLight light, ref int count, Span<Vector3> directions, Span<Vector3> colors)
@@ -227,24 +254,356 @@ internal sealed unsafe class SceneRenderer : IDisposable
         count++;
     }
 
-    /// <summary>Draws the renderer's opaque and cut-out parts, or its transparent ones.</summary>
-    private void DrawRenderer(MeshRenderer renderer, SceneLighting lighting, bool transparentPass)
+    /// <summary>
+    /// Brings the shadow map up to date: drawn whole when the light or the casters' reach changed,
+    /// else only over the casters that moved, came or went. While casters move the map keeps its
+    /// reach as long as it holds them all, and fits them exactly again once they stop: a chair
+    /// dragged over a scan's bumps would otherwise change the reach, and redraw the floor, every
+    /// frame. Lists the boxes under the changed casters' shadows for the view to draw again; true
+    /// when the view must be drawn whole.
+    /// </summary>
+    private bool UpdateShadowMap(SceneLighting lighting)
     {
-        SceneMaterial[] materials = renderer.SharedMaterials;
-        if (materials.Length == 0)
+        shadowedBoxes.Clear();
+        Aabb? casters = null;
+        bool moving = false;
+        foreach (Item item in items)
+        {
+            moving |= item.State.ShadowChanged;
+            if (item.State.Renderer.CastShadows)
+            {
+                Aabb box = item.State.Bounds;
+                casters = casters is { } known ? known.Encapsulate(box) : box;
+            }
+        }
+
+        // Indexed: a list seen through its interface would box its enumerator every frame.
+        for (int i = 0; i < changes.Removed.Count; i++)
+        {
+            moving |= changes.Removed[i].ShadowChanged;
+        }
+
+        if (lighting.Sun is not { Shadows: not LightShadows.None } sun || !lights.Contains(sun) || casters is not { } bounds)
+        {
+            shadowKept = false;
+            shadowsOn = false;
+            return programs.SetShadows(false, Matrix4x4.Identity, 0f);
+        }
+
+        Float3 direction = sun.Direction;
+        bool whole = !shadowKept || direction != shadowDirection || !(moving ? Holds(bounds) : shadowFitted && bounds == shadowCasters);
+        if (whole)
+        {
+            // Fitted while something moves, the reach leaves room to move in.
+            shadowCasters = bounds;
+            shadowFitted = !moving;
+            shadowDirection = direction;
+            shadowCenter = bounds.Center;
+            shadowRadius = MathF.Max(bounds.Size.Magnitude * 0.5f, 0.5f) * (moving ? MovingReachFactor : 1f);
+            (lightView, lightProjection) = ShadowMap.ViewOf(ToGl(shadowCenter), shadowRadius, ToGl(direction));
+            lightToClip = SceneToClip(lightView, lightProjection);
+        }
+
+        PixelBounds region = PixelBounds.Empty;
+        if (!whole)
+        {
+            region = ChangedShadowRegion(direction, out bool reachesEverywhere);
+            whole = reachesEverywhere || region.Area > PartialViewLimit * ShadowMap.Resolution * ShadowMap.Resolution;
+            if (!whole && region.IsEmpty)
+            {
+                return false;
+            }
+        }
+
+        DrawShadowMap(whole ? null : region);
+        shadowKept = true;
+        shadowsOn = true;
+        bool changed = programs.SetShadows(true, Raymath.MatrixMultiply(lightView, lightProjection), 1f / ShadowMap.Resolution);
+        return whole || changed;
+    }
+
+    /// <summary>Whether the map's reach holds the box: every corner within the sphere the map was fitted around.</summary>
+    private bool Holds(Aabb box)
+    {
+        Span<Float3> corners = stackalloc Float3[8];
+        box.GetCorners(corners);
+        foreach (Float3 corner in corners)
+        {
+            if ((corner - shadowCenter).SqrMagnitude > shadowRadius * shadowRadius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The map's pixels the changed casters cover, before and now; and, in <see cref="shadowedBoxes"/>, the world under their shadows.</summary>
+    private PixelBounds ChangedShadowRegion(Float3 direction, out bool reachesEverywhere)
+    {
+        reachesEverywhere = false;
+        float floor = float.MaxValue;
+        foreach (Item item in items)
+        {
+            floor = MathF.Min(floor, item.State.Bounds.Min.Y);
+        }
+
+        PixelBounds region = PixelBounds.Empty;
+        foreach (Item item in items)
+        {
+            RendererState state = item.State;
+            if (state.ShadowChanged)
+            {
+                region = region.Union(ShadowRegionOf(state, direction, floor, ref reachesEverywhere));
+            }
+        }
+
+        for (int i = 0; i < changes.Removed.Count; i++)
+        {
+            if (changes.Removed[i].ShadowChanged)
+            {
+                region = region.Union(ShadowRegionOf(changes.Removed[i], direction, floor, ref reachesEverywhere));
+            }
+        }
+
+        return region;
+    }
+
+    private PixelBounds ShadowRegionOf(RendererState state, Float3 direction, float floor, ref bool reachesEverywhere)
+    {
+        PixelBounds region = PixelBounds.Empty;
+        if (state.WasCaster)
+        {
+            region = region.Union(ShadowRegionOf(state.PreviousBounds, direction, floor, ref reachesEverywhere));
+        }
+
+        if (state.IsCaster)
+        {
+            region = region.Union(ShadowRegionOf(state.Bounds, direction, floor, ref reachesEverywhere));
+        }
+
+        return region;
+    }
+
+    /// <summary>
+    /// The map's pixels a caster's box covers, widened by the filter's reach; the box from it down
+    /// along the light to the lowest renderer is where its shadow may fall.
+    /// </summary>
+    private PixelBounds ShadowRegionOf(Aabb box, Float3 direction, float floor, ref bool reachesEverywhere)
+    {
+        float reach = ShadowReachTexels * 2f * shadowRadius / ShadowMap.Resolution;
+        var widened = new Aabb(box.Center, box.Size + new Float3(2f * reach, 2f * reach, 2f * reach));
+        if (direction.Y > -0.05f)
+        {
+            // A light that does not shine down casts shadows too long to follow.
+            reachesEverywhere = true;
+        }
+        else
+        {
+            Span<Float3> corners = stackalloc Float3[8];
+            widened.GetCorners(corners);
+            Aabb shadow = widened;
+            foreach (Float3 corner in corners)
+            {
+                shadow = shadow.Encapsulate(corner + direction * ((floor - corner.Y) / direction.Y));
+            }
+
+            shadowedBoxes.Add(shadow);
+        }
+
+        return ClipProjection.TryGetPixelBounds(widened, lightToClip, ShadowMap.Resolution, ShadowMap.Resolution, out PixelBounds rect) ? rect : PixelBounds.Empty;
+    }
+
+    private void DrawShadowMap(PixelBounds? region)
+    {
+        counters = region is null
+            ? counters with { ShadowMapsDrawn = counters.ShadowMapsDrawn + 1 }
+            : counters with { ShadowMapsDrawnInPart = counters.ShadowMapsDrawnInPart + 1 };
+        shadowMap.Begin(region);
+        drawing.Begin(lightView, lightProjection);
+        drawing.Use(shadowMap.Program);
+        Matrix4x4 viewProjection = Matrix4x4.Transpose(lightView) * Matrix4x4.Transpose(lightProjection);
+        foreach (Item item in items)
+        {
+            if (item.State.IsCaster && item.Gpu is { } gpu
+                && ClipProjection.TryGetPixelBounds(item.State.Bounds, lightToClip, ShadowMap.Resolution, ShadowMap.Resolution, out PixelBounds rect)
+                && (region is not { } part || rect.Intersects(part)))
+            {
+                Matrix4x4 model = ToGl(item.State.Renderer.Node.WorldMatrix);
+                drawing.SetModel(model);
+                Matrix4x4 localToClip = Matrix4x4.Transpose(model) * viewProjection;
+                foreach (GpuMeshChunk chunk in gpu.Chunks)
+                {
+                    DrawClusters(chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region);
+                }
+            }
+        }
+
+        drawing.End();
+        shadowMap.End();
+    }
+
+    /// <summary>Draws the view whole, or only where something changed, or shows it as it was when nothing did.</summary>
+    private void UpdateView(SceneLighting lighting, int width, int height, bool lightingChanged)
+    {
+        SceneCamera eye = camera!;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Matrix4x4 v = ViewOf(eye.Node), p = ProjectionOf(eye, aspect);
+        bool moved = v != viewMatrix || p != projectionMatrix;
+        bool whole = view.Fit(width, height) | !viewKept | lightingChanged | moved
+            | eye.ClearColor != clearColor | lighting.ReflectionIntensity != reflectionIntensity;
+        viewMatrix = v;
+        projectionMatrix = p;
+        viewToClip = SceneToClip(v, p);
+        clearColor = eye.ClearColor;
+        reflectionIntensity = lighting.ReflectionIntensity;
+
+        // A view seen while the camera moves is not kept: the next frame will most likely move on.
+        viewKept = !moved;
+
+        PixelBounds region = PixelBounds.Empty;
+        if (!whole)
+        {
+            region = ChangedViewRegion(width, height);
+            if (region.IsEmpty)
+            {
+                view.Present();
+                return;
+            }
+
+            whole = region.Area > PartialViewLimit * width * height;
+        }
+
+        counters = whole
+            ? counters with { ViewsDrawn = counters.ViewsDrawn + 1 }
+            : counters with { ViewsDrawnInPart = counters.ViewsDrawnInPart + 1 };
+        DrawView(lighting, width, height, whole ? null : region, viewKept);
+    }
+
+    /// <summary>The pixels of what changed, where it was and where it is, and of the world its changed shadows fall on.</summary>
+    private PixelBounds ChangedViewRegion(int width, int height)
+    {
+        PixelBounds region = PixelBounds.Empty;
+        foreach (Item item in items)
+        {
+            if (item.State.LooksChanged)
+            {
+                region = region.Union(ViewRegionOf(item.State, width, height));
+            }
+        }
+
+        for (int i = 0; i < changes.Removed.Count; i++)
+        {
+            region = region.Union(ViewRegionOf(changes.Removed[i], width, height));
+        }
+
+        foreach (Aabb box in shadowedBoxes)
+        {
+            region = region.Union(PixelsOf(box, width, height));
+        }
+
+        return region;
+    }
+
+    private PixelBounds ViewRegionOf(RendererState state, int width, int height) =>
+        (state.WasDrawn ? PixelsOf(state.PreviousBounds, width, height) : PixelBounds.Empty)
+        .Union(state.IsDrawn ? PixelsOf(state.Bounds, width, height) : PixelBounds.Empty);
+
+    private PixelBounds PixelsOf(Aabb box, int width, int height) =>
+        ClipProjection.TryGetPixelBounds(box, viewToClip, width, height, out PixelBounds rect) ? rect : PixelBounds.Empty;
+
+    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep)
+    {
+        view.Begin(region, ToColor(clearColor));
+        drawing.Begin(viewMatrix, projectionMatrix);
+        if (shadowsOn)
+        {
+            drawing.BindTexture(ShaderPrograms.ShadowSlot, shadowMap.Depth.Id);
+        }
+
+        // Meshes without texture coordinates read (0, 0), as zeros uploaded would.
+        Vector2 noUv = Vector2.Zero;
+        Rlgl.SetVertexAttributeDefault((int)ShaderPrograms.TexCoordAttribute, &noUv, (int)ShaderAttributeDataType.Vec2, 2);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        culling = true;
+        Matrix4x4 viewProjection = Matrix4x4.Transpose(viewMatrix) * Matrix4x4.Transpose(projectionMatrix);
+
+        for (int first = 0; first < items.Count;)
+        {
+            int end = RunEnd(first);
+            DrawRun(first, end, lighting, viewProjection, width, height, region, transparentPass: false);
+            first = end;
+        }
+
+        queue.Build(renderers, camera!.Node.Position);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < queue.Transparent.Count; i++)
+        {
+            int index = itemIndex[queue.Transparent[i]];
+            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, transparentPass: true);
+        }
+
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+        drawing.End();
+        Rlgl.SetCullFace(CullBack);
+        view.End(region, keep);
+    }
+
+    /// <summary>
+    /// The end of the run of renderers from <paramref name="first"/> that draw alike: one mesh and
+    /// one set of materials, lit the same way. Placements of a model follow one another so.
+    /// </summary>
+    private int RunEnd(int first)
+    {
+        MeshRenderer a = items[first].State.Renderer;
+        int end = first + 1;
+        while (end < items.Count)
+        {
+            MeshRenderer b = items[end].State.Renderer;
+            if (b.Mesh != a.Mesh || b.SharedMaterials != a.SharedMaterials || b.ReceiveShadows != a.ReceiveShadows
+                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes)
+            {
+                break;
+            }
+
+            end++;
+        }
+
+        return end;
+    }
+
+    /// <summary>
+    /// Draws a run's opaque and cut-out parts, or its transparent ones: piece by piece of the mesh,
+    /// each piece's material set once for the whole run, each renderer that is seen adding only its
+    /// matrices. A renderer's own pieces keep their order.
+    /// </summary>
+    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, bool transparentPass)
+    {
+        RendererState lead = items[first].State;
+        SceneMaterial[] materials = lead.Renderer.SharedMaterials;
+        if (!lead.IsDrawn || items[first].Gpu is not { } gpu)
         {
             return;
         }
 
-        // A mesh whose upload waits for a later frame shows from then on.
-        if (!meshes.TryGet(renderer.Mesh, frame, out List<GpuMeshChunk> chunks))
+        int seen = 0;
+        for (int i = first; i < end; i++)
+        {
+            Item item = items[i];
+            bool shown = ClipProjection.TryGetPixelBounds(item.State.Bounds, viewToClip, width, height, out PixelBounds rect) && (region is not { } part || rect.Intersects(part));
+            items[i] = item with { Shown = shown };
+            seen += shown ? 1 : 0;
+        }
+
+        if (seen == 0)
         {
             return;
         }
 
-        Matrix4x4 transform = ToGl(renderer.Node.WorldMatrix);
-
-        foreach (GpuMeshChunk chunk in chunks)
+        foreach (GpuMeshChunk chunk in gpu.Chunks)
         {
             SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
             if ((material.RenderMode == MaterialRenderMode.Transparent) != transparentPass)
@@ -252,53 +611,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            ShaderPrograms.Program program;
-            if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+            UseMaterial(material, lead.Renderer, lighting);
+            for (int i = first; i < end; i++)
             {
-                program = unlit;
-                program.Material.Maps[ShaderPrograms.BaseColorSlot].Texture = material.MainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+                if (items[i].Shown)
+                {
+                    Matrix4x4 model = ToGl(items[i].State.Renderer.Node.WorldMatrix);
+                    drawing.SetModel(model);
+                    DrawClusters(chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region);
+                }
             }
-            else
-            {
-                var surface = LitSurface.Of(material, renderer, lighting);
-                program = programs.LitFor(SetLitTextures(material) | SurfaceFeatures(surface));
-                programs.SetSurface(program, surface);
-            }
-
-            program.Material.Maps[ShaderPrograms.BaseColorSlot].Color = ToColor(material.Color);
-            ShaderPrograms.SetAlphaRule(program, material.RenderMode switch
-            {
-                MaterialRenderMode.Opaque => (0f, 1f),
-                MaterialRenderMode.Cutout => (material.GetFloat(MaterialProperties.Cutoff), 1f),
-                MaterialRenderMode.Transparent => (0f, 0f),
-            });
-            SetCulling(!material.DoubleSided);
-            Raylib_cs.Raylib.DrawMesh(chunk.Mesh, program.Material, transform);
         }
     }
 
-    /// <summary>Puts the material's textures in the lit slots and names the ones it has; a slot without one is left unbound.</summary>
-    private LitFeatures SetLitTextures(SceneMaterial material)
+    /// <summary>Draws the chunk's runs of triangles that may be seen (in the region, when one is given), joining neighbours into one draw.</summary>
+    private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region)
     {
-        LitFeatures maps = LitFeatures.None;
-        MaterialMap* slots = programs.LitMaps;
-        slots[ShaderPrograms.BaseColorSlot].Texture = Bind(material, MaterialProperties.MainTexture, LitFeatures.BaseColorMap, ref maps);
-        slots[ShaderPrograms.MetallicRoughnessSlot].Texture = Bind(material, MaterialProperties.MetallicGlossMap, LitFeatures.MetallicRoughnessMap, ref maps);
-        slots[ShaderPrograms.NormalSlot].Texture = Bind(material, MaterialProperties.BumpMap, LitFeatures.NormalMap, ref maps);
-        slots[ShaderPrograms.OcclusionSlot].Texture = Bind(material, MaterialProperties.OcclusionMap, LitFeatures.OcclusionMap, ref maps);
-        slots[ShaderPrograms.EmissionSlot].Texture = Bind(material, MaterialProperties.EmissionMap, LitFeatures.EmissionMap, ref maps);
-        return maps;
+        GpuCluster[] clusters = chunk.Clusters;
+        if (clusters.Length == 1)
+        {
+            drawing.Draw(chunk, 0, clusters[0].IndexCount);
+            return;
+        }
+
+        int start = -1, count = 0;
+        foreach (GpuCluster cluster in clusters)
+        {
+            bool seen = ClipProjection.TryGetPixelBounds(cluster.Bounds, localToClip, width, height, out PixelBounds rect) && (region is not { } part || rect.Intersects(part));
+            if (seen && start >= 0 && start + count == cluster.IndexStart)
+            {
+                count += cluster.IndexCount;
+                continue;
+            }
+
+            if (count > 0)
+            {
+                drawing.Draw(chunk, start, count);
+            }
+
+            (start, count) = seen ? (cluster.IndexStart, cluster.IndexCount) : (-1, 0);
+        }
+
+        if (count > 0)
+        {
+            drawing.Draw(chunk, start, count);
+        }
     }
 
-    private Texture2D Bind(SceneMaterial material, string property, LitFeatures feature, ref LitFeatures maps)
+    /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
+    private void UseMaterial(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting)
+    {
+        ShaderPrograms.Program program;
+        if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+        {
+            program = unlit;
+            drawing.Use(program);
+            drawing.BindTexture(ShaderPrograms.BaseColorSlot, material.MainTexture is { } texture ? textures.Get(texture, frame).Id : ShaderPrograms.WhiteTexture.Id);
+        }
+        else
+        {
+            var surface = LitSurface.Of(material, renderer, lighting);
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface));
+            drawing.Use(program);
+            programs.SetSurface(program, surface);
+        }
+
+        drawing.SetColor(ToColor(material.Color));
+        ShaderPrograms.SetAlphaRule(program, material.RenderMode switch
+        {
+            MaterialRenderMode.Opaque => (0f, 1f),
+            MaterialRenderMode.Cutout => (material.GetFloat(MaterialProperties.Cutoff), 1f),
+            MaterialRenderMode.Transparent => (0f, 0f),
+        });
+        SetCulling(!material.DoubleSided);
+    }
+
+    /// <summary>Binds the material's textures to the lit units and names the ones it has.</summary>
+    private LitFeatures BindLitTextures(SceneMaterial material) =>
+        Bind(material, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap)
+        | Bind(material, MaterialProperties.MetallicGlossMap, ShaderPrograms.MetallicRoughnessSlot, LitFeatures.MetallicRoughnessMap)
+        | Bind(material, MaterialProperties.BumpMap, ShaderPrograms.NormalSlot, LitFeatures.NormalMap)
+        | Bind(material, MaterialProperties.OcclusionMap, ShaderPrograms.OcclusionSlot, LitFeatures.OcclusionMap)
+        | Bind(material, MaterialProperties.EmissionMap, ShaderPrograms.EmissionSlot, LitFeatures.EmissionMap);
+
+    private LitFeatures Bind(SceneMaterial material, string property, int unit, LitFeatures feature)
     {
         if (material.GetTexture(property) is not { } texture)
         {
-            return default;
+            return LitFeatures.None;
         }
 
-        maps |= feature;
-        return textures.Get(texture, frame);
+        drawing.BindTexture(unit, textures.Get(texture, frame).Id);
+        return feature;
     }
 
     private static LitFeatures SurfaceFeatures(in LitSurface surface) =>
@@ -348,4 +752,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)System.Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
         (byte)System.Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
         (byte)System.Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    /// <summary>A renderer of the frame: what changed in it, its GPU mesh once uploaded, and whether this pass sees it.</summary>
+    private readonly record struct Item(RendererState State, GpuMesh? Gpu, bool Shown = false);
 }

@@ -23,13 +23,18 @@ internal enum LitFeatures
 /// The GPU programs behind the shader library's names. The lit shader is compiled once for each
 /// set of features a draw uses (on first use): llvmpipe runs both sides of a branch on a uniform
 /// flag, so a matte, untextured floor would otherwise pay for every texture and highlight it
-/// skips. Every lit program draws with one raylib material, whose texture slots they share.
+/// skips. A program's uniforms are set while it is in use (see <see cref="MeshDrawing"/>).
 /// </summary>
 internal sealed unsafe class ShaderPrograms : IDisposable
 {
     public const int MaxLights = 2;
 
-    // Texture slots of the lit material; raylib binds each slot that has a texture.
+    // Vertex attribute locations: raylib binds the attribute names to these when it links a program.
+    public const uint PositionAttribute = 0;
+    public const uint TexCoordAttribute = 1;
+    public const uint NormalAttribute = 2;
+
+    // Texture units of the lit programs, as raylib's material map slots number them.
     public const int BaseColorSlot = (int)MaterialMapIndex.Albedo;
     public const int MetallicRoughnessSlot = (int)MaterialMapIndex.Metalness;
     public const int NormalSlot = (int)MaterialMapIndex.Normal;
@@ -261,7 +266,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.Reflection, "REFLECTION"),
     ];
 
-    private readonly Raylib_cs.Material litMaterial;
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];
     private readonly Program unlit;
     private readonly Vector3[] lightDirections = new Vector3[MaxLights];
@@ -276,23 +280,18 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     public ShaderPrograms()
     {
-        litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        WhiteTexture = litMaterial.Maps[BaseColorSlot].Texture;
-        unlit = new Program(Raylib_cs.Raylib.LoadMaterialDefault() with { Shader = Compile(VertexSource, UnlitFragmentSource) });
+        unlit = new Program(Compile(VertexSource, UnlitFragmentSource));
     }
 
     /// <summary>raylib's 1 x 1 white texture.</summary>
-    public Texture2D WhiteTexture { get; }
-
-    /// <summary>The texture slots every lit program draws with.</summary>
-    public MaterialMap* LitMaps => litMaterial.Maps;
+    public static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>The unlit program for a shader name; null for the lit shader and for names it does not know, which draw lit.</summary>
     public Program? UnlitFor(string shaderName) => shaderName is ShaderLibrary.UnlitColor or ShaderLibrary.UnlitTexture or ShaderLibrary.Sprite or ShaderLibrary.Ui
         ? unlit
         : null;
 
-    /// <summary>The lit program with these features, compiled on first use, holding this frame's lights and shadow.</summary>
+    /// <summary>The lit program with these features, compiled on first use.</summary>
     public Program LitFor(LitFeatures features)
     {
         if (!litPrograms.TryGetValue(features, out Program? program))
@@ -301,89 +300,104 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             litPrograms[features] = program;
         }
 
-        if (program.FrameVersion != frameVersion)
-        {
-            UploadFrame(program);
-        }
-
         return program;
     }
 
-    public void SetLights(Vector3 ambientLight, Vector3 camera, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
+    /// <summary>The lights, ambient light and eye of this frame; true when they differ from the last frame's.</summary>
+    public bool SetLights(Vector3 ambientLight, Vector3 camera, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
     {
-        ambient = ambientLight;
-        cameraPosition = camera;
-        lightCount = System.Math.Min(directions.Length, MaxLights);
-        directions[..lightCount].CopyTo(lightDirections);
-        colors[..lightCount].CopyTo(lightColors);
-        frameVersion++;
-    }
-
-    /// <summary>Hands the lit programs the sun's shadow map, or tells them there is none.</summary>
-    public void SetShadows(Texture2D? depth, Matrix4x4 viewProjection)
-    {
-        shadowsAvailable = depth is not null;
-        if (depth is { } map)
+        int count = System.Math.Min(directions.Length, MaxLights);
+        bool changed = ambientLight != ambient || camera != cameraPosition || count != lightCount
+            || !directions[..count].SequenceEqual(lightDirections.AsSpan(0, count)) || !colors[..count].SequenceEqual(lightColors.AsSpan(0, count));
+        if (changed)
         {
-            lightViewProjection = viewProjection;
-            shadowTexel = 1f / map.Width;
-            litMaterial.Maps[ShadowSlot].Texture = map;
+            ambient = ambientLight;
+            cameraPosition = camera;
+            lightCount = count;
+            directions[..count].CopyTo(lightDirections);
+            colors[..count].CopyTo(lightColors);
+            frameVersion++;
         }
 
-        frameVersion++;
+        return changed;
     }
 
-    /// <summary>The lit surface of one draw.</summary>
+    /// <summary>Tells the lit programs where the sun's shadow map lies, or that there is none; true when that changed.</summary>
+    public bool SetShadows(bool available, Matrix4x4 viewProjection, float texel)
+    {
+        if (available == shadowsAvailable && (!available || (viewProjection == lightViewProjection && texel == shadowTexel)))
+        {
+            return false;
+        }
+
+        shadowsAvailable = available;
+        lightViewProjection = viewProjection;
+        shadowTexel = texel;
+        frameVersion++;
+        return true;
+    }
+
+    /// <summary>Sends the frame's lights and shadow to a program that is in use, unless it holds them already.</summary>
+    public void PrepareFrame(Program program)
+    {
+        if (program.FrameVersion == frameVersion || program.AmbientLocation < 0)
+        {
+            return;
+        }
+
+        SetVector(program.AmbientLocation, ambient);
+        SetVector(program.CameraPositionLocation, cameraPosition);
+        int count = lightCount;
+        Rlgl.SetUniform(program.LightCountLocation, &count, (int)ShaderUniformDataType.Int, 1);
+        for (int i = 0; i < lightCount; i++)
+        {
+            SetVector(program.LightDirectionLocations[i], lightDirections[i]);
+            SetVector(program.LightColorLocations[i], lightColors[i]);
+        }
+
+        if (shadowsAvailable)
+        {
+            Rlgl.SetUniformMatrix(program.LightViewProjectionLocation, lightViewProjection);
+            float texel = shadowTexel;
+            Rlgl.SetUniform(program.ShadowTexelLocation, &texel, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        program.FrameVersion = frameVersion;
+    }
+
+    /// <summary>The lit surface of a draw, for the lit program in use.</summary>
     public void SetSurface(Program program, in LitSurface surface)
     {
-        RlShader shader = program.Material.Shader;
-        var emission = new Vector3(surface.Emission.R, surface.Emission.G, surface.Emission.B);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.SurfaceLocation,
-            new Vector4(surface.Metallic, surface.Roughness, surface.Specular, surface.Reflection), ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.DetailLocation,
-            new Vector3(surface.NormalScale, surface.OcclusionStrength, surface.AmbientGradient), ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.EmissionLocation, emission, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.ShadowsEnabledLocation, shadowsAvailable && surface.ReceivesShadows ? 1 : 0, ShaderUniformDataType.Int);
+        var values = new Vector4(surface.Metallic, surface.Roughness, surface.Specular, surface.Reflection);
+        Rlgl.SetUniform(program.SurfaceLocation, &values, (int)ShaderUniformDataType.Vec4, 1);
+        SetVector(program.DetailLocation, new Vector3(surface.NormalScale, surface.OcclusionStrength, surface.AmbientGradient));
+        SetVector(program.EmissionLocation, new Vector3(surface.Emission.R, surface.Emission.G, surface.Emission.B));
+        int shadows = shadowsAvailable && surface.ReceivesShadows ? 1 : 0;
+        Rlgl.SetUniform(program.ShadowsEnabledLocation, &shadows, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>
-    /// How a draw's program treats coverage: pixels below the cutoff are dropped and coverage is
+    /// How the program in use treats coverage: pixels below the cutoff are dropped and coverage is
     /// raised to at least the floor (1 for opaque surfaces).
     /// </summary>
-    public static void SetAlphaRule(Program program, (float Cutoff, float Floor) rule) =>
-        Raylib_cs.Raylib.SetShaderValue(program.Material.Shader, program.AlphaRuleLocation, new Vector2(rule.Cutoff, rule.Floor), ShaderUniformDataType.Vec2);
+    public static void SetAlphaRule(Program program, (float Cutoff, float Floor) rule)
+    {
+        var values = new Vector2(rule.Cutoff, rule.Floor);
+        Rlgl.SetUniform(program.AlphaRuleLocation, &values, (int)ShaderUniformDataType.Vec2, 1);
+    }
 
     public void Dispose()
     {
         foreach (Program program in litPrograms.Values)
         {
-            Raylib_cs.Raylib.UnloadShader(program.Material.Shader);
+            Raylib_cs.Raylib.UnloadShader(program.Shader);
         }
 
-        Raylib_cs.Raylib.UnloadShader(unlit.Material.Shader);
+        Raylib_cs.Raylib.UnloadShader(unlit.Shader);
         litPrograms.Clear();
     }
 
-    private void UploadFrame(Program program)
-    {
-        RlShader shader = program.Material.Shader;
-        Raylib_cs.Raylib.SetShaderValue(shader, program.AmbientLocation, ambient, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.CameraPositionLocation, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, program.LightCountLocation, lightCount, ShaderUniformDataType.Int);
-        for (int i = 0; i < lightCount; i++)
-        {
-            Raylib_cs.Raylib.SetShaderValue(shader, program.LightDirectionLocations[i], lightDirections[i], ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(shader, program.LightColorLocations[i], lightColors[i], ShaderUniformDataType.Vec3);
-        }
-
-        if (shadowsAvailable)
-        {
-            Raylib_cs.Raylib.SetShaderValueMatrix(shader, program.LightViewProjectionLocation, lightViewProjection);
-            Raylib_cs.Raylib.SetShaderValue(shader, program.ShadowTexelLocation, shadowTexel, ShaderUniformDataType.Float);
-        }
-
-        program.FrameVersion = frameVersion;
-    }
+    private static void SetVector(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     private Program LoadLit(LitFeatures features)
     {
@@ -401,7 +415,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(shader, "occlusionMap");
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionMap");
         shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowMap");
-        var program = new Program(litMaterial with { Shader = shader })
+        var program = new Program(shader)
         {
             AmbientLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientLight"),
             CameraPositionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cameraPosition"),
@@ -436,13 +450,25 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     internal sealed class Program
     {
-        public Program(Raylib_cs.Material material)
+        public Program(RlShader shader)
         {
-            Material = material;
-            AlphaRuleLocation = Raylib_cs.Raylib.GetShaderLocation(material.Shader, "alphaRule");
+            Shader = shader;
+            AlphaRuleLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "alphaRule");
+            MvpLocation = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            ModelLocation = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            NormalMatrixLocation = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            ColorLocation = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         }
 
-        public Raylib_cs.Material Material { get; }
+        public RlShader Shader { get; }
+
+        public int MvpLocation { get; }
+
+        public int ModelLocation { get; }
+
+        public int NormalMatrixLocation { get; }
+
+        public int ColorLocation { get; }
 
         public int AlphaRuleLocation { get; }
 
@@ -468,7 +494,13 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
         public int[] LightColorLocations { get; } = new int[MaxLights];
 
+        /// <summary>Whether each texture unit has been tied to the sampler of its slot (done once, in use).</summary>
+        public bool SamplersSet { get; set; }
+
         /// <summary>Which frame's lights and shadow the program holds.</summary>
         public int FrameVersion { get; set; }
+
+        /// <summary>Which model matrices the program holds (see <see cref="MeshDrawing"/>).</summary>
+        public long ModelStamp { get; set; } = -1;
     }
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Tenvo.Platform.Scene;
 using RlShader = Raylib_cs.Shader;
 
 namespace Tenvo.Platform.Raylib;
 
 /// <summary>
 /// The main light's depth, seen from the light along its direction with an orthographic view
-/// around the shadow casters; the lit shader compares against it.
+/// around the shadow casters; the lit shader compares against it. It keeps its picture from
+/// frame to frame and may be drawn again in part: only the casters over a changed region.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -45,61 +47,59 @@ internal sealed class ShadowMap : IDisposable
 
         var depthTexture = new Texture2D { Id = depth, Width = Resolution, Height = Resolution, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         target = new RenderTexture2D { Id = framebuffer, Texture = depthTexture with { Id = 0 }, Depth = depthTexture };
-        Material = Raylib_cs.Raylib.LoadMaterialDefault();
         RlShader shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(shader))
         {
             throw new InvalidOperationException("The shadow map's shader did not compile on this OpenGL driver.");
         }
 
-        Material = Material with { Shader = shader };
+        Program = new ShaderPrograms.Program(shader);
     }
 
-    /// <summary>The depth-only material the casters are drawn with.</summary>
-    public Raylib_cs.Material Material { get; }
+    /// <summary>The depth-only program the casters are drawn with.</summary>
+    public ShaderPrograms.Program Program { get; }
 
     public Texture2D Depth => target.Depth;
 
     /// <summary>
-    /// Starts drawing the casters into the map, seen from a light shining along
-    /// <paramref name="direction"/> onto a sphere around <paramref name="center"/>; answers the
-    /// light's view-projection for the lit shader.
+    /// The view and projection of a light shining along <paramref name="direction"/> onto a
+    /// sphere around <paramref name="center"/> (OpenGL's frame, raylib's matrices).
     /// </summary>
-    public Matrix4x4 Begin(Vector3 center, float radius, Vector3 direction)
+    public static (Matrix4x4 View, Matrix4x4 Projection) ViewOf(Vector3 center, float radius, Vector3 direction)
     {
         Vector3 dir = Vector3.Normalize(direction);
         Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         Matrix4x4 view = Raymath.MatrixLookAt(center - dir * (radius + 1f), center, up);
         Matrix4x4 projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.05, 2f * radius + 2f);
+        return (view, projection);
+    }
 
+    /// <summary>Starts drawing casters into the map: all of it, or only <paramref name="region"/>, which is cleared first.</summary>
+    public void Begin(PixelBounds? region)
+    {
         Raylib_cs.Raylib.BeginTextureMode(target);
+        if (region is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.XMin, r.YMin, r.Width, r.Height);
+        }
+
         Raylib_cs.Raylib.ClearBackground(Color.White);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        return Raymath.MatrixMultiply(view, projection);
     }
 
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.UnloadShader(Material.Shader);
+        Raylib_cs.Raylib.UnloadShader(Program.Shader);
         Rlgl.UnloadTexture(target.Depth.Id);
         Rlgl.UnloadFramebuffer(target.Id);
     }

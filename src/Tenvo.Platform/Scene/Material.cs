@@ -53,10 +53,38 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
-    public MaterialRenderMode RenderMode { get; set; }
+    /// <summary>Increases whenever a property, a texture, the render mode or the sides change, so a renderer knows to draw it again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The textures it holds, under any property.</summary>
+    public Dictionary<string, Texture>.ValueCollection Textures => textures.Values;
+
+    public MaterialRenderMode RenderMode
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Version++;
+            }
+        }
+    }
 
     /// <summary>Both faces are drawn, the back one lit as seen from behind; otherwise back faces are culled.</summary>
-    public bool DoubleSided { get; set; }
+    public bool DoubleSided
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Version++;
+            }
+        }
+    }
 
     /// <summary>The main colour ("_Color"); white when unset.</summary>
     public Rgba Color
@@ -76,12 +104,26 @@ public sealed class Material
     /// <summary>A colour property; the shader's default when unset.</summary>
     public Rgba GetColor(string name) => colors.TryGetValue(name, out Rgba c) ? c : Shader.DefaultColor(name);
 
-    public void SetColor(string name, Rgba value) => colors[name] = value;
+    public void SetColor(string name, Rgba value)
+    {
+        if (!colors.TryGetValue(name, out Rgba old) || old != value)
+        {
+            colors[name] = value;
+            Version++;
+        }
+    }
 
     /// <summary>A float property; the shader's default when unset.</summary>
     public float GetFloat(string name) => floats.TryGetValue(name, out float f) ? f : Shader.DefaultFloat(name);
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        if (!floats.TryGetValue(name, out float old) || !old.Equals(value))
+        {
+            floats[name] = value;
+            Version++;
+        }
+    }
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
@@ -90,11 +132,15 @@ public sealed class Material
     {
         if (value is null)
         {
-            textures.Remove(name);
+            if (textures.Remove(name))
+            {
+                Version++;
+            }
         }
-        else
+        else if (textures.GetValueOrDefault(name) != value)
         {
             textures[name] = value;
+            Version++;
         }
     }
 }
