@@ -6,15 +6,22 @@ using Mesh = Tenvo.Platform.Scene.Mesh;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>A run of a chunk's triangles and the box around them in the mesh's frame: the unit that is culled.</summary>
-internal readonly record struct GpuCluster(int IndexStart, int IndexCount, Aabb Bounds);
+/// <summary>A run of a chunk's indices.</summary>
+internal readonly record struct IndexRun(int Start, int Count);
+
+/// <summary>
+/// A patch of a chunk's triangles and the box around them in the mesh's frame: the unit that is
+/// culled. <see cref="Levels"/> holds its triangles, then coarser copies of them, each level's
+/// runs following one another in the patches' order.
+/// </summary>
+internal readonly record struct GpuCluster(Aabb Bounds, IndexRun[] Levels);
 
 /// <summary>
 /// One uploaded piece of a mesh, drawn with one material: raylib indexes with 16 bits, so big
 /// meshes come in pieces. Its vertices hold a position and a normal, and texture coordinates
 /// only when a texture is drawn on them.
 /// </summary>
-internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMeshIndex, GpuCluster[] clusters)
+internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMeshIndex, GpuCluster[] clusters, int indexCount)
 {
     public uint VertexArray { get; } = vertexArray;
 
@@ -25,7 +32,8 @@ internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMesh
     /// <summary>The chunk's triangles in their order, in runs with their boxes.</summary>
     public GpuCluster[] Clusters { get; } = clusters;
 
-    public int IndexCount => Clusters[^1].IndexStart + Clusters[^1].IndexCount;
+    /// <summary>The indices of the chunk's own triangles, the coarser copies left out.</summary>
+    public int IndexCount { get; } = indexCount;
 }
 
 /// <summary>The GPU copy of a scene mesh: its chunks in sub-mesh order.</summary>
@@ -49,10 +57,16 @@ internal static unsafe class GpuMeshUpload
     private const int MaxChunkVertices = 65535;
 
     /// <summary>Triangles of a cluster: a strip of a scanned floor's rows, a few hundred culled at once.</summary>
-    private const int ClusterTriangles = 512;
+    private const int ClusterTriangles = 2048;
 
     /// <summary>Chunks with more triangles than this are sorted into patches.</summary>
     private const int SortedChunkTriangles = 8 * ClusterTriangles;
+
+    /// <summary>Coarser copies kept of a big chunk's patches, each with a grid twice as wide.</summary>
+    private const int MaxCoarserLevels = 3;
+
+    /// <summary>A coarser level must cut its finer neighbour's triangles to this share or less.</summary>
+    private const float MinLevelShare = 0.75f;
 
     private const int FloatsPerVertex = 6;
     private const int GlFloat = 0x1406;
@@ -148,7 +162,13 @@ internal static unsafe class GpuMeshUpload
                 SortIntoPatches(positionsAndNormals, chunkIndices);
             }
 
+            int fullIndices = chunkIndices.Count;
             GpuCluster[] clusters = Clusters(positionsAndNormals, chunkIndices);
+            if (fullIndices / 3 > SortedChunkTriangles)
+            {
+                AddCoarserLevels(positionsAndNormals, chunkIndices, clusters);
+            }
+
             uint vertexArray = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vertexArray);
             var buffers = new List<uint>(3);
@@ -187,7 +207,7 @@ internal static unsafe class GpuMeshUpload
 
             chunkVertices.Clear();
             chunkIndices.Clear();
-            return new GpuMeshChunk(vertexArray, [.. buffers], subMeshIndex, clusters);
+            return new GpuMeshChunk(vertexArray, [.. buffers], subMeshIndex, clusters, fullIndices);
         }
     }
 
@@ -261,10 +281,67 @@ internal static unsafe class GpuMeshUpload
                 max = Float3.Max(max, p);
             }
 
-            clusters[c] = new GpuCluster(start, count, Aabb.FromMinMax(min, max));
+            clusters[c] = new GpuCluster(Aabb.FromMinMax(min, max), [new IndexRun(start, count)]);
         }
 
         return clusters;
+    }
+
+    /// <summary>
+    /// Appends coarser copies of every patch to the chunk's indices, a level at a time, the grid
+    /// doubling from twice the chunk's mean edge; a level that saves too little ends the list.
+    /// </summary>
+    private static void AddCoarserLevels(float[] positionsAndNormals, List<ushort> indices, GpuCluster[] clusters)
+    {
+        var simplifier = new PatchSimplifier();
+        var full = indices.ToArray();
+        var levels = clusters.Select(c => new List<IndexRun>(c.Levels)).ToArray();
+        float cell = 2f * MeanEdge(positionsAndNormals, full);
+        int previous = full.Length;
+        for (int level = 1; level <= MaxCoarserLevels && cell > 0f; level++, cell *= 2f)
+        {
+            int levelStart = indices.Count;
+            for (int c = 0; c < clusters.Length; c++)
+            {
+                IndexRun own = levels[c][0];
+                int start = indices.Count;
+                int count = simplifier.Simplify(positionsAndNormals, FloatsPerVertex, full.AsSpan(own.Start, own.Count), cell, indices);
+                levels[c].Add(new IndexRun(start, count));
+            }
+
+            int added = indices.Count - levelStart;
+            if (added > previous * MinLevelShare)
+            {
+                // Not worth a level: drop it.
+                indices.RemoveRange(levelStart, added);
+                foreach (List<IndexRun> runs in levels)
+                {
+                    runs.RemoveAt(runs.Count - 1);
+                }
+
+                break;
+            }
+
+            previous = added;
+        }
+
+        for (int c = 0; c < clusters.Length; c++)
+        {
+            clusters[c] = clusters[c] with { Levels = [.. levels[c]] };
+        }
+    }
+
+    private static float MeanEdge(float[] positionsAndNormals, ushort[] indices)
+    {
+        double sum = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t] * FloatsPerVertex, b = indices[t + 1] * FloatsPerVertex;
+            float dx = positionsAndNormals[a] - positionsAndNormals[b], dy = positionsAndNormals[a + 1] - positionsAndNormals[b + 1], dz = positionsAndNormals[a + 2] - positionsAndNormals[b + 2];
+            sum += MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+        }
+
+        return indices.Length >= 3 ? (float)(sum / (indices.Length / 3)) : 0f;
     }
 
     private static Float3[] FaceNormalsFallback(Mesh mesh)

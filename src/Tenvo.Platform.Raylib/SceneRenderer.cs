@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How much wider than the casters the shadow map reaches while they move.</summary>
     private const float MovingReachFactor = 1.1f;
 
+    /// <summary>A big mesh's patch draws coarser where its triangles would cover fewer pixels than this: a software renderer pays for every triangle, however small.</summary>
+    private const float PixelsPerTriangle = 8f;
+
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly HashSet<SceneMesh> texturedMeshes = new(ReferenceEqualityComparer.Instance);
@@ -434,7 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Matrix4x4 localToClip = Matrix4x4.Transpose(model) * viewProjection;
                 foreach (GpuMeshChunk chunk in gpu.Chunks)
                 {
-                    DrawClusters(chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region);
+                    DrawClusters(chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region, coarser: false);
                 }
             }
         }
@@ -618,44 +621,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     Matrix4x4 model = ToGl(items[i].State.Renderer.Node.WorldMatrix);
                     drawing.SetModel(model);
-                    DrawClusters(chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region);
+                    DrawClusters(chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
                 }
             }
         }
     }
 
-    /// <summary>Draws the chunk's runs of triangles that may be seen (in the region, when one is given), joining neighbours into one draw.</summary>
-    private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region)
+    /// <summary>
+    /// Draws the chunk's patches that may be seen (in the region, when one is given), joining
+    /// neighbours into one draw. In the view a patch draws at the coarsest of its levels whose
+    /// triangles still cover <see cref="PixelsPerTriangle"/> pixels each; the shadow map takes
+    /// every triangle.
+    /// </summary>
+    private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
     {
         GpuCluster[] clusters = chunk.Clusters;
         if (clusters.Length == 1)
         {
-            drawing.Draw(chunk, 0, clusters[0].IndexCount);
+            drawing.Draw(chunk, 0, chunk.IndexCount);
             return;
         }
 
         int start = -1, count = 0;
         foreach (GpuCluster cluster in clusters)
         {
-            bool seen = ClipProjection.TryGetPixelBounds(cluster.Bounds, localToClip, width, height, out PixelBounds rect) && (region is not { } part || rect.Intersects(part));
-            if (seen && start >= 0 && start + count == cluster.IndexStart)
+            bool seen = ClipProjection.TryGetPixelBounds(cluster.Bounds, localToClip, width, height, out PixelBounds rect, out float area) && (region is not { } part || rect.Intersects(part));
+            if (!seen)
             {
-                count += cluster.IndexCount;
+                (start, count) = Flush(chunk, start, count);
                 continue;
             }
 
-            if (count > 0)
+            IndexRun run = cluster.Levels[coarser ? LevelFor(cluster.Levels, area) : 0];
+            if (start >= 0 && start + count == run.Start)
             {
-                drawing.Draw(chunk, start, count);
+                count += run.Count;
+                continue;
             }
 
-            (start, count) = seen ? (cluster.IndexStart, cluster.IndexCount) : (-1, 0);
+            Flush(chunk, start, count);
+            (start, count) = (run.Start, run.Count);
         }
 
+        Flush(chunk, start, count);
+    }
+
+    private (int Start, int Count) Flush(GpuMeshChunk chunk, int start, int count)
+    {
         if (count > 0)
         {
             drawing.Draw(chunk, start, count);
         }
+
+        return (-1, 0);
+    }
+
+    /// <summary>The coarsest level whose triangles each cover enough of the patch's apparent area.</summary>
+    private static int LevelFor(IndexRun[] levels, float apparentArea)
+    {
+        for (int level = levels.Length - 1; level > 0; level--)
+        {
+            if (apparentArea * 3f >= PixelsPerTriangle * levels[level].Count)
+            {
+                return level;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
@@ -671,7 +703,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             var surface = LitSurface.Of(material, renderer, lighting);
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface));
+            LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }

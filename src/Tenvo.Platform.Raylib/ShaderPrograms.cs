@@ -17,6 +17,9 @@ internal enum LitFeatures
     EmissionMap = 16,
     Specular = 32,
     Reflection = 64,
+
+    /// <summary>Cuts out where the colour is too transparent. Only cut-outs get it: a program that may discard loses the early depth test, and so shades hidden pixels too.</summary>
+    AlphaCutout = 128,
 }
 
 /// <summary>
@@ -228,10 +231,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             glow *= pow(texture(emissionMap, fragTexCoord).rgb, vec3(2.2));
         #endif
             color += glow;
+        #ifdef ALPHA_CUTOUT
             if (baseColor.a < alphaRule.x)
             {
                 discard;
             }
+        #endif
             finalColor = vec4(vec3(1.0) - exp(-1.6 * color), max(baseColor.a, alphaRule.y));
         }
         """;
@@ -264,6 +269,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.EmissionMap, "EMISSION_MAP"),
         (LitFeatures.Specular, "SPECULAR"),
         (LitFeatures.Reflection, "REFLECTION"),
+        (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
     ];
 
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];

@@ -19,9 +19,17 @@ public static class ClipProjection
     /// False when the box lies wholly outside one of the view's planes. Otherwise the rectangle of
     /// pixels it may cover, clipped to the viewport; the whole viewport when it reaches behind the eye.
     /// </summary>
-    public static bool TryGetPixelBounds(in Aabb box, in Matrix4x4 worldToClip, int width, int height, out PixelBounds rect)
+    public static bool TryGetPixelBounds(in Aabb box, in Matrix4x4 worldToClip, int width, int height, out PixelBounds rect) =>
+        TryGetPixelBounds(box, worldToClip, width, height, out rect, out _);
+
+    /// <summary>
+    /// As above, and the area in pixels of the box's rectangle before it is clipped to the
+    /// viewport: how big the box looks, on screen or not; infinite when it reaches behind the eye.
+    /// </summary>
+    public static bool TryGetPixelBounds(in Aabb box, in Matrix4x4 worldToClip, int width, int height, out PixelBounds rect, out float apparentArea)
     {
         rect = PixelBounds.Empty;
+        apparentArea = float.PositiveInfinity;
         Span<Float3> corners = stackalloc Float3[8];
         box.GetCorners(corners);
 
@@ -57,6 +65,8 @@ public static class ClipProjection
             rect = new PixelBounds(0, 0, width, height);
             return true;
         }
+
+        apparentArea = (xMax - xMin) * 0.5f * width * ((yMax - yMin) * 0.5f * height);
 
         rect = new PixelBounds(
             (int)MathF.Floor(PixelEdge(xMin, width)) - MarginPixels,

@@ -1,0 +1,156 @@
+using Tenvo.Platform.Math;
+
+namespace Tenvo.Platform.Scene;
+
+/// <summary>
+/// Coarser copies of a patch of a mesh's triangles, for drawing it where its triangles would be
+/// smaller than a few pixels. The vertices inside the patch that fall in one cell of a grid are
+/// merged into the one nearest their mean; vertices on the patch's border (an edge used by one
+/// triangle of the patch: the patch's rim, the mesh's rim, a texture or normal seam) stay where
+/// they are, so patches drawn at different detail still meet without gaps. Only vertices that
+/// exist are used: a coarse copy is another list of indices into the same vertices.
+/// </summary>
+public sealed class PatchSimplifier
+{
+    private readonly Dictionary<long, int> edgeUses = [];
+    private readonly Dictionary<long, CellSum> cells = [];
+    private readonly List<int> patchVertices = [];
+    private int[] replacement = [];
+    private bool[] locked = [];
+
+    /// <summary>
+    /// Appends to <paramref name="output"/> the patch's triangles with the inner vertices merged
+    /// cell by cell (<paramref name="cellSize"/> in the mesh's units). Triangles that shrink to a
+    /// line or turn over are left out. Answers the number of indices appended.
+    /// </summary>
+    /// <param name="positions">The vertices' positions, the first three of every <paramref name="stride"/> floats.</param>
+    public int Simplify(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch, float cellSize, List<ushort> output)
+    {
+        int vertexCount = positions.Length / stride;
+        if (replacement.Length < vertexCount)
+        {
+            replacement = new int[vertexCount];
+            locked = new bool[vertexCount];
+            Array.Fill(replacement, -1);
+        }
+
+        FindBorder(patch);
+        MergeCells(positions, stride, cellSize);
+
+        int before = output.Count;
+        for (int t = 0; t + 2 < patch.Length; t += 3)
+        {
+            int a = replacement[patch[t]], b = replacement[patch[t + 1]], c = replacement[patch[t + 2]];
+            if (a == b || b == c || a == c)
+            {
+                continue;
+            }
+
+            Float3 original = FaceNormal(positions, stride, patch[t], patch[t + 1], patch[t + 2]);
+            Float3 merged = FaceNormal(positions, stride, a, b, c);
+            if (Float3.Dot(original, merged) <= 0f)
+            {
+                continue;
+            }
+
+            output.Add((ushort)a);
+            output.Add((ushort)b);
+            output.Add((ushort)c);
+        }
+
+        foreach (int v in patchVertices)
+        {
+            replacement[v] = -1;
+            locked[v] = false;
+        }
+
+        return output.Count - before;
+    }
+
+    /// <summary>Lists the patch's vertices and locks the ones on an edge that only one of its triangles uses (or more than two do).</summary>
+    private void FindBorder(ReadOnlySpan<ushort> patch)
+    {
+        edgeUses.Clear();
+        patchVertices.Clear();
+        for (int t = 0; t + 2 < patch.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int v = patch[t + k], w = patch[t + (k + 1) % 3];
+                long key = ((long)System.Math.Min(v, w) << 16) | (long)System.Math.Max(v, w);
+                edgeUses[key] = edgeUses.GetValueOrDefault(key) + 1;
+                if (replacement[v] < 0)
+                {
+                    replacement[v] = v;
+                    patchVertices.Add(v);
+                }
+            }
+        }
+
+        foreach (var (edge, uses) in edgeUses)
+        {
+            if (uses != 2)
+            {
+                locked[(int)(edge >> 16)] = true;
+                locked[(int)(edge & 0xFFFF)] = true;
+            }
+        }
+    }
+
+    /// <summary>Points every inner vertex at the vertex of its cell nearest the cell's mean.</summary>
+    private void MergeCells(ReadOnlySpan<float> positions, int stride, float cellSize)
+    {
+        cells.Clear();
+        float inverse = 1f / cellSize;
+        foreach (int v in patchVertices)
+        {
+            if (!locked[v])
+            {
+                long key = CellOf(positions, stride, v, inverse);
+                CellSum sum = cells.GetValueOrDefault(key);
+                cells[key] = sum with { Sum = sum.Sum + PositionOf(positions, stride, v), Count = sum.Count + 1, Nearest = -1 };
+            }
+        }
+
+        foreach (int v in patchVertices)
+        {
+            if (!locked[v])
+            {
+                long key = CellOf(positions, stride, v, inverse);
+                CellSum cell = cells[key];
+                float distance = (PositionOf(positions, stride, v) - cell.Sum / cell.Count).SqrMagnitude;
+                if (cell.Nearest < 0 || distance < cell.NearestDistance)
+                {
+                    cells[key] = cell with { Nearest = v, NearestDistance = distance };
+                }
+            }
+        }
+
+        foreach (int v in patchVertices)
+        {
+            if (!locked[v])
+            {
+                replacement[v] = cells[CellOf(positions, stride, v, inverse)].Nearest;
+            }
+        }
+    }
+
+    private static long CellOf(ReadOnlySpan<float> positions, int stride, int v, float inverse)
+    {
+        int o = v * stride;
+        long x = (long)MathF.Floor(positions[o] * inverse) & 0x1FFFFF;
+        long y = (long)MathF.Floor(positions[o + 1] * inverse) & 0x1FFFFF;
+        long z = (long)MathF.Floor(positions[o + 2] * inverse) & 0x1FFFFF;
+        return (x << 42) | (y << 21) | z;
+    }
+
+    private static Float3 PositionOf(ReadOnlySpan<float> positions, int stride, int v) => new(positions[v * stride], positions[v * stride + 1], positions[v * stride + 2]);
+
+    private static Float3 FaceNormal(ReadOnlySpan<float> positions, int stride, int a, int b, int c)
+    {
+        Float3 pa = PositionOf(positions, stride, a);
+        return Float3.Cross(PositionOf(positions, stride, b) - pa, PositionOf(positions, stride, c) - pa);
+    }
+
+    private readonly record struct CellSum(Float3 Sum, int Count, int Nearest, float NearestDistance);
+}
