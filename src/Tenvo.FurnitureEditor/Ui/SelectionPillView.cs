@@ -6,13 +6,16 @@ namespace Tenvo.FurnitureEditor;
 /// <summary>
 /// The pill above the drawer's left end while something is selected: the selection's name and a
 /// row of actions (turn left and right, tap or hold; Wall or Floor for items that may hang; Copy;
-/// Delete). It is as wide as its action row; a long name wraps inside it instead of widening it.
+/// Delete). It is as wide as its action row; a long name shrinks and wraps inside it instead of widening it.
 /// </summary>
 internal sealed class SelectionPillView
 {
     public const float SelectionPillHeight = 134f;
     public const float SelectionLabelHeight = 40f;
     public const float SelectionActionHeight = 72f;
+
+    /// <summary>The smallest type the selection's name shrinks to before it is cut: two lines fit the label at this size.</summary>
+    public const int SelectionLabelMinSize = 16;
 
     private SelectionPillView(RectTransform pill, Text label, Button turnLeft, Button turnRight, Button wall, Button copy, Button delete)
     {
@@ -69,6 +72,12 @@ internal sealed class SelectionPillView
         LayoutElement labelHint = label.Node.GetComponent<LayoutElement>()!;
         labelHint.PreferredWidth = 1f;
         labelHint.PreferredHeight = SelectionLabelHeight;
+
+        // "Selected: <name> | drag to move" is wider than the action row for most names: cut
+        // after its first line it read "Selected: Coffee table |". Smaller type keeps it whole.
+        label.BestFit = true;
+        label.BestFitMinSize = SelectionLabelMinSize;
+        label.BestFitMaxSize = selectionSize;
 
         LinearLayoutGroup row = kit.CreateLayoutPanel("SelectionActions", pill, new Tenvo.Platform.Math.Rgba(0f, 0f, 0f, 0f), vertical: false);
         row.Padding = default;

@@ -286,7 +286,7 @@ public class ScreenGeometryTests
     [InlineData("zk-dresser", LongName, 401f)]
     [InlineData("zk-tv", "Television", 500f)]
     [InlineData("zk-tv", LongName, 500f)]
-    public void The_pill_is_as_wide_as_its_actions_and_a_long_name_wraps_inside_it(string furnitureId, string name, float width)
+    public void The_pill_is_as_wide_as_its_actions_shows_a_short_name_whole_and_wraps_a_long_one_inside_it(string furnitureId, string name, float width)
     {
         string session = TestSessions.Edit(TestSessions.OneFloor(("item", furnitureId, 3f, 3f, 0f)), s =>
             s["furnitureCatalog"]!.AsArray().Single(i => (string?)i!["furnitureId"] == furnitureId)!["name"] = name);
@@ -308,6 +308,11 @@ public class ScreenGeometryTests
             if (name == LongName)
             {
                 Assert.True(layout.LineCount > 1, "the long name wraps");
+            }
+            else
+            {
+                // "Selected: Television | drag to move" is wider than the actions: smaller type shows it whole.
+                Assert.True(layout.VisibleLineCount == layout.LineCount, $"{layout.VisibleLineCount} of {layout.LineCount} lines shown at size {pill.Label.ShownFontSize}");
             }
         }
     }
