@@ -42,6 +42,20 @@ public class TextTests
         Assert.Equal(10 * expectedLines, text.PlacedGlyphs.Count(g => TextLayout.IsVisible(g.Glyph)));
     }
 
+    // Wrapped in a box two lines high and 100 wide, "0000000000 00" fits at 24 on two lines only
+    // by breaking the long word; whole, it needs 10 x 0.636 em <= 100.5, so size 15.
+    [Fact]
+    public void Wrapping_best_fit_shrinks_until_no_word_breaks_between_its_letters()
+    {
+        var ui = new UiHarness();
+        RectTransform rect = ui.Box("label", 0f, 0f, 100f, 2f * Regular.LineHeight * 24f);
+        Text text = rect.Node.AddComponent(new Text(ui.Fonts) { Value = "0000000000 00", BestFit = true, BestFitMinSize = 10, BestFitMaxSize = 24 });
+        ui.Canvas.Refresh();
+
+        Assert.Equal((int)MathF.Floor(100.5f / (10f * ZeroAdvance)), text.ShownFontSize);
+        Assert.Equal(2, text.VisibleLineCount);
+    }
+
     [Fact]
     public void The_face_has_the_metrics_the_expected_sizes_were_worked_out_from()
     {

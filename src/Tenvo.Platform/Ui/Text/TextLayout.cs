@@ -22,6 +22,7 @@ public sealed class TextLayout
     private readonly List<float> advances = [];
     private readonly List<(int Start, int End, float Width)> lines = [];
     private readonly List<PlacedGlyph> placed = [];
+    private bool brokeWord;
 
     public IReadOnlyList<PlacedGlyph> Glyphs => placed;
 
@@ -66,13 +67,17 @@ public sealed class TextLayout
         }
     }
 
-    /// <summary>Whether the whole text fits the rectangle: every line within the height, and without wrapping every line within the width.</summary>
+    /// <summary>
+    /// Whether the whole text fits the rectangle: every line within the height, and every line
+    /// within the width; wrapping, without a word broken between its letters ("Chandelie" over
+    /// "r" fits no tile).
+    /// </summary>
     public bool Fits(string text, TextSettings settings)
     {
         BreakLines(text, settings.Face, settings.FontSize, settings.Wrap ? settings.Width : float.PositiveInfinity);
         float lineHeight = settings.Face.LineHeight * settings.FontSize;
         return lines.Count * lineHeight <= settings.Height + FitTolerance
-            && (settings.Wrap || WidestLine <= settings.Width + FitTolerance);
+            && (settings.Wrap ? !brokeWord : WidestLine <= settings.Width + FitTolerance);
     }
 
     /// <summary>The width of the widest line without wrapping, in units.</summary>
@@ -94,6 +99,7 @@ public sealed class TextLayout
         ReadGlyphs(text, face, fontSize);
         lines.Clear();
         WidestLine = 0f;
+        brokeWord = false;
         int lineStart = 0;
         float lineWidth = 0f;
         int breakAt = -1;
@@ -121,6 +127,7 @@ public sealed class TextLayout
                 {
                     AddLine(lineStart, i, lineWidth);
                     lineStart = i;
+                    brokeWord = true;
                 }
 
                 breakAt = -1;
