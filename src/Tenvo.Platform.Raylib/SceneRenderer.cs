@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MovingReachFactor = 1.1f;
 
     /// <summary>A big mesh's patch draws coarser where its triangles would cover fewer pixels than this: a software renderer pays for every triangle, however small.</summary>
-    private const float PixelsPerTriangle = 8f;
+    private const float PixelsPerTriangle = 24f;
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -58,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Item> items = [];
+    private Matrix4x4[] instanceModels = [];
     private readonly Dictionary<MeshRenderer, int> itemIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Aabb> shadowedBoxes = [];
     private readonly List<SceneLight> lights = [];
@@ -127,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         view.Dispose();
+        drawing.Dispose();
         programs.Dispose();
     }
 
@@ -606,6 +608,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // Several small placements seen: one draw a piece, their matrices sent once for the run.
+        bool batch = seen > 1 && gpu.IsSmall;
+        if (batch)
+        {
+            SendInstances(first, end, seen);
+        }
+
         foreach (GpuMeshChunk chunk in gpu.Chunks)
         {
             SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
@@ -614,7 +623,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            UseMaterial(material, lead.Renderer, lighting);
+            bool instanced = batch && programs.UnlitFor(material.Shader.Name) is null;
+            UseMaterial(material, lead.Renderer, lighting, instanced);
+            if (instanced)
+            {
+                drawing.Draw(chunk, 0, chunk.IndexCount, seen);
+                continue;
+            }
+
             for (int i = first; i < end; i++)
             {
                 if (items[i].Shown)
@@ -624,13 +640,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawClusters(chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
                 }
             }
+
+            if (batch)
+            {
+                // The pieces after this one draw instanced again.
+                drawing.SetModel(Matrix4x4.Identity);
+            }
         }
+    }
+
+    /// <summary>Sends the model matrices of the run's renderers that are seen, in their order.</summary>
+    private void SendInstances(int first, int end, int seen)
+    {
+        if (instanceModels.Length < seen)
+        {
+            instanceModels = new Matrix4x4[System.Math.Max(seen, 2 * instanceModels.Length)];
+        }
+
+        int count = 0;
+        for (int i = first; i < end; i++)
+        {
+            if (items[i].Shown)
+            {
+                instanceModels[count++] = ToGl(items[i].State.Renderer.Node.WorldMatrix);
+            }
+        }
+
+        drawing.SetInstances(instanceModels.AsSpan(0, count));
     }
 
     /// <summary>
     /// Draws the chunk's patches that may be seen (in the region, when one is given), joining
-    /// neighbours into one draw. In the view a patch draws at the coarsest of its levels whose
-    /// triangles still cover <see cref="PixelsPerTriangle"/> pixels each; the shadow map takes
+    /// neighbours into one draw. In the view a patch draws at the finest of its levels whose
+    /// triangles cover <see cref="PixelsPerTriangle"/> pixels each (the coarsest when none does); the shadow map takes
     /// every triangle.
     /// </summary>
     private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
@@ -676,10 +718,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (-1, 0);
     }
 
-    /// <summary>The coarsest level whose triangles each cover enough of the patch's apparent area.</summary>
+    /// <summary>The finest level whose triangles each cover enough of the patch's apparent area; the coarsest when none does.</summary>
     private static int LevelFor(IndexRun[] levels, float apparentArea)
     {
-        for (int level = levels.Length - 1; level > 0; level--)
+        for (int level = 0; level < levels.Length - 1; level++)
         {
             if (apparentArea * 3f >= PixelsPerTriangle * levels[level].Count)
             {
@@ -687,11 +729,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        return 0;
+        return levels.Length - 1;
     }
 
     /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
-    private void UseMaterial(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting)
+    private void UseMaterial(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool instanced = false)
     {
         ShaderPrograms.Program program;
         if (programs.UnlitFor(material.Shader.Name) is { } unlit)
@@ -704,7 +746,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var surface = LitSurface.Of(material, renderer, lighting);
             LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | (instanced ? LitFeatures.Instanced : LitFeatures.None));
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }
