@@ -25,8 +25,9 @@ namespace Tenvo.Platform.Raylib;
 /// which only a chair moved redraws the chair, what is around it and its shadow, not the floor
 /// under the rest of the room. The camera, the lights or the shadow's reach changing redraws
 /// everything. Renderers, and runs of a big mesh's triangles, that lie outside the view (or the
-/// redrawn part of it) are not sent; placements of one model that follow each other draw as a
-/// batch, their material set once.
+/// redrawn part of it) are not sent, and a big mesh's patches far enough away draw from coarser
+/// copies; placements of one model that follow each other draw as a batch, their material set
+/// once and, small models, instanced in one draw a piece.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
