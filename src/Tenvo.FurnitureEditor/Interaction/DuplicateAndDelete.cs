@@ -55,10 +55,11 @@ public sealed partial class TenvoFurnitureEditorController
     {
         FloorRuntime floor = instance.Floor;
         Float3 p = instance.TargetLocal;
-        Rotation rotation = instance.Root.Rotation;
 
-        // The box as the item stands now, also when it was made this frame.
-        services.Scene.Physics.SyncTransforms();
+        // The item stands where it is going first: measured, and in the way, as its glide shows
+        // it, a Copy pressed while a turn eases in landed somewhere that hung on the moment.
+        SnapRootToTarget(instance);
+        Rotation rotation = instance.Root.Rotation;
         Float3 size = instance.Collider.Bounds.Size;
         Float3 desired = ApplyGridSnap(new Float3(p.X + MathF.Max(size.X, MinDuplicateOffsetMeters), p.Y, p.Z));
         bool desiredOnFloor = IsInsideFloorPlacementArea(floor, desired);

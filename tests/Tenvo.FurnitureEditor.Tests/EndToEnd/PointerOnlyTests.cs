@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Math;
@@ -12,7 +11,7 @@ namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 public sealed class PointerOnlyTests : IDisposable
 {
     private const float Tolerance = 0.01f;
-    private const string CameraResetLog = "TenvoFurnitureEditor: camera reset floor=";
+    private const string CameraResetLog = RunChecks.CameraResetLog;
 
     // A free spot on the grid in the middle of the ground floor, and one well clear of it.
     private static readonly Float3 PlaceAt = new(5f, 0f, 4f);
@@ -54,13 +53,13 @@ public sealed class PointerOnlyTests : IDisposable
         var (exitCode, output, errors) = RunProgram(run, plan.ToJson());
 
         Assert.True(exitCode == 0, errors);
-        AssertEndedOnFrame(output, plan.FrameOf("save") + 1);
+        RunChecks.AssertEndedOnFrame(output, plan.FrameOf("save") + 1);
         JsonElement result = ProgramRunner.Result(output);
         Assert.Equal(("Saved", "Saved furniture layout.", "prop-t"),
             (result.GetProperty("status").GetString(), result.GetProperty("message").GetString(), result.GetProperty("propertyId").GetString()));
 
         // Both tabs switched the floor, in order, before the save.
-        AssertInOrder(output, CameraResetLog + "up ", CameraResetLog + "g ", TenvoAndroidBridge.ResultLogPrefix);
+        RunChecks.AssertInOrder(output, CameraResetLog + "up ", CameraResetLog + "g ", TenvoAndroidBridge.ResultLogPrefix);
 
         JsonElement layout = result.GetProperty("layout");
         Assert.Equal("g", layout.GetProperty("lastActiveFloorId").GetString());
@@ -116,8 +115,8 @@ public sealed class PointerOnlyTests : IDisposable
         // The dialog took the first press on the tab; after Cancel the run went on and the tab
         // worked; the one result line came from Discard, long before the script's own end.
         Assert.Single(output.Split('\n'), line => line.StartsWith(CameraResetLog + "up ", StringComparison.Ordinal));
-        AssertInOrder(output, CameraResetLog + "up ", TenvoAndroidBridge.ResultLogPrefix);
-        AssertEndedOnFrame(output, plan.FrameOf("discard") + 1);
+        RunChecks.AssertInOrder(output, CameraResetLog + "up ", TenvoAndroidBridge.ResultLogPrefix);
+        RunChecks.AssertEndedOnFrame(output, plan.FrameOf("discard") + 1);
         JsonElement result = ProgramRunner.Result(output);
         Assert.Equal(("Cancelled", "Cancelled by user.", "prop-t"),
             (result.GetProperty("status").GetString(), result.GetProperty("message").GetString(), result.GetProperty("propertyId").GetString()));
@@ -133,21 +132,6 @@ public sealed class PointerOnlyTests : IDisposable
         return run == "headless"
             ? ProgramRunner.Run("--headless", "--session", session, "--script", scriptFile)
             : ProgramRunner.RunInWindow("--session", session, "--script", scriptFile);
-    }
-
-    /// <summary>The run ended on the frame the pressed control ended it, long before the script's own end.</summary>
-    private static void AssertEndedOnFrame(string output, int frame) =>
-        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"Run ended after {frame} frames;"), output);
-
-    private static void AssertInOrder(string output, params string[] parts)
-    {
-        int at = -1;
-        foreach (string part in parts)
-        {
-            int next = output.IndexOf(part, at + 1, StringComparison.Ordinal);
-            Assert.True(next > at, $"'{part}' was not printed after '{(at < 0 ? "the start" : output[at..Math.Min(output.Length, at + 60)])}'.");
-            at = next;
-        }
     }
 
     private static bool IsAt(JsonElement placement, float x, float y, float z)

@@ -286,6 +286,33 @@ public class EditingCommandTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(60)]
+    public void A_copy_lands_where_the_turned_item_will_stand_however_far_its_turn_has_eased(int framesAfterTurn)
+    {
+        // Two taps: the sofa turns to 90 degrees, its 2 m now along Z; one frame in, the glide shows it near 0.
+        var (harness, controller) = Start(("s", "zk-sofa", 3f, 4f, 0f));
+        using (harness)
+        {
+            controller.SelectPlacement("s");
+            for (int tap = 0; tap < 2; tap++)
+            {
+                controller.BeginRotateHold(1);
+                controller.EndRotateHold();
+            }
+
+            harness.RunFrames(framesAfterTurn);
+            controller.DuplicateSelected();
+
+            // Where a copy of the sofa at rest lands: the nearest free spot past its 0.9 m depth.
+            Float3 copy = controller.Placements[controller.SelectedPlacementId].TargetLocal;
+            Assert.Equal((4.4f, 4f), (MathF.Round(copy.X, 3), MathF.Round(copy.Z, 3)));
+            Assert.Equal(90f, controller.Placements["s"].Root.LocalRotation.EulerAngles.Y, 2);
+        }
+    }
+
     [Fact]
     public void A_turn_against_the_wall_an_item_stands_flush_to_keeps_it_by_the_wall_and_out_of_it()
     {
