@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Tenvo.Platform.Raylib;
 
 namespace Tenvo.Bench;
 
@@ -36,5 +38,32 @@ public static class BenchProcess
 
         child.WaitForExit();
         return child.ExitCode;
+    }
+
+    /// <summary>
+    /// A window benchmark's parent run: checks for a display, then runs
+    /// "<paramref name="mode"/> --one NAME FRAMES [FOLDER]" once for each name, each in a process
+    /// of its own, gathering their result lines. Answers 0, or the first failing exit code.
+    /// </summary>
+    public static int RunEachInWindow(string mode, string what, IEnumerable<string> names, int frames, string? screenshotFolder, string resultPrefix, List<string[]> results)
+    {
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem + " Run under xvfb-run -a -s \"-screen 0 1280x800x24\".");
+            return 3;
+        }
+
+        foreach (string name in names)
+        {
+            string[] arguments = [mode, "--one", name, frames.ToString(CultureInfo.InvariantCulture), .. screenshotFolder is null ? [] : new[] { Path.GetFullPath(screenshotFolder) }];
+            int exitCode = RunSelf(arguments, resultPrefix, results);
+            if (exitCode != 0)
+            {
+                Console.Error.WriteLine($"The run of {what} '{name}' ended with exit code {exitCode}.");
+                return exitCode;
+            }
+        }
+
+        return 0;
     }
 }

@@ -81,22 +81,11 @@ public static class SceneDrawWindow
 
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         string[] names = (args.Length > 1 ? args[1] : "sample,scan").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (DisplayProbe.FindProblem() is { } problem)
-        {
-            Console.Error.WriteLine(problem + " Run under xvfb-run -a -s \"-screen 0 1280x800x24\".");
-            return 3;
-        }
-
         var results = new List<string[]>();
-        foreach (string name in names)
+        int exit = BenchProcess.RunEachInWindow("scene-draw", "session", names, frames, args.Skip(2).FirstOrDefault(), ResultPrefix, results);
+        if (exit != 0)
         {
-            string[] arguments = ["scene-draw", "--one", name, frames.ToString(CultureInfo.InvariantCulture), .. args.Skip(2).Take(1).Select(Path.GetFullPath)];
-            int exitCode = BenchProcess.RunSelf(arguments, ResultPrefix, results);
-            if (exitCode != 0)
-            {
-                Console.Error.WriteLine($"The run of session '{name}' ended with exit code {exitCode}.");
-                return exitCode;
-            }
+            return exit;
         }
 
         Console.WriteLine();
