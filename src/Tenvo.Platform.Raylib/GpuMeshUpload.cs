@@ -43,9 +43,6 @@ internal sealed class GpuMesh(GpuMeshChunk[] chunks, bool hasUvs)
 
     /// <summary>Whether the vertices carry texture coordinates.</summary>
     public bool HasUvs { get; } = hasUvs;
-
-    /// <summary>Every chunk is one patch, drawn whole: a piece of furniture rather than a scan.</summary>
-    public bool IsSmall { get; } = chunks.All(c => c.Clusters.Length == 1);
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ namespace Tenvo.Platform.Raylib;
 /// what the GPU holds already: the program switches, textures bind and model matrices go out
 /// only when they change, so a batch of placements of one model costs one matrix upload a draw.
 /// </summary>
-internal sealed unsafe class MeshDrawing(ShaderPrograms programs) : IDisposable
+internal sealed unsafe class MeshDrawing(ShaderPrograms programs)
 {
     private const int Units = ShaderPrograms.ShadowSlot + 1;
 
@@ -22,9 +22,6 @@ internal sealed unsafe class MeshDrawing(ShaderPrograms programs) : IDisposable
     private Matrix4x4 normalMatrix;
     private long modelStamp;
     private bool modelReady;
-    private uint instanceBuffer;
-    private int instanceCapacity;
-    private Matrix4x4[] instanceColumns = [];
 
     /// <summary>Draw calls and triangles sent since the window opened.</summary>
     public long DrawCalls { get; private set; }
@@ -91,11 +88,8 @@ internal sealed unsafe class MeshDrawing(ShaderPrograms programs) : IDisposable
         modelReady = false;
     }
 
-    /// <summary>
-    /// Draws a run of the chunk's indices with the program in use; with <paramref name="instances"/>,
-    /// once for each of the first that many matrices sent, with an instanced program.
-    /// </summary>
-    public void Draw(GpuMeshChunk chunk, int indexStart, int indexCount, int instances = 0)
+    /// <summary>Draws a run of the chunk's indices with the program in use.</summary>
+    public void Draw(GpuMeshChunk chunk, int indexStart, int indexCount)
     {
         ShaderPrograms.Program program = current!;
         if (program.ModelStamp != modelStamp)
@@ -127,68 +121,9 @@ internal sealed unsafe class MeshDrawing(ShaderPrograms programs) : IDisposable
             Rlgl.EnableVertexArray(vertexArray);
         }
 
-        if (instances == 0)
-        {
-            Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
-        }
-        else
-        {
-            BindInstances();
-            Rlgl.DrawVertexArrayElementsInstanced(indexStart, indexCount, null, instances);
-        }
-
+        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
         DrawCalls++;
-        Triangles += (long)indexCount / 3 * System.Math.Max(instances, 1);
-    }
-
-    /// <summary>
-    /// Sends the model matrices (raylib's, OpenGL's frame) of the instanced draws that follow; the
-    /// model uniforms become the identity, so the mvp is the view-projection.
-    /// </summary>
-    public void SetInstances(ReadOnlySpan<Matrix4x4> models)
-    {
-        if (models.Length > instanceCapacity)
-        {
-            if (instanceBuffer != 0)
-            {
-                Rlgl.UnloadVertexBuffer(instanceBuffer);
-            }
-
-            instanceCapacity = System.Math.Max(models.Length, 2 * instanceCapacity);
-            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Matrix4x4), true);
-        }
-
-        // A matrix as raylib sends a uniform: column after column, each one attribute.
-        if (instanceColumns.Length < models.Length)
-        {
-            instanceColumns = new Matrix4x4[instanceCapacity];
-        }
-
-        for (int i = 0; i < models.Length; i++)
-        {
-            instanceColumns[i] = Matrix4x4.Transpose(models[i]);
-        }
-
-        fixed (Matrix4x4* data = instanceColumns)
-        {
-            Rlgl.UpdateVertexBuffer(instanceBuffer, data, models.Length * sizeof(Matrix4x4), 0);
-        }
-
-        SetModel(Matrix4x4.Identity);
-    }
-
-    /// <summary>Points the bound vertex array's matrix attributes at the instance buffer, one matrix per instance.</summary>
-    private void BindInstances()
-    {
-        const int glFloat = 0x1406;
-        Rlgl.EnableVertexBuffer(instanceBuffer);
-        for (uint column = 0; column < 4; column++)
-        {
-            uint location = ShaderPrograms.InstanceModelAttribute + column;
-            Rlgl.SetVertexAttribute(location, 4, glFloat, false, sizeof(Matrix4x4), (int)column * 4 * sizeof(float));
-            Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttributeDivisor(location, 1);
-        }
+        Triangles += indexCount / 3;
     }
 
     /// <summary>Leaves the GPU as raylib's own drawing expects it: no program, vertex array or textures bound.</summary>
@@ -213,14 +148,5 @@ internal sealed unsafe class MeshDrawing(ShaderPrograms programs) : IDisposable
 
         current = null;
         Rlgl.DisableShader();
-    }
-
-    public void Dispose()
-    {
-        if (instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(instanceBuffer);
-            instanceBuffer = 0;
-        }
     }
 }

@@ -27,7 +27,7 @@ namespace Tenvo.Platform.Raylib;
 /// everything. Renderers, and runs of a big mesh's triangles, that lie outside the view (or the
 /// redrawn part of it) are not sent, and a big mesh's patches far enough away draw from coarser
 /// copies; placements of one model that follow each other draw as a batch, their material set
-/// once and, small models, instanced in one draw a piece.
+/// once. (Instanced draws were tried: llvmpipe ran 300 chairs slower that way.)
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -59,7 +59,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Item> items = [];
-    private Matrix4x4[] instanceModels = [];
     private readonly Dictionary<MeshRenderer, int> itemIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Aabb> shadowedBoxes = [];
     private readonly List<SceneLight> lights = [];
@@ -129,7 +128,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         view.Dispose();
-        drawing.Dispose();
         programs.Dispose();
     }
 
@@ -609,13 +607,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Several small placements seen: one draw a piece, their matrices sent once for the run.
-        bool batch = seen > 1 && gpu.IsSmall;
-        if (batch)
-        {
-            SendInstances(first, end, seen);
-        }
-
         foreach (GpuMeshChunk chunk in gpu.Chunks)
         {
             SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
@@ -624,14 +615,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            bool instanced = batch && programs.UnlitFor(material.Shader.Name) is null;
-            UseMaterial(material, lead.Renderer, lighting, instanced);
-            if (instanced)
-            {
-                drawing.Draw(chunk, 0, chunk.IndexCount, seen);
-                continue;
-            }
-
+            UseMaterial(material, lead.Renderer, lighting);
             for (int i = first; i < end; i++)
             {
                 if (items[i].Shown)
@@ -641,33 +625,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawClusters(chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
                 }
             }
-
-            if (batch)
-            {
-                // The pieces after this one draw instanced again.
-                drawing.SetModel(Matrix4x4.Identity);
-            }
         }
-    }
-
-    /// <summary>Sends the model matrices of the run's renderers that are seen, in their order.</summary>
-    private void SendInstances(int first, int end, int seen)
-    {
-        if (instanceModels.Length < seen)
-        {
-            instanceModels = new Matrix4x4[System.Math.Max(seen, 2 * instanceModels.Length)];
-        }
-
-        int count = 0;
-        for (int i = first; i < end; i++)
-        {
-            if (items[i].Shown)
-            {
-                instanceModels[count++] = ToGl(items[i].State.Renderer.Node.WorldMatrix);
-            }
-        }
-
-        drawing.SetInstances(instanceModels.AsSpan(0, count));
     }
 
     /// <summary>
@@ -734,7 +692,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
-    private void UseMaterial(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool instanced = false)
+    private void UseMaterial(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting)
     {
         ShaderPrograms.Program program;
         if (programs.UnlitFor(material.Shader.Name) is { } unlit)
@@ -747,7 +705,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var surface = LitSurface.Of(material, renderer, lighting);
             LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | (instanced ? LitFeatures.Instanced : LitFeatures.None));
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }

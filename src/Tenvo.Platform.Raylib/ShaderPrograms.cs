@@ -20,9 +20,6 @@ internal enum LitFeatures
 
     /// <summary>Cuts out where the colour is too transparent. Only cut-outs get it: a program that may discard loses the early depth test, and so shades hidden pixels too.</summary>
     AlphaCutout = 128,
-
-    /// <summary>Placements of one model in one draw, each with its model matrix from <see cref="ShaderPrograms.InstanceModelAttribute"/>.</summary>
-    Instanced = 256,
 }
 
 /// <summary>
@@ -39,9 +36,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public const uint PositionAttribute = 0;
     public const uint TexCoordAttribute = 1;
     public const uint NormalAttribute = 2;
-
-    /// <summary>The first of the four locations of an instanced draw's model matrix, one column each; clear of raylib's own.</summary>
-    public const uint InstanceModelAttribute = 10;
 
     // Texture units of the lit programs, as raylib's material map slots number them.
     public const int BaseColorSlot = (int)MaterialMapIndex.Albedo;
@@ -68,15 +62,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         }
         """;
 
-    // Instanced, each placement's model matrix comes as four vertex attributes and the model
-    // uniforms hold the identity, so the view-projection stands in the mvp.
     private const string LitVertexSource = """
+        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        #ifdef INSTANCED
-        layout(location = 10) in mat4 instanceModel;
-        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -87,19 +77,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         out vec4 fragLightPosition;
         void main()
         {
-        #ifdef INSTANCED
-            vec4 local = instanceModel * vec4(vertexPosition, 1.0);
-            vec3 normal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
-        #else
-            vec4 local = vec4(vertexPosition, 1.0);
-            vec3 normal = vertexNormal;
-        #endif
-            vec4 world = matModel * local;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = world.xyz;
             fragLightPosition = lightViewProjection * world;
-            gl_Position = mvp * local;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -287,7 +270,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.Specular, "SPECULAR"),
         (LitFeatures.Reflection, "REFLECTION"),
         (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
-        (LitFeatures.Instanced, "INSTANCED"),
     ];
 
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];
@@ -434,7 +416,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             }
         }
 
-        RlShader shader = Compile(defines + LitVertexSource, defines + LitFragmentSource);
+        RlShader shader = Compile(LitVertexSource, defines + LitFragmentSource);
         // raylib finds texture0 to texture2 itself; the further slots are told where their samplers are.
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(shader, "occlusionMap");
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionMap");
