@@ -2,10 +2,16 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
+    /// <summary>
+    /// Whether the editor is editing: its start step opened a floor and no error has ended the
+    /// session. Before that and after it, neither frames nor commands change anything.
+    /// </summary>
+    private bool IsEditing => !fatalErrorReported && sceneCamera is not null && !EditorText.IsBlank(activeFloorId);
+
     protected override void Update()
     {
         modelArrivals.Admit(services.Clock.FrameCount);
-        if (fatalErrorReported || sceneCamera is null || EditorText.IsBlank(activeFloorId))
+        if (!IsEditing)
         {
             return;
         }

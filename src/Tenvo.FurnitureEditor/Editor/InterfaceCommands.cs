@@ -11,6 +11,13 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     public bool RunInterfaceCommand(InputCommand command)
     {
+        // A script's first frame comes before the start step: there is no layout to save and no screen to press yet.
+        if (!IsEditing)
+        {
+            services.Log.Warning("TenvoFurnitureEditor: cannot run interface command '" + command.Name + "' while the editor is not open.");
+            return false;
+        }
+
         IReadOnlyDictionary<string, string> args = command.Arguments;
         switch (command.Name)
         {

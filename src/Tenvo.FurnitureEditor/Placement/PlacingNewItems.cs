@@ -73,9 +73,9 @@ public sealed partial class TenvoFurnitureEditorController
                 desired.X, desired.Y, desired.Z, DescribeSpotBlocker(floor)));
         }
 
-        FurniturePlacement placement = document.NewPlacement(item.furnitureId, floor.Model.floorId, spot);
-        FurnitureRuntimeInstance? instance = CreateFurnitureInstance(placement, persistIntoLayout: true);
-        if (instance is null)
+        FurniturePlacement? placement = document.NewPlacement(item.furnitureId, floor.Model.floorId, spot);
+        FurnitureRuntimeInstance? instance = placement is null ? null : CreateFurnitureInstance(placement, persistIntoLayout: true);
+        if (placement is null || instance is null)
         {
             ShowStatus(StatusSeverity.Error, "Unable to place that furniture.", 2.4f);
             return;

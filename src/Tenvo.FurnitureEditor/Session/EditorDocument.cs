@@ -86,9 +86,18 @@ internal sealed class EditorDocument
         }
     }
 
-    /// <summary>A new placement record of a catalog item on a floor, made now, under a fresh identifier.</summary>
-    public FurniturePlacement NewPlacement(string furnitureId, string floorId, Float3 position)
+    /// <summary>
+    /// A new placement record of a catalog item on a floor, made now, under a fresh identifier;
+    /// none for a position that is not finite (<see cref="WritePose"/> says why).
+    /// </summary>
+    public FurniturePlacement? NewPlacement(string furnitureId, string floorId, Float3 position)
     {
+        if (!Writable(position, 0f))
+        {
+            WarnNotWritten(position, 0f, "a new placement of " + furnitureId);
+            return null;
+        }
+
         long createdAt = Now;
         return new FurniturePlacement
         {
@@ -101,9 +110,15 @@ internal sealed class EditorDocument
         };
     }
 
-    /// <summary>A copy of a placement at another position, made now, under a fresh identifier.</summary>
-    public FurniturePlacement Duplicate(FurniturePlacement source, Float3 position)
+    /// <summary>A copy of a placement at another position, made now, under a fresh identifier; none for a position that is not finite.</summary>
+    public FurniturePlacement? Duplicate(FurniturePlacement source, Float3 position)
     {
+        if (!Writable(position, source.localTransform.rotationEulerDeg.y))
+        {
+            WarnNotWritten(position, source.localTransform.rotationEulerDeg.y, "a copy of placement " + source.placementId);
+            return null;
+        }
+
         long now = Now;
         FurniturePlacement copy = CopyOf(source, NewPlacementId());
         copy.localTransform.position = new Vec3(position.X, position.Y, position.Z);
@@ -145,9 +160,19 @@ internal sealed class EditorDocument
         }
     }
 
-    /// <summary>Writes a pose into a placement record and stamps the record and its floor's document.</summary>
-    public void WritePose(FurniturePlacement placement, Float3 position, float yawDegrees)
+    /// <summary>
+    /// Writes a pose into a placement record and stamps the record and its floor's document. A pose
+    /// that is not finite is not written: the record keeps its last pose (answers false).
+    /// </summary>
+    public bool WritePose(FurniturePlacement placement, Float3 position, float yawDegrees)
     {
+        // Written every frame of a drag: the message is made only when it is needed.
+        if (!Writable(position, yawDegrees))
+        {
+            WarnNotWritten(position, yawDegrees, "placement " + placement.placementId);
+            return false;
+        }
+
         Transform3D pose = placement.localTransform;
         pose.position.x = position.X;
         pose.position.y = position.Y;
@@ -159,7 +184,19 @@ internal sealed class EditorDocument
         {
             document.updatedAtEpochMs = now;
         }
+
+        return true;
     }
+
+    /// <summary>
+    /// Whether a pose may go into a record. JSON holds no infinity and no NaN, so one such value
+    /// would make every later save fail; geometry on a floor near the float range's end yields them.
+    /// </summary>
+    private static bool Writable(Float3 position, float yawDegrees) => position.IsFinite && float.IsFinite(yawDegrees);
+
+    private void WarnNotWritten(Float3 position, float yawDegrees, string what) =>
+        log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "TenvoFurnitureEditor: the pose ({0}, {1}, {2}, yaw {3}) of {4} is not finite and was not written.", position.X, position.Y, position.Z, yawDegrees, what));
 
     /// <summary>The floor to open first next time.</summary>
     public void SetLastActiveFloor(string floorId)

@@ -9,8 +9,36 @@ internal static class JsonKinds
     // Integral JSON numbers written in a float form (2.0, 1e3) still count as integers up to 2^53.
     private const double LargestExactDouble = 9007199254740992d;
 
-    public static string ReadString(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.String ? element.GetString()! : throw WrongKind(path, "a string", element);
+    public static string ReadString(JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.String)
+        {
+            throw WrongKind(path, "a string", element);
+        }
+
+        // A lone surrogate escape ("\ud800") is valid JSON but no text; decoding it throws.
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonException($"{path} is not valid text: it holds half of a surrogate pair.");
+        }
+    }
+
+    /// <summary>A key's text, or null for one that is not valid text (it holds half of a surrogate pair).</summary>
+    public static string? KeyOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     public static bool ReadBool(JsonElement element, string path) => element.ValueKind switch
     {

@@ -51,9 +51,10 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         var record = new T();
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            if (fieldsByKey.TryGetValue(property.Name, out Field? field))
+            // A key that is not valid text is no field's key, so it is ignored like any unknown key.
+            if (JsonKinds.KeyOf(property) is { } key && fieldsByKey.TryGetValue(key, out Field? field))
             {
-                field.Read(record, property.Value, path + "." + property.Name);
+                field.Read(record, property.Value, path + "." + key);
             }
         }
 

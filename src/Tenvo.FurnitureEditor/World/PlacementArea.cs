@@ -18,7 +18,8 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal bool IsInsideFloorPlacementArea(FloorRuntime? floor, Float3 localPoint)
     {
-        if (floor is null)
+        // NaN fails every "outside" comparison below; a point off the float range is on no floor.
+        if (floor is null || !localPoint.IsFinite)
         {
             return false;
         }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 using Tenvo.Platform.Scene;
@@ -130,15 +131,57 @@ public sealed class GltfImport : IDisposable
     private GltfTemplate Build(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles, GltfImportSettings settings)
     {
         // The library's validation takes time growing with the square of the nodes (15 s for
-        // 200,000): the node tree is checked before, and the builder checks what it reads.
-        ReadContext context = ReadContext.Create(name => SideFile(sideFiles, name)).WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip });
+        // 200,000): the node tree and what the library trusts are checked before, and the builder
+        // checks what it reads.
+        CheckReferences(data, sideFiles);
+        ReadContext context = ReadContext.Create(name => TryGetSideFile(sideFiles, name) ?? throw new GltfRefusedException($"side file '{name}' is not one the model lists"))
+            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip });
         using var stream = new MemoryStream(data, writable: false);
-        ModelRoot model = IsBinary(data) ? context.ReadBinarySchema2(stream) : context.ReadTextSchema2(stream);
+        ModelRoot model;
+        try
+        {
+            model = IsBinary(data) ? context.ReadBinarySchema2(stream) : context.ReadTextSchema2(stream);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or GltfRefusedException))
+        {
+            // Unvalidated, the reader takes the JSON as it comes and throws where a value is not of the kind the format says.
+            throw new GltfRefusedException($"it does not follow the glTF format: {e.Message}");
+        }
+
         return new GltfTemplateBuilder(materials, logger, settings).Build(model);
     }
 
+    /// <summary>Refuses a model whose indices, enumerations or byte ranges the library would trust and trip over.</summary>
+    private static void CheckReferences(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles)
+    {
+        // JSON that does not parse is the library's to report.
+        if (GltfStructureCheck.JsonPart(data) is not { } json)
+        {
+            return;
+        }
+
+        using JsonDocument? document = GltfStructureCheck.ParseJson(json);
+        if (document?.RootElement is { ValueKind: JsonValueKind.Object } root
+            && GltfReferenceCheck.Problem(root, (index, buffer) => BufferData(data, sideFiles, index, buffer)) is { } problem)
+        {
+            throw new GltfRefusedException(problem);
+        }
+    }
+
+    /// <summary>What a buffer really holds: the GLB's binary chunk, its embedded data or its side file; null when it cannot be told.</summary>
+    private static ReadOnlyMemory<byte>? BufferData(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles, int index, JsonElement buffer)
+    {
+        if (!buffer.TryGetProperty("uri", out JsonElement uri) || uri.ValueKind != JsonValueKind.String)
+        {
+            return index == 0 && IsBinary(data) ? GltfReferenceCheck.BinaryChunk(data) : ReadOnlyMemory<byte>.Empty;
+        }
+
+        string address = uri.GetString()!;
+        return GltfReferenceCheck.EmbeddedData(address) ?? (ReadOnlyMemory<byte>?)TryGetSideFile(sideFiles, address);
+    }
+
     /// <summary>A fetched side file by the name the library asks for, which it may hand over escaped or not.</summary>
-    private static ArraySegment<byte> SideFile(Dictionary<string, ArraySegment<byte>> sideFiles, string name)
+    private static ArraySegment<byte>? TryGetSideFile(Dictionary<string, ArraySegment<byte>> sideFiles, string name)
     {
         if (sideFiles.TryGetValue(name, out ArraySegment<byte> bytes))
         {
@@ -154,6 +197,6 @@ public sealed class GltfImport : IDisposable
             }
         }
 
-        throw new FileNotFoundException($"Side file '{name}' is not one the model lists.");
+        return null;
     }
 }

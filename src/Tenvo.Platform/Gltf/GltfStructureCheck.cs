@@ -43,7 +43,12 @@ internal static class GltfStructureCheck
 
         try
         {
-            using JsonDocument document = JsonDocument.Parse(json);
+            using JsonDocument? document = ParseJson(json);
+            if (document is null)
+            {
+                return Unreadable;
+            }
+
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -72,6 +77,11 @@ internal static class GltfStructureCheck
         catch (JsonException)
         {
             return Unreadable;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape is valid JSON but no text: an address or extension name made of it names nothing.
+            return new GltfStructure("it holds a text that is not valid (half of a surrogate pair)", []);
         }
     }
 
@@ -112,7 +122,32 @@ internal static class GltfStructureCheck
         }
     }
 
-    private static ReadOnlyMemory<byte>? JsonPart(byte[] data)
+    /// <summary>
+    /// The model's JSON as the library reads it: its first value, whatever bytes follow, with a
+    /// byte order mark, comments and trailing commas allowed; null when it is no JSON at all. A
+    /// stricter reading would leave unchecked a file the library still reads (a cycle followed by
+    /// a stray brace hung the load).
+    /// </summary>
+    internal static JsonDocument? ParseJson(ReadOnlyMemory<byte> json)
+    {
+        ReadOnlySpan<byte> text = json.Span;
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
+        try
+        {
+            return JsonDocument.ParseValue(ref reader);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    internal static ReadOnlyMemory<byte>? JsonPart(byte[] data)
     {
         if (!GltfImport.IsBinary(data))
         {

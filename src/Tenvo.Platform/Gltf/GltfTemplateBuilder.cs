@@ -69,7 +69,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
                 continue;
             }
 
-            using var stream = new MemoryStream(bytes.Array, bytes.Offset, bytes.Count, writable: false);
+            using var stream = new ImageBytes(bytes);
             if (ImageInfo.FromStream(stream) is not { } info)
             {
                 continue;
@@ -355,7 +355,9 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         Texture? texture = null;
         try
         {
-            ImageResult decoded = ImageResult.FromMemory(image.Content.Content.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            byte[] data = image.Content.Content.ToArray();
+            using var bytes = new ImageBytes(data, 0, data.Length);
+            ImageResult decoded = ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
             texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps, AnisotropicLevel = settings.AnisotropicFilterLevel };
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)

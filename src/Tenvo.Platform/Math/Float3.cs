@@ -24,6 +24,9 @@ public struct Float3 : IEquatable<Float3>
     public static Float3 Forward => new(0f, 0f, 1f);
     public static Float3 Right => new(1f, 0f, 0f);
 
+    /// <summary>Whether no component is infinite or NaN.</summary>
+    public readonly bool IsFinite => float.IsFinite(X) && float.IsFinite(Y) && float.IsFinite(Z);
+
     public readonly float SqrMagnitude => X * X + Y * Y + Z * Z;
     public readonly float Magnitude => MathF.Sqrt(SqrMagnitude);
 

@@ -39,6 +39,42 @@ public class SessionEndingTests
     }
 
     [Fact]
+    public void A_tap_on_a_floor_reaching_the_end_of_the_float_range_places_nothing_the_save_could_not_write()
+    {
+        // A corner at 1e38 m puts the camera so far out that the tap's floor point comes out NaN.
+        string session = TestSessions.Edit(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)),
+            s => s["property"]!["floors"]![0]!["editableArea"]!["points"]![2]!["z"] = 1e38f);
+        using EditorHarness harness = EditorHarness.Desktop(session);
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        harness.Arm("zk-box");
+        harness.Click(new ScreenPoint(1180f, 351f));
+        controller.SaveAndClose();
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal("Saved", result.GetProperty("status").GetString());
+        Assert.Equal("box", Assert.Single(result.GetProperty("layout").GetProperty("floors")[0].GetProperty("placements").EnumerateArray()).GetProperty("placementId").GetString());
+    }
+
+    [Fact]
+    public void A_pose_that_is_not_finite_is_never_written_so_the_layout_still_saves()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithPlacementTimes(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)), "box", 5, 6));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance box = controller.Placements["box"];
+
+        box.TargetLocal = new Float3(float.NaN, 0f, float.PositiveInfinity);
+        controller.SyncPlacementFromInstance(box);
+        controller.SaveAndClose();
+
+        JsonElement placement = Assert.Single(harness.LoggedResults()).GetProperty("layout").GetProperty("floors")[0].GetProperty("placements")[0];
+        JsonElement position = placement.GetProperty("localTransform").GetProperty("position");
+        Assert.Equal((3f, 3f), (position.GetProperty("x").GetSingle(), position.GetProperty("z").GetSingle()));
+        Assert.Equal(6, placement.GetProperty("updatedAtEpochMs").GetInt64());
+        Assert.Contains(harness.Log.At(LogLevel.Warning), l => l.Contains("of placement box is not finite and was not written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_later_document_for_the_same_floor_wins_and_keeps_the_first_ones_place()
     {
         const string json = """

@@ -67,6 +67,37 @@ public class StartupTests
         Assert.Contains("TenvoFurnitureEditor: no editable floor resolved (payload floors=0, built=0)", harness.Log.At(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("save")]
+    [InlineData("close")]
+    public void A_command_before_the_start_step_is_refused_and_the_session_opens_as_usual(string command)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(SessionFixtures.WithFloors("", ("g", "G", 0)));
+        harness.Runtime.AddStartupHook(() => TenvoFurnitureEditorBootstrap.CreateRuntime(harness.Services));
+        harness.Runtime.OnFirstSceneLoaded();
+
+        // A script's first frame hands over its commands before the editor's start step runs.
+        Assert.False(harness.Controller!.RunInterfaceCommand(Command(command)));
+        harness.RunFrames(1);
+
+        Assert.Empty(harness.LoggedResults());
+        Assert.DoesNotContain(harness.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(harness.Controller.RunInterfaceCommand(Command("save")));
+        Assert.Equal("Saved", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
+    }
+
+    [Fact]
+    public void A_command_after_a_start_that_could_not_edit_sends_no_second_result()
+    {
+        using EditorHarness harness = EditorHarness.Desktop("{}");
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        Assert.False(controller.RunInterfaceCommand(Command("save")));
+        Assert.Equal("Error", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
+    }
+
+    private static Tenvo.Platform.Input.InputCommand Command(string name) => new(name, new Dictionary<string, string>());
+
     public static TheoryData<string, (string Id, string Name, int Level)[], string> FloorChoices => new()
     {
         { "ground", [("upper", "Upper", 1), ("ground", "Ground", 0)], "ground" },

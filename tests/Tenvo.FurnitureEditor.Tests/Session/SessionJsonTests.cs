@@ -121,10 +121,21 @@ public class SessionJsonTests
     [InlineData("""{ "layout": { "floors": [ 7 ] } }""", "$.layout.floors[0] must be an object, not the number 7")]
     [InlineData("""{ "entrySource": false }""", "$.entrySource must be a string, not a boolean")]
     [InlineData("""[ 1, 2 ]""", "$ must be an object, not an array")]
+    [InlineData("""{ "property": { "propertyName": "a\ud800b" } }""", "$.property.propertyName is not valid text")]
+    [InlineData("""{ "layout": { "floors": [ { "placements": [ { "floorId": "\udc00" } ] } ] } }""", "$.layout.floors[0].placements[0].floorId is not valid text")]
     public void Text_that_does_not_fit_the_records_fails_with_the_place_named(string json, string expected)
     {
         JsonException error = Assert.Throws<JsonException>(() => SessionJson.ReadSession(json));
         Assert.StartsWith(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_key_that_is_not_valid_text_is_ignored_like_any_unknown_key()
+    {
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("""{ "entrySource": "x", "\ud800": 1, "layout": { "a\udc00": { "b": 2 }, "layoutId": "L" } }""")!;
+
+        Assert.Equal("x", payload.entrySource);
+        Assert.Equal("L", payload.layout!.layoutId);
     }
 
     [Fact]

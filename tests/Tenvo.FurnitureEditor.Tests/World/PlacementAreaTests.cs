@@ -42,6 +42,9 @@ public class PlacementAreaTests
     [InlineData(-0.1f, 4f, false)]
     [InlineData(5f, 8.1f, false)]
     [InlineData(2.5f, 2.5f, false)]
+    [InlineData(float.NaN, 4f, false)]
+    [InlineData(5f, float.PositiveInfinity, false)]
+    [InlineData(float.NegativeInfinity, float.NaN, false)]
     public void The_placement_area_is_the_rectangle_with_a_margin_minus_blocked_areas(float x, float z, bool inside)
     {
         string session = TestSessions.OneFloor().Replace("\"levelIndex\":0", "\"levelIndex\":0,\"blockedAreas\":[{\"points\":[{\"x\":2,\"z\":2},{\"x\":3,\"z\":2},{\"x\":3,\"z\":3},{\"x\":2,\"z\":3}]}]");

@@ -123,6 +123,23 @@ public sealed class HostileModelTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public async Task An_image_whose_segment_runs_past_its_data_is_left_out_at_once()
+    {
+        // A JPEG start whose first segment claims 3338 bytes of a 70-byte picture: the decoder read zeros forever.
+        byte[] image = [0xFF, 0xD8, 0xFF, 0xE0, 0x0D, 0x0A, .. RealPng(2, 2)[6..]];
+        ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
+        model.CreateImage().Content = new MemoryImage(image);
+        model.LogicalMaterials[0].FindChannel("BaseColor")!.Value.SetTexture(0, model.LogicalImages[0]);
+        using var import = NewImport();
+
+        Task<bool> load = import.LoadAsync(model.WriteGLB().ToArray(), new Uri("file:///models/jpeg.glb"), new GltfImportSettings());
+
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.True(await load);
+        Assert.Empty(log.Errors);
+    }
+
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     private GltfImport NewImport() => new(new AddressFetcher(LocalFileReader.Instance, new HttpClientDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);

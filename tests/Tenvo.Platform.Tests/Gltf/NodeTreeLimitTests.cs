@@ -22,7 +22,7 @@ public sealed class NodeTreeLimitTests
         { """[{"children":[2]},{"children":[2]},{}]""", "node 2 is the child of more than one node (or of itself)" },
         { """[{"children":[1,1]},{}]""", "node 1 is the child of more than one node (or of itself)" },
         { "[" + string.Join(",", Enumerable.Repeat("{}", GltfStructureCheck.MaxNodes + 1)) + "]", "it has 200001 nodes, more than the 200000 a model may have" },
-        // Indices past the list are the library's to report.
+        // Indices past the list are the reference check's to report, once side files are there.
         { """[{"children":[7]},{}]""", null },
     };
 
@@ -30,7 +30,8 @@ public sealed class NodeTreeLimitTests
     [MemberData(nameof(Trees))]
     public async Task A_tree_past_the_limits_is_refused_with_the_reason_and_nothing_is_built(string nodes, string? problem)
     {
-        foreach (byte[] model in (byte[][])[Glb(nodes), Encoding.UTF8.GetBytes(Json(nodes))])
+        // The library reads the first JSON value and ignores what follows it; so must the check (a cycle followed by a stray brace hung the load).
+        foreach (byte[] model in (byte[][])[Glb(nodes), Encoding.UTF8.GetBytes(Json(nodes)), Encoding.UTF8.GetBytes(Json(nodes) + "}junk")])
         {
             Assert.Equal(problem, GltfStructureCheck.Check(model).Problem);
         }

@@ -1,0 +1,15 @@
+using Tenvo.Fuzz.Mutation;
+using Tenvo.Fuzz.Seeds;
+
+namespace Tenvo.Fuzz.Cases;
+
+/// <summary>Makes the inputs of a case from its identity alone.</summary>
+public static class CaseMaker
+{
+    public static CaseInput Make(CaseId id, SeedCorpus corpus) => id.Kind switch
+    {
+        FuzzKind.Session => SessionCases.Make(id, corpus),
+        FuzzKind.Model => ModelCases.Make(id, corpus),
+        FuzzKind.Script => ScriptCases.Make(id, corpus),
+    };
+}
