@@ -72,7 +72,7 @@ public static class ImportStages
                 List<MeshRenderer> renderers = parent.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
                 Time("5 collider hierarchies", () =>
                 {
-                    renderers.ForEach(r => MeshCollider.Prepare(r.Mesh));
+                    MeshCollider.PrepareAll([.. renderers.Select(r => r.Mesh)]);
                     return renderers.Count;
                 });
                 Time("6 colliders added", () =>

@@ -49,7 +49,7 @@ public class ModelImportBenchmarks
         }
 
         List<MeshRenderer> renderers = parent.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        await Task.Run(() => renderers.ForEach(r => MeshCollider.Prepare(r.Mesh)));
+        await Task.Run(() => MeshCollider.PrepareAll([.. renderers.Select(r => r.Mesh)]));
         foreach (MeshRenderer renderer in renderers)
         {
             renderer.Node.AddComponent(new MeshCollider(renderer.Mesh));

@@ -19,13 +19,7 @@ public sealed partial class TenvoFurnitureEditorController
     private static async Task PrepareMeshCollidersAsync(SceneNode modelRoot)
     {
         Mesh[] meshes = [.. modelRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).Where(m => m.TriangleCount > 0).Distinct()];
-        await Task.Run(() =>
-        {
-            foreach (Mesh mesh in meshes)
-            {
-                MeshCollider.Prepare(mesh);
-            }
-        });
+        await Task.Run(() => MeshCollider.PrepareAll(meshes));
     }
 
     private async Task LoadFloorVisualAsync(FloorRuntime runtime)

@@ -30,6 +30,12 @@ public sealed class MeshCollider : Collider
     /// </summary>
     public static void Prepare(Mesh mesh) => BvhFor(mesh);
 
+    /// <summary>
+    /// Prepares the hierarchies of several meshes at once: a scan cut into chunks would otherwise
+    /// pay each build's start-up one after another while the other cores wait.
+    /// </summary>
+    public static void PrepareAll(IReadOnlyList<Mesh> meshes) => Parallel.ForEach(meshes, mesh => BvhFor(mesh));
+
     /// <summary>The hierarchy of a mesh, built once and shared by every collider on that mesh.</summary>
     private static MeshBvh BvhFor(Mesh mesh)
     {
