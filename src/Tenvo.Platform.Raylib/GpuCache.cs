@@ -19,11 +19,15 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable
 
     private readonly Func<TSource, long> bytesOf;
     private readonly long bytesPerFrame;
+    private readonly Func<TSource, bool> ready;
     private long budgetFrame = -1;
     private long uploadedThisFrame;
 
-    public GpuCache(Func<TSource, int> versionOf, Func<TSource, TGpu> upload, Action<TGpu> unload, Func<TSource, long>? bytesOf = null, long bytesPerFrame = long.MaxValue)
+    /// <param name="ready">Whether a resource not yet uploaded can go up now; one being prepared elsewhere waits, drawing nothing.</param>
+    public GpuCache(Func<TSource, int> versionOf, Func<TSource, TGpu> upload, Action<TGpu> unload, Func<TSource, long>? bytesOf = null, long bytesPerFrame = long.MaxValue,
+        Func<TSource, bool>? ready = null)
     {
+        this.ready = ready ?? (_ => true);
         this.versionOf = versionOf;
         this.upload = upload;
         this.unload = unload;
@@ -32,13 +36,19 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable
     }
 
     /// <summary>
-    /// The GPU copy, or false when the resource was never uploaded and this frame's budget is
-    /// spent (a frame's first upload always goes). A changed resource is uploaded again at once.
+    /// The GPU copy, or false when the resource was never uploaded and is not ready yet or this
+    /// frame's budget is spent (a frame's first upload always goes). A changed resource is uploaded again at once.
     /// </summary>
     public bool TryGet(TSource source, long frame, out TGpu gpu)
     {
         if (!entries.ContainsKey(source))
         {
+            if (!ready(source))
+            {
+                gpu = default!;
+                return false;
+            }
+
             if (frame != budgetFrame)
             {
                 budgetFrame = frame;

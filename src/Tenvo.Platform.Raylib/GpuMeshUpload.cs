@@ -76,13 +76,49 @@ internal static unsafe class GpuMeshUpload
 
     /// <summary>
     /// The cache of uploaded meshes; the meshes in <paramref name="textured"/> get texture
-    /// coordinates (when they have them), the others go without.
+    /// coordinates (when they have them), the others go without. A big mesh is cut, sorted and
+    /// given its coarser copies on a worker thread and goes up a frame after that is done: on the
+    /// main thread the work held a 125k-triangle piece of a scan for 40-120 ms.
     /// </summary>
-    public static GpuCache<Mesh, GpuMesh> CreateCache(HashSet<Mesh> textured) =>
-        new(mesh => mesh.Version, mesh => Upload(mesh, textured.Contains(mesh) && HasUvs(mesh)), Unload,
-            mesh => (mesh.Vertices.Length * FloatsPerVertex * 4L) + (mesh.Triangles.Length * 2L), UploadBytesPerFrame);
+    public static GpuCache<Mesh, GpuMesh> CreateCache(HashSet<Mesh> textured)
+    {
+        var preparing = new Dictionary<Mesh, Preparation>(ReferenceEqualityComparer.Instance);
+        return new GpuCache<Mesh, GpuMesh>(
+            mesh => mesh.Version,
+            mesh => Load(TakePrepared(preparing, mesh, UvsFor(textured, mesh)) ?? Prepare(MeshArrays.Of(mesh), UvsFor(textured, mesh))),
+            Unload,
+            mesh => (mesh.Vertices.Length * FloatsPerVertex * 4L) + (mesh.Triangles.Length * 2L),
+            UploadBytesPerFrame,
+            mesh => mesh.TriangleCount <= SortedChunkTriangles || IsPrepared(preparing, mesh, UvsFor(textured, mesh)));
+    }
 
     public static bool HasUvs(Mesh mesh) => mesh.Vertices.Length > 0 && mesh.Uvs.Length == mesh.Vertices.Length * 2;
+
+    private static bool UvsFor(HashSet<Mesh> textured, Mesh mesh) => textured.Contains(mesh) && HasUvs(mesh);
+
+    /// <summary>Whether the worker has prepared this version of the mesh; starts it on the first question.</summary>
+    private static bool IsPrepared(Dictionary<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
+    {
+        if (!preparing.TryGetValue(mesh, out Preparation? preparation) || preparation.Version != mesh.Version || preparation.WithUvs != withUvs)
+        {
+            MeshArrays arrays = MeshArrays.Of(mesh);
+            preparation = new Preparation(mesh.Version, withUvs, Task.Run(() => Prepare(arrays, withUvs)));
+            preparing[mesh] = preparation;
+        }
+
+        return preparation.Work.IsCompleted;
+    }
+
+    /// <summary>The worker's result for this version of the mesh, once; a failure there is thrown here, as an upload's would be.</summary>
+    private static PreparedMesh? TakePrepared(Dictionary<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
+    {
+        if (!preparing.Remove(mesh, out Preparation? preparation) || preparation.Version != mesh.Version || preparation.WithUvs != withUvs || !preparation.Work.IsCompleted)
+        {
+            return null;
+        }
+
+        return preparation.Work.GetAwaiter().GetResult();
+    }
 
     private static void Unload(GpuMesh gpu)
     {
@@ -96,20 +132,21 @@ internal static unsafe class GpuMeshUpload
         }
     }
 
-    private static GpuMesh Upload(Mesh mesh, bool withUvs)
+    /// <summary>Cuts the mesh into chunks in the GPU's layout, sorted into patches with their coarser copies when big; touches no GPU state.</summary>
+    private static PreparedMesh Prepare(MeshArrays mesh, bool withUvs)
     {
         Float3[] vertices = mesh.Vertices;
         Float3[] normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : FaceNormalsFallback(mesh);
         float[] uvs = mesh.Uvs;
         int[] triangles = mesh.Triangles;
 
-        var chunks = new List<GpuMeshChunk>();
+        var chunks = new List<PreparedChunk>();
         var remap = new int[vertices.Length];
         Array.Fill(remap, -1);
         var chunkVertices = new List<int>(System.Math.Min(vertices.Length, MaxChunkVertices));
         var chunkIndices = new List<ushort>();
 
-        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        for (int s = 0; s < mesh.SubMeshes.Length; s++)
         {
             SubMesh range = mesh.SubMeshes[s];
             int end = range.IndexStart + range.IndexCount - range.IndexCount % 3;
@@ -139,9 +176,9 @@ internal static unsafe class GpuMeshUpload
             }
         }
 
-        return new GpuMesh([.. chunks], withUvs);
+        return new PreparedMesh([.. chunks], withUvs);
 
-        GpuMeshChunk BuildChunk(int subMeshIndex)
+        PreparedChunk BuildChunk(int subMeshIndex)
         {
             var positionsAndNormals = new float[chunkVertices.Count * FloatsPerVertex];
             float[]? chunkUvs = withUvs ? new float[chunkVertices.Count * 2] : null;
@@ -169,37 +206,7 @@ internal static unsafe class GpuMeshUpload
                 AddCoarserLevels(positionsAndNormals, chunkIndices, clusters);
             }
 
-            uint vertexArray = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vertexArray);
-            var buffers = new List<uint>(3);
-            fixed (float* data = positionsAndNormals)
-            {
-                buffers.Add(Rlgl.LoadVertexBuffer(data, positionsAndNormals.Length * sizeof(float), false));
-            }
-
-            const int stride = FloatsPerVertex * sizeof(float);
-            Rlgl.SetVertexAttribute(ShaderPrograms.PositionAttribute, 3, GlFloat, false, stride, 0);
-            Rlgl.EnableVertexAttribute(ShaderPrograms.PositionAttribute);
-            Rlgl.SetVertexAttribute(ShaderPrograms.NormalAttribute, 3, GlFloat, false, stride, 3 * sizeof(float));
-            Rlgl.EnableVertexAttribute(ShaderPrograms.NormalAttribute);
-            if (chunkUvs is not null)
-            {
-                fixed (float* data = chunkUvs)
-                {
-                    buffers.Add(Rlgl.LoadVertexBuffer(data, chunkUvs.Length * sizeof(float), false));
-                }
-
-                Rlgl.SetVertexAttribute(ShaderPrograms.TexCoordAttribute, 2, GlFloat, false, 0, 0);
-                Rlgl.EnableVertexAttribute(ShaderPrograms.TexCoordAttribute);
-            }
-
-            ushort[] indices = [.. chunkIndices];
-            fixed (ushort* data = indices)
-            {
-                buffers.Add(Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false));
-            }
-
-            Rlgl.DisableVertexArray();
+            var chunk = new PreparedChunk(positionsAndNormals, chunkUvs, [.. chunkIndices], subMeshIndex, clusters, fullIndices);
             foreach (int v in chunkVertices)
             {
                 remap[v] = -1;
@@ -207,8 +214,51 @@ internal static unsafe class GpuMeshUpload
 
             chunkVertices.Clear();
             chunkIndices.Clear();
-            return new GpuMeshChunk(vertexArray, [.. buffers], subMeshIndex, clusters, fullIndices);
+            return chunk;
         }
+    }
+
+    /// <summary>Sends prepared chunks to the GPU: a vertex array each, its buffers and attributes.</summary>
+    private static GpuMesh Load(PreparedMesh prepared)
+    {
+        var chunks = new GpuMeshChunk[prepared.Chunks.Length];
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            PreparedChunk chunk = prepared.Chunks[c];
+            uint vertexArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vertexArray);
+            var buffers = new List<uint>(3);
+            fixed (float* data = chunk.PositionsAndNormals)
+            {
+                buffers.Add(Rlgl.LoadVertexBuffer(data, chunk.PositionsAndNormals.Length * sizeof(float), false));
+            }
+
+            const int stride = FloatsPerVertex * sizeof(float);
+            Rlgl.SetVertexAttribute(ShaderPrograms.PositionAttribute, 3, GlFloat, false, stride, 0);
+            Rlgl.EnableVertexAttribute(ShaderPrograms.PositionAttribute);
+            Rlgl.SetVertexAttribute(ShaderPrograms.NormalAttribute, 3, GlFloat, false, stride, 3 * sizeof(float));
+            Rlgl.EnableVertexAttribute(ShaderPrograms.NormalAttribute);
+            if (chunk.Uvs is { } uvs)
+            {
+                fixed (float* data = uvs)
+                {
+                    buffers.Add(Rlgl.LoadVertexBuffer(data, uvs.Length * sizeof(float), false));
+                }
+
+                Rlgl.SetVertexAttribute(ShaderPrograms.TexCoordAttribute, 2, GlFloat, false, 0, 0);
+                Rlgl.EnableVertexAttribute(ShaderPrograms.TexCoordAttribute);
+            }
+
+            fixed (ushort* data = chunk.Indices)
+            {
+                buffers.Add(Rlgl.LoadVertexBufferElement(data, chunk.Indices.Length * sizeof(ushort), false));
+            }
+
+            Rlgl.DisableVertexArray();
+            chunks[c] = new GpuMeshChunk(vertexArray, [.. buffers], chunk.SubMeshIndex, chunk.Clusters, chunk.FullIndices);
+        }
+
+        return new GpuMesh(chunks, prepared.WithUvs);
     }
 
     /// <summary>Orders the triangles by where their centres fall on a Z-order curve through the cube around the chunk; ties keep their order.</summary>
@@ -344,10 +394,22 @@ internal static unsafe class GpuMeshUpload
         return indices.Length >= 3 ? (float)(sum / (indices.Length / 3)) : 0f;
     }
 
-    private static Float3[] FaceNormalsFallback(Mesh mesh)
+    private static Float3[] FaceNormalsFallback(MeshArrays mesh)
     {
         var copy = new Mesh { Vertices = mesh.Vertices, Triangles = mesh.Triangles };
         copy.RecalculateNormals();
         return copy.Normals;
     }
+
+    /// <summary>What the preparation reads of a mesh, taken on the main thread: a mesh's setters replace its arrays, never write into them.</summary>
+    private sealed record MeshArrays(Float3[] Vertices, Float3[] Normals, float[] Uvs, int[] Triangles, SubMesh[] SubMeshes)
+    {
+        public static MeshArrays Of(Mesh mesh) => new(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles, [.. mesh.SubMeshes]);
+    }
+
+    private sealed record PreparedChunk(float[] PositionsAndNormals, float[]? Uvs, ushort[] Indices, int SubMeshIndex, GpuCluster[] Clusters, int FullIndices);
+
+    private sealed record PreparedMesh(PreparedChunk[] Chunks, bool WithUvs);
+
+    private sealed record Preparation(int Version, bool WithUvs, Task<PreparedMesh> Work);
 }
