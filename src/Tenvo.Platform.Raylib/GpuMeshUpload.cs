@@ -63,10 +63,10 @@ internal static unsafe class GpuMeshUpload
     private const int SortedChunkTriangles = 8 * ClusterTriangles;
 
     /// <summary>Coarser copies kept of a big chunk's patches, each with a grid twice as wide.</summary>
-    private const int MaxCoarserLevels = 3;
+    private const int MaxCoarserLevels = 5;
 
     /// <summary>A coarser level must cut its finer neighbour's triangles to this share or less.</summary>
-    private const float MinLevelShare = 0.75f;
+    private const float MinLevelShare = 0.9f;
 
     private const int FloatsPerVertex = 6;
     private const int GlFloat = 0x1406;

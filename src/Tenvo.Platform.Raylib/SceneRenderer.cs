@@ -45,7 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MovingReachFactor = 1.1f;
 
     /// <summary>A big mesh's patch draws coarser where its triangles would cover fewer pixels than this: a software renderer pays for every triangle, however small.</summary>
-    private const float PixelsPerTriangle = 24f;
+    private const float PixelsPerTriangle = 48f;
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 

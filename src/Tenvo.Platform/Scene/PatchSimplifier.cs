@@ -6,13 +6,18 @@ namespace Tenvo.Platform.Scene;
 /// Coarser copies of a patch of a mesh's triangles, for drawing it where its triangles would be
 /// smaller than a few pixels. The vertices inside the patch that fall in one cell of a grid are
 /// merged into the one nearest their mean; vertices on the patch's border (an edge used by one
-/// triangle of the patch: the patch's rim, the mesh's rim, a texture or normal seam) stay where
-/// they are, so patches drawn at different detail still meet without gaps. Only vertices that
+/// triangle of the patch: the patch's rim, the mesh's rim, a texture or normal seam) and on sharp
+/// edges (a wall's top) stay where they are, so patches drawn at different detail still meet without gaps. Only vertices that
 /// exist are used: a coarse copy is another list of indices into the same vertices.
 /// </summary>
 public sealed class PatchSimplifier
 {
-    private readonly Dictionary<long, int> edgeUses = [];
+    /// <summary>Where two faces meet at more than this angle the edge is kept: a wall's top, a step's nose.</summary>
+    private const float FeatureAngleDegrees = 30f;
+
+    private static readonly float FeatureCosine = MathF.Cos(FeatureAngleDegrees * MathF.PI / 180f);
+
+    private readonly Dictionary<long, EdgeUse> edgeUses = [];
     private readonly Dictionary<long, CellSum> cells = [];
     private readonly List<int> patchVertices = [];
     private int[] replacement = [];
@@ -34,7 +39,7 @@ public sealed class PatchSimplifier
             Array.Fill(replacement, -1);
         }
 
-        FindBorder(patch);
+        FindBorder(positions, stride, patch);
         MergeCells(positions, stride, cellSize);
 
         int before = output.Count;
@@ -67,8 +72,11 @@ public sealed class PatchSimplifier
         return output.Count - before;
     }
 
-    /// <summary>Lists the patch's vertices and locks the ones on an edge that only one of its triangles uses (or more than two do).</summary>
-    private void FindBorder(ReadOnlySpan<ushort> patch)
+    /// <summary>
+    /// Lists the patch's vertices and locks the ones on an edge that only one of its triangles uses
+    /// (or more than two do), and on an edge whose two faces meet at a sharp angle.
+    /// </summary>
+    private void FindBorder(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch)
     {
         edgeUses.Clear();
         patchVertices.Clear();
@@ -78,7 +86,14 @@ public sealed class PatchSimplifier
             {
                 int v = patch[t + k], w = patch[t + (k + 1) % 3];
                 long key = ((long)System.Math.Min(v, w) << 16) | (long)System.Math.Max(v, w);
-                edgeUses[key] = edgeUses.GetValueOrDefault(key) + 1;
+                EdgeUse use = edgeUses.GetValueOrDefault(key, new EdgeUse(0, t));
+                if (use.Uses == 1 && IsSharp(positions, stride, patch, use.FirstTriangle, t))
+                {
+                    locked[v] = true;
+                    locked[w] = true;
+                }
+
+                edgeUses[key] = use with { Uses = use.Uses + 1 };
                 if (replacement[v] < 0)
                 {
                     replacement[v] = v;
@@ -87,14 +102,22 @@ public sealed class PatchSimplifier
             }
         }
 
-        foreach (var (edge, uses) in edgeUses)
+        foreach (var (edge, use) in edgeUses)
         {
-            if (uses != 2)
+            if (use.Uses != 2)
             {
                 locked[(int)(edge >> 16)] = true;
                 locked[(int)(edge & 0xFFFF)] = true;
             }
         }
+    }
+
+    private static bool IsSharp(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch, int first, int second)
+    {
+        Float3 a = FaceNormal(positions, stride, patch[first], patch[first + 1], patch[first + 2]);
+        Float3 b = FaceNormal(positions, stride, patch[second], patch[second + 1], patch[second + 2]);
+        float lengths = a.Magnitude * b.Magnitude;
+        return lengths > 0f && Float3.Dot(a, b) < FeatureCosine * lengths;
     }
 
     /// <summary>Points every inner vertex at the vertex of its cell nearest the cell's mean.</summary>
@@ -153,4 +176,6 @@ public sealed class PatchSimplifier
     }
 
     private readonly record struct CellSum(Float3 Sum, int Count, int Nearest, float NearestDistance);
+
+    private readonly record struct EdgeUse(int Uses, int FirstTriangle);
 }

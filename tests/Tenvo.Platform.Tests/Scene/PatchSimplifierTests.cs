@@ -44,8 +44,23 @@ public sealed class PatchSimplifierTests
         Assert.Equal(first, again);
     }
 
+    [Fact]
+    public void A_sharp_fold_keeps_every_vertex_along_it()
+    {
+        // The grid's columns past 12 rise as a wall: the fold is a floor's edge against it.
+        (float[] positions, ushort[] patch) = Grid(24, seamColumn: -1, foldColumn: 12);
+        var coarse = new List<ushort>();
+
+        new PatchSimplifier().Simplify(positions, Stride, patch, 4f * Edge, coarse);
+
+        HashSet<int> used = [.. coarse];
+        int[] fold = [.. Enumerable.Range(0, 25).Select(z => z * 25 + 12)];
+        Assert.All(fold, v => Assert.Contains(v, used));
+        Assert.True(coarse.Count < patch.Length / 2, $"{coarse.Count / 3} of {patch.Length / 3} triangles kept");
+    }
+
     /// <summary>A square grid of <paramref name="cells"/> cells a side with gentle bumps; the column of vertices at <paramref name="seamColumn"/> is written twice, once for each side.</summary>
-    private static (float[] Positions, ushort[] Triangles) Grid(int cells, int seamColumn)
+    private static (float[] Positions, ushort[] Triangles) Grid(int cells, int seamColumn, int foldColumn = -1)
     {
         var positions = new List<float>();
         var index = new Dictionary<(int X, int Z, bool Right), ushort>();
@@ -56,7 +71,9 @@ public sealed class PatchSimplifierTests
                 foreach (bool right in x == seamColumn ? new[] { false, true } : [false])
                 {
                     index[(x, z, right)] = (ushort)(positions.Count / Stride);
-                    positions.AddRange([x * Edge, 0.002f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.9f), z * Edge, 0f, 1f, 0f]);
+                    bool wall = foldColumn >= 0 && x > foldColumn;
+                    float along = wall ? foldColumn * Edge : x * Edge, up = wall ? (x - foldColumn) * Edge : 0.002f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.9f);
+                    positions.AddRange([along, up, z * Edge, 0f, 1f, 0f]);
                 }
             }
         }
