@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
@@ -82,7 +83,8 @@ internal static unsafe class GpuMeshUpload
     /// </summary>
     public static GpuCache<Mesh, GpuMesh> CreateCache(HashSet<Mesh> textured)
     {
-        var preparing = new Dictionary<Mesh, Preparation>(ReferenceEqualityComparer.Instance);
+        // Weakly held: a floor dropped before it went up takes its prepared chunks with it.
+        var preparing = new ConditionalWeakTable<Mesh, Preparation>();
         return new GpuCache<Mesh, GpuMesh>(
             mesh => mesh.Version,
             mesh => Load(TakePrepared(preparing, mesh, UvsFor(textured, mesh)) ?? Prepare(MeshArrays.Of(mesh), UvsFor(textured, mesh))),
@@ -97,27 +99,29 @@ internal static unsafe class GpuMeshUpload
     private static bool UvsFor(HashSet<Mesh> textured, Mesh mesh) => textured.Contains(mesh) && HasUvs(mesh);
 
     /// <summary>Whether the worker has prepared this version of the mesh; starts it on the first question.</summary>
-    private static bool IsPrepared(Dictionary<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
+    private static bool IsPrepared(ConditionalWeakTable<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
     {
         if (!preparing.TryGetValue(mesh, out Preparation? preparation) || preparation.Version != mesh.Version || preparation.WithUvs != withUvs)
         {
             MeshArrays arrays = MeshArrays.Of(mesh);
             preparation = new Preparation(mesh.Version, withUvs, Task.Run(() => Prepare(arrays, withUvs)));
-            preparing[mesh] = preparation;
+            preparing.AddOrUpdate(mesh, preparation);
         }
 
         return preparation.Work.IsCompleted;
     }
 
     /// <summary>The worker's result for this version of the mesh, once; a failure there is thrown here, as an upload's would be.</summary>
-    private static PreparedMesh? TakePrepared(Dictionary<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
+    private static PreparedMesh? TakePrepared(ConditionalWeakTable<Mesh, Preparation> preparing, Mesh mesh, bool withUvs)
     {
-        if (!preparing.Remove(mesh, out Preparation? preparation) || preparation.Version != mesh.Version || preparation.WithUvs != withUvs || !preparation.Work.IsCompleted)
+        if (!preparing.TryGetValue(mesh, out Preparation? preparation))
         {
             return null;
         }
 
-        return preparation.Work.GetAwaiter().GetResult();
+        preparing.Remove(mesh);
+        bool current = preparation.Version == mesh.Version && preparation.WithUvs == withUvs && preparation.Work.IsCompleted;
+        return current ? preparation.Work.GetAwaiter().GetResult() : null;
     }
 
     private static void Unload(GpuMesh gpu)

@@ -649,7 +649,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool seen = ClipProjection.TryGetPixelBounds(cluster.Bounds, localToClip, width, height, out PixelBounds rect, out float area) && (region is not { } part || rect.Intersects(part));
             if (!seen)
             {
-                (start, count) = Flush(chunk, start, count);
+                Flush(chunk, start, count);
+                (start, count) = (-1, 0);
                 continue;
             }
 
@@ -667,14 +668,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Flush(chunk, start, count);
     }
 
-    private (int Start, int Count) Flush(GpuMeshChunk chunk, int start, int count)
+    private void Flush(GpuMeshChunk chunk, int start, int count)
     {
         if (count > 0)
         {
             drawing.Draw(chunk, start, count);
         }
-
-        return (-1, 0);
     }
 
     /// <summary>The finest level whose triangles each cover enough of the patch's apparent area; the coarsest when none does.</summary>
