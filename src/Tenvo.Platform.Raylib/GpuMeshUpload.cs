@@ -7,8 +7,8 @@ using Mesh = Tenvo.Platform.Scene.Mesh;
 
 namespace Tenvo.Platform.Raylib;
 
-/// <summary>A run of a chunk's indices.</summary>
-internal readonly record struct IndexRun(int Start, int Count);
+/// <summary>A run of a chunk's indices, and for a coarser copy how far (in the mesh's units) it strays from the triangles it stands for.</summary>
+internal readonly record struct IndexRun(int Start, int Count, float Deviation = 0f);
 
 /// <summary>
 /// A patch of a chunk's triangles and the box around them in the mesh's frame: the unit that is
@@ -18,11 +18,19 @@ internal readonly record struct IndexRun(int Start, int Count);
 internal readonly record struct GpuCluster(Aabb Bounds, IndexRun[] Levels);
 
 /// <summary>
+/// A few neighbouring patches (or groups) and the box around them, with coarser copies of all
+/// their triangles at once, finest first: inside a group the patches' shared rims may be merged
+/// away too, which a far-off scan needs, since a lone patch can lose no vertex of its rim. Empty
+/// when no copy saved enough; the members then draw on their own.
+/// </summary>
+internal readonly record struct GpuPatchGroup(Aabb Bounds, IndexRun[] Levels);
+
+/// <summary>
 /// One uploaded piece of a mesh, drawn with one material: raylib indexes with 16 bits, so big
 /// meshes come in pieces. Its vertices hold a position and a normal, and texture coordinates
 /// only when a texture is drawn on them.
 /// </summary>
-internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMeshIndex, GpuCluster[] clusters, int indexCount)
+internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMeshIndex, GpuCluster[] clusters, GpuPatchGroup[][] groups, int indexCount)
 {
     public uint VertexArray { get; } = vertexArray;
 
@@ -32,6 +40,13 @@ internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, int subMesh
 
     /// <summary>The chunk's triangles in their order, in runs with their boxes.</summary>
     public GpuCluster[] Clusters { get; } = clusters;
+
+    /// <summary>
+    /// Groups of <see cref="GpuMeshUpload.GroupSize"/> patches, then groups of those groups, up to
+    /// one group for the chunk: group i of a tier holds members GroupSize * i onwards of the tier
+    /// below. None for a chunk that has no coarser copies.
+    /// </summary>
+    public GpuPatchGroup[][] Groups { get; } = groups;
 
     /// <summary>The indices of the chunk's own triangles, the coarser copies left out.</summary>
     public int IndexCount { get; } = indexCount;
@@ -68,6 +83,12 @@ internal static unsafe class GpuMeshUpload
 
     /// <summary>A coarser level must cut its finer neighbour's triangles to this share or less.</summary>
     private const float MinLevelShare = 0.9f;
+
+    /// <summary>Patches (or groups) taken together for a group's coarser copies.</summary>
+    public const int GroupSize = 4;
+
+    /// <summary>Coarser copies kept of each group, the first with the grid its members' coarsest used.</summary>
+    private const int MaxGroupLevels = 2;
 
     private const int FloatsPerVertex = 6;
     private const int GlFloat = 0x1406;
@@ -205,12 +226,8 @@ internal static unsafe class GpuMeshUpload
 
             int fullIndices = chunkIndices.Count;
             GpuCluster[] clusters = Clusters(positionsAndNormals, chunkIndices);
-            if (fullIndices / 3 > SortedChunkTriangles)
-            {
-                AddCoarserLevels(positionsAndNormals, chunkIndices, clusters);
-            }
-
-            var chunk = new PreparedChunk(positionsAndNormals, chunkUvs, [.. chunkIndices], subMeshIndex, clusters, fullIndices);
+            GpuPatchGroup[][] groups = fullIndices / 3 > SortedChunkTriangles ? AddCoarserLevels(positionsAndNormals, chunkIndices, clusters, slidingShows: chunkUvs is not null) : [];
+            var chunk = new PreparedChunk(positionsAndNormals, chunkUvs, [.. chunkIndices], subMeshIndex, clusters, groups, fullIndices);
             foreach (int v in chunkVertices)
             {
                 remap[v] = -1;
@@ -259,7 +276,7 @@ internal static unsafe class GpuMeshUpload
             }
 
             Rlgl.DisableVertexArray();
-            chunks[c] = new GpuMeshChunk(vertexArray, [.. buffers], chunk.SubMeshIndex, chunk.Clusters, chunk.FullIndices);
+            chunks[c] = new GpuMeshChunk(vertexArray, [.. buffers], chunk.SubMeshIndex, chunk.Clusters, chunk.Groups, chunk.FullIndices);
         }
 
         return new GpuMesh(chunks, prepared.WithUvs);
@@ -344,44 +361,100 @@ internal static unsafe class GpuMeshUpload
     /// <summary>
     /// Appends coarser copies of every patch to the chunk's indices, a level at a time, the grid
     /// doubling from twice the chunk's mean edge; a level that saves too little ends the list.
+    /// Then groups the patches, and the groups, a tier at a time, each tier's copies going on
+    /// from the grid of the last copy kept. Answers the group tiers.
     /// </summary>
-    private static void AddCoarserLevels(float[] positionsAndNormals, List<ushort> indices, GpuCluster[] clusters)
+    private static GpuPatchGroup[][] AddCoarserLevels(float[] positionsAndNormals, List<ushort> indices, GpuCluster[] clusters, bool slidingShows)
     {
         var simplifier = new PatchSimplifier();
         var full = indices.ToArray();
-        var levels = clusters.Select(c => new List<IndexRun>(c.Levels)).ToArray();
         float cell = 2f * MeanEdge(positionsAndNormals, full);
-        int previous = full.Length;
-        for (int level = 1; level <= MaxCoarserLevels && cell > 0f; level++, cell *= 2f)
+        if (!(cell > 0f))
         {
-            int levelStart = indices.Count;
-            for (int c = 0; c < clusters.Length; c++)
-            {
-                IndexRun own = levels[c][0];
-                int start = indices.Count;
-                int count = simplifier.Simplify(positionsAndNormals, FloatsPerVertex, full.AsSpan(own.Start, own.Count), cell, indices);
-                levels[c].Add(new IndexRun(start, count));
-            }
+            return [];
+        }
 
-            int added = indices.Count - levelStart;
-            if (added > previous * MinLevelShare)
+        var patchRuns = clusters.Select(c => c.Levels[0]).ToArray();
+        var patchLevels = new List<IndexRun[]>();
+        int previous = full.Length;
+        float lastCell = cell;
+        for (int level = 1; level <= MaxCoarserLevels; level++, cell *= 2f)
+        {
+            if (AddLevel(patchRuns, cell, previous) is not { } runs)
             {
-                // Not worth a level: drop it.
-                indices.RemoveRange(levelStart, added);
-                foreach (List<IndexRun> runs in levels)
-                {
-                    runs.RemoveAt(runs.Count - 1);
-                }
-
                 break;
             }
 
-            previous = added;
+            patchLevels.Add(runs);
+            previous = runs.Sum(r => r.Count);
+            lastCell = cell;
         }
 
         for (int c = 0; c < clusters.Length; c++)
         {
-            clusters[c] = clusters[c] with { Levels = [.. levels[c]] };
+            clusters[c] = clusters[c] with { Levels = [clusters[c].Levels[0], .. patchLevels.Select(runs => runs[c])] };
+        }
+
+        // Each tier groups the one below; a group's own triangles are its patches', which lie together in the full indices.
+        var tiers = new List<GpuPatchGroup[]>();
+        Aabb[] memberBounds = clusters.Select(c => c.Bounds).ToArray();
+        IndexRun[] memberRuns = patchRuns;
+        while (memberRuns.Length > 1)
+        {
+            var groupRuns = new IndexRun[(memberRuns.Length + GroupSize - 1) / GroupSize];
+            var groupBounds = new Aabb[groupRuns.Length];
+            for (int g = 0; g < groupRuns.Length; g++)
+            {
+                int first = g * GroupSize, last = System.Math.Min(first + GroupSize, memberRuns.Length) - 1;
+                groupRuns[g] = new IndexRun(memberRuns[first].Start, memberRuns[last].Start + memberRuns[last].Count - memberRuns[first].Start);
+                groupBounds[g] = memberBounds[first];
+                for (int m = first + 1; m <= last; m++)
+                {
+                    groupBounds[g] = groupBounds[g].Encapsulate(memberBounds[m]);
+                }
+            }
+
+            var groupLevels = new List<IndexRun[]>();
+            float tierCell = lastCell;
+            for (int level = 0; level < MaxGroupLevels; level++)
+            {
+                float levelCell = lastCell * (1 << level);
+                if (AddLevel(groupRuns, levelCell, previous) is not { } runs)
+                {
+                    break;
+                }
+
+                groupLevels.Add(runs);
+                previous = runs.Sum(r => r.Count);
+                tierCell = levelCell;
+            }
+
+            lastCell = tierCell;
+            tiers.Add([.. groupRuns.Select((_, g) => new GpuPatchGroup(groupBounds[g], [.. groupLevels.Select(runs => runs[g])]))]);
+            (memberRuns, memberBounds) = (groupRuns, groupBounds);
+        }
+
+        return [.. tiers];
+
+        // One coarser copy of every run's triangles, appended; none (and nothing appended) when they save too little.
+        IndexRun[]? AddLevel(IndexRun[] owners, float levelCell, int finer)
+        {
+            int levelStart = indices.Count;
+            var runs = new IndexRun[owners.Length];
+            for (int o = 0; o < owners.Length; o++)
+            {
+                int start = indices.Count;
+                int count = simplifier.Simplify(positionsAndNormals, FloatsPerVertex, full.AsSpan(owners[o].Start, owners[o].Count), levelCell, slidingShows, indices, out float deviation);
+                runs[o] = new IndexRun(start, count, deviation);
+            }
+
+            if (indices.Count - levelStart > finer * MinLevelShare)
+            {
+                indices.RemoveRange(levelStart, indices.Count - levelStart);
+                return null;
+            }
+
+            return runs;
         }
     }
 
@@ -411,7 +484,7 @@ internal static unsafe class GpuMeshUpload
         public static MeshArrays Of(Mesh mesh) => new(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles, [.. mesh.SubMeshes]);
     }
 
-    private sealed record PreparedChunk(float[] PositionsAndNormals, float[]? Uvs, ushort[] Indices, int SubMeshIndex, GpuCluster[] Clusters, int FullIndices);
+    private sealed record PreparedChunk(float[] PositionsAndNormals, float[]? Uvs, ushort[] Indices, int SubMeshIndex, GpuCluster[] Clusters, GpuPatchGroup[][] Groups, int FullIndices);
 
     private sealed record PreparedMesh(PreparedChunk[] Chunks, bool WithUvs);
 

@@ -44,8 +44,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How much wider than the casters the shadow map reaches while they move.</summary>
     private const float MovingReachFactor = 1.1f;
 
-    /// <summary>A big mesh's patch draws coarser where its triangles would cover fewer pixels than this: a software renderer pays for every triangle, however small.</summary>
-    private const float PixelsPerTriangle = 48f;
+    /// <summary>
+    /// A big mesh's patch draws at its coarsest copy that strays from the full surface by no more
+    /// than this many pixels on screen: a software renderer pays for every triangle, however small.
+    /// </summary>
+    private const float DeviationPixels = 2f;
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -630,64 +633,114 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the chunk's patches that may be seen (in the region, when one is given), joining
-    /// neighbours into one draw. In the view a patch draws at the finest of its levels whose
-    /// triangles cover <see cref="PixelsPerTriangle"/> pixels each (the coarsest when none does); the shadow map takes
-    /// every triangle.
+    /// neighbours into one draw. In the view a patch draws at its coarsest level that strays by no
+    /// more than <see cref="DeviationPixels"/>, and a group of patches whose finest copy does so too
+    /// draws as one, at its coarsest such copy; the shadow map takes every triangle.
     /// </summary>
     private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
     {
-        GpuCluster[] clusters = chunk.Clusters;
-        if (clusters.Length == 1)
+        if (chunk.Clusters.Length == 1)
         {
             drawing.Draw(chunk, 0, chunk.IndexCount);
             return;
         }
 
-        int start = -1, count = 0;
-        foreach (GpuCluster cluster in clusters)
+        var walk = new PatchWalk(this, chunk, localToClip, width, height, region, coarser);
+        int tiers = chunk.Groups.Length;
+        int top = tiers == 0 ? chunk.Clusters.Length : chunk.Groups[tiers - 1].Length;
+        for (int i = 0; i < top; i++)
         {
-            bool seen = ClipProjection.TryGetPixelBounds(cluster.Bounds, localToClip, width, height, out PixelBounds rect, out float area) && (region is not { } part || rect.Intersects(part));
-            if (!seen)
+            walk.Visit(tiers - 1, i);
+        }
+
+        walk.Flush();
+    }
+
+    /// <summary>One chunk's walk down its groups to its patches, gathering neighbouring runs of indices into one draw.</summary>
+    private struct PatchWalk(SceneRenderer renderer, GpuMeshChunk chunk, Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
+    {
+        private readonly float pixelsPerUnit = ClipProjection.PixelsPerUnitAtUnitDepth(localToClip, width, height);
+        private int start = -1, count;
+
+        /// <summary>Draws a patch (tier -1) or a group of a tier, or its members.</summary>
+        public void Visit(int tier, int index)
+        {
+            if (tier < 0)
             {
-                Flush(chunk, start, count);
-                (start, count) = (-1, 0);
-                continue;
+                GpuCluster patch = chunk.Clusters[index];
+                if (!Seen(patch.Bounds, out float patchDepth))
+                {
+                    Flush();
+                    return;
+                }
+
+                Add(patch.Levels[coarser ? CoarsestFitting(patch.Levels, patchDepth) : 0]);
+                return;
             }
 
-            IndexRun run = cluster.Levels[coarser ? LevelFor(cluster.Levels, area) : 0];
+            GpuPatchGroup group = chunk.Groups[tier][index];
+            if (!Seen(group.Bounds, out float depth))
+            {
+                Flush();
+                return;
+            }
+
+            if (coarser && group.Levels.Length > 0 && Fits(group.Levels[0], depth))
+            {
+                Add(group.Levels[CoarsestFitting(group.Levels, depth)]);
+                return;
+            }
+
+            int members = tier == 0 ? chunk.Clusters.Length : chunk.Groups[tier - 1].Length;
+            int end = System.Math.Min((index + 1) * GpuMeshUpload.GroupSize, members);
+            for (int member = index * GpuMeshUpload.GroupSize; member < end; member++)
+            {
+                Visit(tier - 1, member);
+            }
+        }
+
+        public void Flush()
+        {
+            if (count > 0)
+            {
+                renderer.drawing.Draw(chunk, start, count);
+            }
+
+            (start, count) = (-1, 0);
+        }
+
+        private readonly bool Seen(Aabb bounds, out float depth) =>
+            ClipProjection.TryGetPixelBounds(bounds, localToClip, width, height, out PixelBounds rect, out depth) && (region is not { } part || rect.Intersects(part));
+
+        /// <summary>Whether the level strays by at most <see cref="DeviationPixels"/> in a box whose nearest corner lies this deep.</summary>
+        private readonly bool Fits(IndexRun level, float depth) =>
+            level.Deviation <= 0f || (depth > 0f && level.Deviation * pixelsPerUnit <= DeviationPixels * depth);
+
+        /// <summary>The coarsest level that fits; the first when none does (a patch's own triangles always do).</summary>
+        private readonly int CoarsestFitting(IndexRun[] levels, float depth)
+        {
+            for (int level = levels.Length - 1; level > 0; level--)
+            {
+                if (Fits(levels[level], depth))
+                {
+                    return level;
+                }
+            }
+
+            return 0;
+        }
+
+        private void Add(IndexRun run)
+        {
             if (start >= 0 && start + count == run.Start)
             {
                 count += run.Count;
-                continue;
+                return;
             }
 
-            Flush(chunk, start, count);
+            Flush();
             (start, count) = (run.Start, run.Count);
         }
-
-        Flush(chunk, start, count);
-    }
-
-    private void Flush(GpuMeshChunk chunk, int start, int count)
-    {
-        if (count > 0)
-        {
-            drawing.Draw(chunk, start, count);
-        }
-    }
-
-    /// <summary>The finest level whose triangles each cover enough of the patch's apparent area; the coarsest when none does.</summary>
-    private static int LevelFor(IndexRun[] levels, float apparentArea)
-    {
-        for (int level = 0; level < levels.Length - 1; level++)
-        {
-            if (apparentArea * 3f >= PixelsPerTriangle * levels[level].Count)
-            {
-                return level;
-            }
-        }
-
-        return levels.Length - 1;
     }
 
     /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>

@@ -23,19 +23,20 @@ public static class ClipProjection
         TryGetPixelBounds(box, worldToClip, width, height, out rect, out _);
 
     /// <summary>
-    /// As above, and the area in pixels of the box's rectangle before it is clipped to the
-    /// viewport: how big the box looks, on screen or not; infinite when it reaches behind the eye.
+    /// As above, and how far ahead of the eye the box's nearest corner lies (its clip w), on
+    /// screen or not; 0 when the box reaches behind the eye.
     /// </summary>
-    public static bool TryGetPixelBounds(in Aabb box, in Matrix4x4 worldToClip, int width, int height, out PixelBounds rect, out float apparentArea)
+    public static bool TryGetPixelBounds(in Aabb box, in Matrix4x4 worldToClip, int width, int height, out PixelBounds rect, out float nearestDepth)
     {
         rect = PixelBounds.Empty;
-        apparentArea = float.PositiveInfinity;
+        nearestDepth = 0f;
         Span<Float3> corners = stackalloc Float3[8];
         box.GetCorners(corners);
 
         // Bit i of a mask: the corner lies outside plane i (left, right, bottom, top, near, far).
         int outsideAll = 0b111111;
         bool behindEye = false;
+        float wMin = float.MaxValue;
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (Float3 corner in corners)
         {
@@ -48,6 +49,7 @@ public static class ClipProjection
                 continue;
             }
 
+            wMin = MathF.Min(wMin, c.W);
             float x = c.X / c.W, y = c.Y / c.W;
             xMin = MathF.Min(xMin, x);
             xMax = MathF.Max(xMax, x);
@@ -66,7 +68,7 @@ public static class ClipProjection
             return true;
         }
 
-        apparentArea = (xMax - xMin) * 0.5f * width * ((yMax - yMin) * 0.5f * height);
+        nearestDepth = wMin;
 
         rect = new PixelBounds(
             (int)MathF.Floor(PixelEdge(xMin, width)) - MarginPixels,
@@ -75,6 +77,19 @@ public static class ClipProjection
             (int)MathF.Ceiling(PixelEdge(yMax, height)) + MarginPixels);
         rect = new PixelBounds(System.Math.Max(rect.XMin, 0), System.Math.Max(rect.YMin, 0), System.Math.Min(rect.XMax, width), System.Math.Min(rect.YMax, height));
         return true;
+    }
+
+    /// <summary>
+    /// How many pixels a shift of one unit (of the matrix's source frame) can move a point that
+    /// is on screen, per unit of its depth: a shift d at clip w moves it at most d times this over w.
+    /// </summary>
+    public static float PixelsPerUnitAtUnitDepth(in Matrix4x4 worldToClip, int width, int height)
+    {
+        // On screen |x / w| <= 1, so x / w moves by at most (|dx| + |dw|) / w.
+        float across = new Vector3(worldToClip.M11, worldToClip.M21, worldToClip.M31).Length();
+        float up = new Vector3(worldToClip.M12, worldToClip.M22, worldToClip.M32).Length();
+        float depth = new Vector3(worldToClip.M14, worldToClip.M24, worldToClip.M34).Length();
+        return MathF.Max((across + depth) * 0.5f * width, (up + depth) * 0.5f * height);
     }
 
     /// <summary>A normalised device coordinate as a position in pixels, held just around the viewport when it lies far off it.</summary>

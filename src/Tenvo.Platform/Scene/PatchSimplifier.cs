@@ -22,25 +22,30 @@ public sealed class PatchSimplifier
     private readonly List<int> patchVertices = [];
     private int[] replacement = [];
     private bool[] locked = [];
+    private Float3[] normalSums = [];
 
     /// <summary>
     /// Appends to <paramref name="output"/> the patch's triangles with the inner vertices merged
     /// cell by cell (<paramref name="cellSize"/> in the mesh's units). Triangles that shrink to a
-    /// line or turn over are left out. Answers the number of indices appended.
+    /// line or turn over are left out. Answers the number of indices appended, and how far the
+    /// copy strays from the patch: the farthest a merged vertex lies off its cell's plane (through
+    /// the kept vertex, across the cell's mean normal), or from the kept vertex when
+    /// <paramref name="slidingShows"/> (a texture drawn on the patch would slide with it).
     /// </summary>
     /// <param name="positions">The vertices' positions, the first three of every <paramref name="stride"/> floats.</param>
-    public int Simplify(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch, float cellSize, List<ushort> output)
+    public int Simplify(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch, float cellSize, bool slidingShows, List<ushort> output, out float deviation)
     {
         int vertexCount = positions.Length / stride;
         if (replacement.Length < vertexCount)
         {
             replacement = new int[vertexCount];
             locked = new bool[vertexCount];
+            normalSums = new Float3[vertexCount];
             Array.Fill(replacement, -1);
         }
 
         FindBorder(positions, stride, patch);
-        MergeCells(positions, stride, cellSize);
+        deviation = MergeCells(positions, stride, cellSize, slidingShows);
 
         int before = output.Count;
         for (int t = 0; t + 2 < patch.Length; t += 3)
@@ -67,14 +72,16 @@ public sealed class PatchSimplifier
         {
             replacement[v] = -1;
             locked[v] = false;
+            normalSums[v] = Float3.Zero;
         }
 
         return output.Count - before;
     }
 
     /// <summary>
-    /// Lists the patch's vertices and locks the ones on an edge that only one of its triangles uses
-    /// (or more than two do), and on an edge whose two faces meet at a sharp angle.
+    /// Lists the patch's vertices, sums the (area-weighted) normals of the faces round each, and
+    /// locks the ones on an edge that only one of its triangles uses (or more than two do), and on
+    /// an edge whose two faces meet at a sharp angle.
     /// </summary>
     private void FindBorder(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch)
     {
@@ -82,6 +89,7 @@ public sealed class PatchSimplifier
         patchVertices.Clear();
         for (int t = 0; t + 2 < patch.Length; t += 3)
         {
+            Float3 face = FaceNormal(positions, stride, patch[t], patch[t + 1], patch[t + 2]);
             for (int k = 0; k < 3; k++)
             {
                 int v = patch[t + k], w = patch[t + (k + 1) % 3];
@@ -94,6 +102,7 @@ public sealed class PatchSimplifier
                 }
 
                 edgeUses[key] = use with { Uses = use.Uses + 1 };
+                normalSums[v] += face;
                 if (replacement[v] < 0)
                 {
                     replacement[v] = v;
@@ -120,8 +129,8 @@ public sealed class PatchSimplifier
         return lengths > 0f && Float3.Dot(a, b) < FeatureCosine * lengths;
     }
 
-    /// <summary>Points every inner vertex at the vertex of its cell nearest the cell's mean.</summary>
-    private void MergeCells(ReadOnlySpan<float> positions, int stride, float cellSize)
+    /// <summary>Points every inner vertex at the vertex of its cell nearest the cell's mean; answers the copy's deviation.</summary>
+    private float MergeCells(ReadOnlySpan<float> positions, int stride, float cellSize, bool slidingShows)
     {
         cells.Clear();
         float inverse = 1f / cellSize;
@@ -131,7 +140,7 @@ public sealed class PatchSimplifier
             {
                 long key = CellOf(positions, stride, v, inverse);
                 CellSum sum = cells.GetValueOrDefault(key);
-                cells[key] = sum with { Sum = sum.Sum + PositionOf(positions, stride, v), Count = sum.Count + 1, Nearest = -1 };
+                cells[key] = sum with { Sum = sum.Sum + PositionOf(positions, stride, v), Normal = sum.Normal + normalSums[v], Count = sum.Count + 1, Nearest = -1 };
             }
         }
 
@@ -149,13 +158,21 @@ public sealed class PatchSimplifier
             }
         }
 
+        float deviation = 0f;
         foreach (int v in patchVertices)
         {
             if (!locked[v])
             {
-                replacement[v] = cells[CellOf(positions, stride, v, inverse)].Nearest;
+                CellSum cell = cells[CellOf(positions, stride, v, inverse)];
+                replacement[v] = cell.Nearest;
+                Float3 moved = PositionOf(positions, stride, v) - PositionOf(positions, stride, cell.Nearest);
+                float normalLength = cell.Normal.Magnitude;
+                float off = slidingShows || !(normalLength > 0f) ? moved.Magnitude : MathF.Abs(Float3.Dot(moved, cell.Normal)) / normalLength;
+                deviation = MathF.Max(deviation, off);
             }
         }
+
+        return deviation;
     }
 
     private static long CellOf(ReadOnlySpan<float> positions, int stride, int v, float inverse)
@@ -175,7 +192,7 @@ public sealed class PatchSimplifier
         return Float3.Cross(PositionOf(positions, stride, b) - pa, PositionOf(positions, stride, c) - pa);
     }
 
-    private readonly record struct CellSum(Float3 Sum, int Count, int Nearest, float NearestDistance);
+    private readonly record struct CellSum(Float3 Sum, Float3 Normal, int Count, int Nearest, float NearestDistance);
 
     private readonly record struct EdgeUse(int Uses, int FirstTriangle);
 }

@@ -41,27 +41,62 @@ public sealed class ClipProjectionTests
     }
 
     [Fact]
-    public void A_box_ahead_covers_its_projection_with_a_margin_and_looks_as_big_as_it_is()
+    public void A_box_ahead_covers_its_projection_with_a_margin_and_tells_how_near_it_comes()
     {
         // 2 m wide at 10 m (front face at 9 m): x from -1/9 to 1/9 of the half width, 400 px.
-        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(new Float3(0f, 0f, -10f), new Float3(2f, 2f, 2f)), View, Width, Height, out PixelBounds rect, out float area));
+        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(new Float3(0f, 0f, -10f), new Float3(2f, 2f, 2f)), View, Width, Height, out PixelBounds rect, out float depth));
 
         float half = 400f / 9f / ((float)Width / Height);
         Assert.Equal((int)MathF.Floor(400f - half) - ClipProjection.MarginPixels, rect.XMin);
         Assert.Equal((int)MathF.Ceiling(400f + half) + ClipProjection.MarginPixels, rect.XMax);
-        Assert.Equal(2f * half * (2f * 300f / 9f), area, 1f);
+        Assert.Equal(9f, depth, 3);
     }
 
     [Fact]
-    public void A_box_half_off_screen_looks_bigger_than_its_clipped_rectangle_and_one_around_the_eye_fills_the_view()
+    public void A_box_half_off_screen_keeps_its_depth_and_one_around_the_eye_fills_the_view_at_depth_zero()
     {
-        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(new Float3(12f, 0f, -10f), new Float3(4f, 2f, 2f)), View, Width, Height, out PixelBounds clipped, out float area));
+        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(new Float3(12f, 0f, -10f), new Float3(4f, 2f, 2f)), View, Width, Height, out PixelBounds clipped, out float depth));
         Assert.Equal(Width, clipped.XMax);
-        Assert.True(area > clipped.Area * 1.2f, $"{area} against {clipped.Area}");
+        Assert.Equal(9f, depth, 3);
 
-        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(Float3.Zero, new Float3(2f, 2f, 2f)), View, Width, Height, out PixelBounds around, out float aroundArea));
+        Assert.True(ClipProjection.TryGetPixelBounds(new Aabb(Float3.Zero, new Float3(2f, 2f, 2f)), View, Width, Height, out PixelBounds around, out float aroundDepth));
         Assert.Equal(new PixelBounds(0, 0, Width, Height), around);
-        Assert.True(float.IsPositiveInfinity(aroundArea));
+        Assert.Equal(0f, aroundDepth);
+    }
+
+    [Fact]
+    public void No_shift_of_a_point_on_screen_moves_it_further_than_the_pixel_scale_allows_nor_far_less_at_worst()
+    {
+        // The view turned and moved, so that no axis lines up with the screen's.
+        Matrix4x4 worldToClip = Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateRotationX(-0.4f) * Matrix4x4.CreateTranslation(0.5f, -1f, -3f) * View;
+        float scale = ClipProjection.PixelsPerUnitAtUnitDepth(worldToClip, Width, Height);
+        var random = new Random(3);
+        float worst = 0f;
+        for (int i = 0; i < 2000; i++)
+        {
+            var point = new Vector3(Next() * 3f, Next() * 3f, Next() * 3f);
+            Vector4 clip = Vector4.Transform(new Vector4(point, 1f), worldToClip);
+            if (clip.W <= 0.1f || MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W)
+            {
+                continue;
+            }
+
+            var shift = Vector3.Normalize(new Vector3(Next(), Next(), Next())) * 0.001f;
+            float moved = Vector2.Distance(Pixel(point), Pixel(point + shift));
+            float allowed = 0.001f * scale / clip.W;
+            Assert.True(moved <= allowed * 1.01f, $"{moved} px against {allowed} px");
+            worst = MathF.Max(worst, moved / allowed);
+        }
+
+        Assert.InRange(worst, 0.3f, 1.01f);
+
+        float Next() => (float)random.NextDouble() * 2f - 1f;
+
+        Vector2 Pixel(Vector3 p)
+        {
+            Vector4 c = Vector4.Transform(new Vector4(p, 1f), worldToClip);
+            return new Vector2(c.X / c.W * Width / 2f, c.Y / c.W * Height / 2f);
+        }
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class PatchSimplifierTests
         var simplifier = new PatchSimplifier();
         var coarse = new List<ushort>();
 
-        int count = simplifier.Simplify(positions, Stride, patch, 4f * Edge, coarse);
+        int count = simplifier.Simplify(positions, Stride, patch, 4f * Edge, slidingShows: false, coarse, out _);
 
         Assert.Equal(coarse.Count, count);
         Assert.InRange(count, 1, patch.Length / 3);
@@ -33,14 +33,14 @@ public sealed class PatchSimplifierTests
         var simplifier = new PatchSimplifier();
 
         var fine = new List<ushort>();
-        simplifier.Simplify(positions, Stride, patch, Edge / 4f, fine);
+        simplifier.Simplify(positions, Stride, patch, Edge / 4f, slidingShows: false, fine, out _);
         Assert.Equal(patch, fine);
 
         var first = new List<ushort>();
         var again = new List<ushort>();
-        simplifier.Simplify(otherPositions, Stride, other, 3f * Edge, first);
-        simplifier.Simplify(positions, Stride, patch, 3f * Edge, new List<ushort>());
-        simplifier.Simplify(otherPositions, Stride, other, 3f * Edge, again);
+        simplifier.Simplify(otherPositions, Stride, other, 3f * Edge, slidingShows: false, first, out _);
+        simplifier.Simplify(positions, Stride, patch, 3f * Edge, slidingShows: false, new List<ushort>(), out _);
+        simplifier.Simplify(otherPositions, Stride, other, 3f * Edge, slidingShows: false, again, out _);
         Assert.Equal(first, again);
     }
 
@@ -51,7 +51,7 @@ public sealed class PatchSimplifierTests
         (float[] positions, ushort[] patch) = Grid(24, seamColumn: -1, foldColumn: 12);
         var coarse = new List<ushort>();
 
-        new PatchSimplifier().Simplify(positions, Stride, patch, 4f * Edge, coarse);
+        new PatchSimplifier().Simplify(positions, Stride, patch, 4f * Edge, slidingShows: false, coarse, out _);
 
         HashSet<int> used = [.. coarse];
         int[] fold = [.. Enumerable.Range(0, 25).Select(z => z * 25 + 12)];
@@ -59,8 +59,28 @@ public sealed class PatchSimplifierTests
         Assert.True(coarse.Count < patch.Length / 2, $"{coarse.Count / 3} of {patch.Length / 3} triangles kept");
     }
 
+    public static TheoryData<string, float, bool, float, float> Deviations => new()
+    {
+        // case, bump height, whether sliding shows -> least and most deviation
+        { "a flat floor may slide along itself", 0f, false, 0f, 0f },
+        { "unless a texture would slide with it", 0f, true, Edge, MathF.Sqrt(3f) * 4f * Edge },
+        { "bumps stray by their own height, not the cell's width", 0.002f, false, 0.0005f, 0.004f },
+        { "hills stray further", 0.02f, false, 0.01f, 0.04f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deviations))]
+    public void A_coarse_copy_tells_how_far_it_strays_from_the_surface(string situation, float bump, bool slidingShows, float least, float most)
+    {
+        (float[] positions, ushort[] patch) = Grid(24, seamColumn: -1, bump: bump);
+
+        new PatchSimplifier().Simplify(positions, Stride, patch, 4f * Edge, slidingShows, new List<ushort>(), out float deviation);
+
+        Assert.True(deviation >= least && deviation <= most, $"{situation}: {deviation}");
+    }
+
     /// <summary>A square grid of <paramref name="cells"/> cells a side with gentle bumps; the column of vertices at <paramref name="seamColumn"/> is written twice, once for each side.</summary>
-    private static (float[] Positions, ushort[] Triangles) Grid(int cells, int seamColumn, int foldColumn = -1)
+    private static (float[] Positions, ushort[] Triangles) Grid(int cells, int seamColumn, int foldColumn = -1, float bump = 0.002f)
     {
         var positions = new List<float>();
         var index = new Dictionary<(int X, int Z, bool Right), ushort>();
@@ -72,7 +92,7 @@ public sealed class PatchSimplifierTests
                 {
                     index[(x, z, right)] = (ushort)(positions.Count / Stride);
                     bool wall = foldColumn >= 0 && x > foldColumn;
-                    float along = wall ? foldColumn * Edge : x * Edge, up = wall ? (x - foldColumn) * Edge : 0.002f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.9f);
+                    float along = wall ? foldColumn * Edge : x * Edge, up = wall ? (x - foldColumn) * Edge : bump * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.9f);
                     positions.AddRange([along, up, z * Edge, 0f, 1f, 0f]);
                 }
             }
