@@ -1,10 +1,11 @@
+using System.Runtime.InteropServices;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Scene;
 
 /// <summary>
-/// Coarser copies of a patch of a mesh's triangles, for drawing it where its triangles would be
-/// smaller than a few pixels. The vertices inside the patch that fall in one cell of a grid are
+/// Coarser copies of a patch of a mesh's triangles, for drawing it where it is so far off that
+/// the difference would not show. The vertices inside the patch that fall in one cell of a grid are
 /// merged into the one nearest their mean; vertices on the patch's border (an edge used by one
 /// triangle of the patch: the patch's rim, the mesh's rim, a texture or normal seam) and on sharp
 /// edges (a wall's top) stay where they are, so patches drawn at different detail still meet without gaps. Only vertices that
@@ -17,12 +18,22 @@ public sealed class PatchSimplifier
 
     private static readonly float FeatureCosine = MathF.Cos(FeatureAngleDegrees * MathF.PI / 180f);
 
-    private readonly Dictionary<long, EdgeUse> edgeUses = [];
-    private readonly Dictionary<long, CellSum> cells = [];
+    private readonly Dictionary<long, int> cellOfKey = [];
     private readonly List<int> patchVertices = [];
     private int[] replacement = [];
     private bool[] locked = [];
     private Float3[] normalSums = [];
+
+    // Per vertex: how many patch edges have it as their lower end, where they start in the edge
+    // list, and its cell while cells are merged.
+    private int[] edgeCounts = [];
+    private int[] edgeStarts = [];
+    private int[] cellOfVertex = [];
+    private (int High, int Triangle)[] edges = [];
+    private CellSum[] cells = [];
+
+    // The patch's face normals, a triangle's at its index over three.
+    private Float3[] faces = [];
 
     /// <summary>
     /// Appends to <paramref name="output"/> the patch's triangles with the inner vertices merged
@@ -41,6 +52,9 @@ public sealed class PatchSimplifier
             replacement = new int[vertexCount];
             locked = new bool[vertexCount];
             normalSums = new Float3[vertexCount];
+            edgeCounts = new int[vertexCount];
+            edgeStarts = new int[vertexCount];
+            cellOfVertex = new int[vertexCount];
             Array.Fill(replacement, -1);
         }
 
@@ -56,7 +70,7 @@ public sealed class PatchSimplifier
                 continue;
             }
 
-            Float3 original = FaceNormal(positions, stride, patch[t], patch[t + 1], patch[t + 2]);
+            Float3 original = faces[t / 3];
             Float3 merged = FaceNormal(positions, stride, a, b, c);
             if (Float3.Dot(original, merged) <= 0f)
             {
@@ -81,27 +95,25 @@ public sealed class PatchSimplifier
     /// <summary>
     /// Lists the patch's vertices, sums the (area-weighted) normals of the faces round each, and
     /// locks the ones on an edge that only one of its triangles uses (or more than two do), and on
-    /// an edge whose two faces meet at a sharp angle.
+    /// an edge whose two faces meet at a sharp angle. Each edge is listed at its lower vertex,
+    /// with the triangles that use it in their order.
     /// </summary>
     private void FindBorder(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch)
     {
-        edgeUses.Clear();
         patchVertices.Clear();
+        if (faces.Length < patch.Length / 3)
+        {
+            faces = new Float3[patch.Length / 3];
+        }
+
         for (int t = 0; t + 2 < patch.Length; t += 3)
         {
             Float3 face = FaceNormal(positions, stride, patch[t], patch[t + 1], patch[t + 2]);
+            faces[t / 3] = face;
             for (int k = 0; k < 3; k++)
             {
                 int v = patch[t + k], w = patch[t + (k + 1) % 3];
-                long key = ((long)System.Math.Min(v, w) << 16) | (long)System.Math.Max(v, w);
-                EdgeUse use = edgeUses.GetValueOrDefault(key, new EdgeUse(0, t));
-                if (use.Uses == 1 && IsSharp(positions, stride, patch, use.FirstTriangle, t))
-                {
-                    locked[v] = true;
-                    locked[w] = true;
-                }
-
-                edgeUses[key] = use with { Uses = use.Uses + 1 };
+                edgeCounts[System.Math.Min(v, w)]++;
                 normalSums[v] += face;
                 if (replacement[v] < 0)
                 {
@@ -111,20 +123,60 @@ public sealed class PatchSimplifier
             }
         }
 
-        foreach (var (edge, use) in edgeUses)
+        int next = 0;
+        foreach (int v in patchVertices)
         {
-            if (use.Uses != 2)
+            edgeStarts[v] = next;
+            next += edgeCounts[v];
+            edgeCounts[v] = 0;
+        }
+
+        if (edges.Length < next)
+        {
+            edges = new (int, int)[next];
+        }
+
+        for (int t = 0; t + 2 < patch.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
             {
-                locked[(int)(edge >> 16)] = true;
-                locked[(int)(edge & 0xFFFF)] = true;
+                int v = patch[t + k], w = patch[t + (k + 1) % 3];
+                int low = System.Math.Min(v, w);
+                edges[edgeStarts[low] + edgeCounts[low]++] = (System.Math.Max(v, w), t);
             }
+        }
+
+        // Sorted, each edge's uses lie together, its triangles in their order.
+        foreach (int low in patchVertices)
+        {
+            Span<(int High, int Triangle)> listed = edges.AsSpan(edgeStarts[low], edgeCounts[low]);
+            listed.Sort();
+            for (int i = 0; i < listed.Length;)
+            {
+                int high = listed[i].High, uses = 1;
+                while (i + uses < listed.Length && listed[i + uses].High == high)
+                {
+                    uses++;
+                }
+
+                if (uses != 2 || IsSharp(faces[listed[i].Triangle / 3], faces[listed[i + 1].Triangle / 3]))
+                {
+                    locked[low] = true;
+                    locked[high] = true;
+                }
+
+                i += uses;
+            }
+        }
+
+        foreach (int v in patchVertices)
+        {
+            edgeCounts[v] = 0;
         }
     }
 
-    private static bool IsSharp(ReadOnlySpan<float> positions, int stride, ReadOnlySpan<ushort> patch, int first, int second)
+    private static bool IsSharp(Float3 a, Float3 b)
     {
-        Float3 a = FaceNormal(positions, stride, patch[first], patch[first + 1], patch[first + 2]);
-        Float3 b = FaceNormal(positions, stride, patch[second], patch[second + 1], patch[second + 2]);
         float lengths = a.Magnitude * b.Magnitude;
         return lengths > 0f && Float3.Dot(a, b) < FeatureCosine * lengths;
     }
@@ -132,15 +184,28 @@ public sealed class PatchSimplifier
     /// <summary>Points every inner vertex at the vertex of its cell nearest the cell's mean; answers the copy's deviation.</summary>
     private float MergeCells(ReadOnlySpan<float> positions, int stride, float cellSize, bool slidingShows)
     {
-        cells.Clear();
+        cellOfKey.Clear();
+        int cellCount = 0;
         float inverse = 1f / cellSize;
         foreach (int v in patchVertices)
         {
             if (!locked[v])
             {
-                long key = CellOf(positions, stride, v, inverse);
-                CellSum sum = cells.GetValueOrDefault(key);
-                cells[key] = sum with { Sum = sum.Sum + PositionOf(positions, stride, v), Normal = sum.Normal + normalSums[v], Count = sum.Count + 1, Nearest = -1 };
+                ref int cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cellOfKey, CellOf(positions, stride, v, inverse), out bool exists);
+                if (!exists)
+                {
+                    if (cellCount == cells.Length)
+                    {
+                        Array.Resize(ref cells, System.Math.Max(64, cellCount * 2));
+                    }
+
+                    cell = cellCount;
+                    cells[cellCount++] = new CellSum(Float3.Zero, Float3.Zero, 0, -1, 0f);
+                }
+
+                cellOfVertex[v] = cell;
+                ref CellSum sum = ref cells[cell];
+                sum = sum with { Sum = sum.Sum + PositionOf(positions, stride, v), Normal = sum.Normal + normalSums[v], Count = sum.Count + 1 };
             }
         }
 
@@ -148,12 +213,11 @@ public sealed class PatchSimplifier
         {
             if (!locked[v])
             {
-                long key = CellOf(positions, stride, v, inverse);
-                CellSum cell = cells[key];
+                ref CellSum cell = ref cells[cellOfVertex[v]];
                 float distance = (PositionOf(positions, stride, v) - cell.Sum / cell.Count).SqrMagnitude;
                 if (cell.Nearest < 0 || distance < cell.NearestDistance)
                 {
-                    cells[key] = cell with { Nearest = v, NearestDistance = distance };
+                    cell = cell with { Nearest = v, NearestDistance = distance };
                 }
             }
         }
@@ -163,7 +227,7 @@ public sealed class PatchSimplifier
         {
             if (!locked[v])
             {
-                CellSum cell = cells[CellOf(positions, stride, v, inverse)];
+                CellSum cell = cells[cellOfVertex[v]];
                 replacement[v] = cell.Nearest;
                 Float3 moved = PositionOf(positions, stride, v) - PositionOf(positions, stride, cell.Nearest);
                 float normalLength = cell.Normal.Magnitude;
@@ -194,5 +258,4 @@ public sealed class PatchSimplifier
 
     private readonly record struct CellSum(Float3 Sum, Float3 Normal, int Count, int Nearest, float NearestDistance);
 
-    private readonly record struct EdgeUse(int Uses, int FirstTriangle);
 }
