@@ -95,7 +95,7 @@ internal sealed partial class MeshBvh
     /// centroids' longest axis is lowest; a range's partition bins its two children on the way, so
     /// each level reads its triangles once. Large ranges are split a level at a time, all threads
     /// sharing each level's chunks, down to ranges that one thread each builds whole; then the tree
-    /// is collapsed to four-wide nodes the same way. Everything lands in places fixed by triangle
+    /// is collapsed to eight-wide nodes the same way. Everything lands in places fixed by triangle
     /// counts alone, so the tree is the same whatever the threads' timing.
     /// </summary>
     private sealed partial class Builder
@@ -108,7 +108,7 @@ internal sealed partial class MeshBvh
         private Range[] ranges;
         private int rangeCount;
         private CollapseJobRange[] jobs = [];
-        private Node4[] nodes = [];
+        private Node8[] nodes = [];
         private TriangleBlock[] blocks = [];
         private float pad;
         private readonly Crew? crew;

@@ -6,7 +6,7 @@ namespace Tenvo.Platform.Physics;
 
 internal sealed partial class MeshBvh
 {
-    /// <summary>A child in the making of a four-wide node: an inner binary node's slot (or -1 for a leaf) and its triangles.</summary>
+    /// <summary>A child in the making of an eight-wide node: an inner binary node's slot (or -1 for a leaf) and its triangles.</summary>
     private readonly record struct Candidate(int Slot, int First, int Count);
 
     /// <summary>A subtree collapsed on its own, and where its nodes and blocks start.</summary>
@@ -19,7 +19,7 @@ internal sealed partial class MeshBvh
     private sealed partial class Builder
     {
         /// <summary>
-        /// Turns the binary tree into four-wide nodes, each taking up to four descendants by opening
+        /// Turns the binary tree into eight-wide nodes, each taking up to eight descendants by opening
         /// the largest first, and each leaf into a block. The top is walked once to count its nodes
         /// and to cut the rest into subtrees; the subtrees are counted, then all is written, the
         /// subtrees side by side.
@@ -37,7 +37,7 @@ internal sealed partial class MeshBvh
                 blockCount += jobs[j].Blocks;
             }
 
-            nodes = GC.AllocateUninitializedArray<Node4>(nodeCount);
+            nodes = GC.AllocateUninitializedArray<Node8>(nodeCount);
             blocks = GC.AllocateUninitializedArray<TriangleBlock>(blockCount);
             Walk(root, 0, 0, CollapseJob, write: true);
             ForEach(jobCount, j => Walk(jobs[j].Root, jobs[j].NodeBase, jobs[j].BlockBase, 0, write: true));
@@ -53,7 +53,7 @@ internal sealed partial class MeshBvh
         private (int Nodes, int Blocks, int Jobs) Walk(Candidate root, int nodeBase, int blockBase, int jobLimit, bool write)
         {
             Span<(Candidate Candidate, int Node)> pending = stackalloc (Candidate, int)[StackSize];
-            Span<Candidate> lanes = stackalloc Candidate[4];
+            Span<Candidate> lanes = stackalloc Candidate[8];
             int top = 0, nodeCount = 1, blockCount = 0, jobCount = 0;
             pending[top++] = (root, nodeBase);
             while (top > 0)
@@ -70,7 +70,7 @@ internal sealed partial class MeshBvh
                     laneTotal = 2;
                 }
 
-                while (laneTotal < 4)
+                while (laneTotal < 8)
                 {
                     int widest = -1;
                     float widestArea = 0f;
@@ -96,12 +96,13 @@ internal sealed partial class MeshBvh
                     laneTotal++;
                 }
 
-                ref Node4 node = ref write ? ref nodes[index] : ref Unsafe.NullRef<Node4>();
+                ref Node8 node = ref write ? ref nodes[index] : ref Unsafe.NullRef<Node8>();
                 if (write)
                 {
-                    node.Boxes = default;
-                    node.Child = Vector128<int>.Zero;
-                    node.Count = Vector128.Create(-1);
+                    node.Low = default;
+                    node.High = default;
+                    node.Child = Vector256<int>.Zero;
+                    node.Count = Vector256.Create(-1);
                 }
 
                 for (int lane = 0; lane < laneTotal; lane++)
@@ -159,19 +160,21 @@ internal sealed partial class MeshBvh
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void SetLane(ref Node4 node, int lane, Vector3 min, Vector3 max, int child, int triangles)
+        private void SetLane(ref Node8 node, int lane, Vector3 min, Vector3 max, int child, int triangles)
         {
-            Lane(ref node.Boxes.MinX, lane) = min.X - pad;
-            Lane(ref node.Boxes.MinY, lane) = min.Y - pad;
-            Lane(ref node.Boxes.MinZ, lane) = min.Z - pad;
-            Lane(ref node.Boxes.MaxX, lane) = max.X + pad;
-            Lane(ref node.Boxes.MaxY, lane) = max.Y + pad;
-            Lane(ref node.Boxes.MaxZ, lane) = max.Z + pad;
-            Lane(ref node.Child, lane) = child;
-            Lane(ref node.Count, lane) = triangles;
+            ref LaneBoxes boxes = ref lane < 4 ? ref node.Low : ref node.High;
+            int at = lane & 3;
+            Lane(ref boxes.MinX, at) = min.X - pad;
+            Lane(ref boxes.MinY, at) = min.Y - pad;
+            Lane(ref boxes.MinZ, at) = min.Z - pad;
+            Lane(ref boxes.MaxX, at) = max.X + pad;
+            Lane(ref boxes.MaxY, at) = max.Y + pad;
+            Lane(ref boxes.MaxZ, at) = max.Z + pad;
+            Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref node.Child), lane) = child;
+            Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref node.Count), lane) = triangles;
         }
 
-        private static ref T Lane<T>(ref Vector128<T> vector, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<T>, T>(ref vector), lane);
+        private static ref float Lane(ref Vector128<float> vector, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
 
         /// <summary>A leaf's triangles into its block, and the leaf's box.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

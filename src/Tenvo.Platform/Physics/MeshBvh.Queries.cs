@@ -20,7 +20,8 @@ internal sealed partial class MeshBvh
     // A sweep skips nodes it cannot enter this much (of its length) sooner than the best contact:
     // the triangles of a flat wall all touch at once, and without the slack each would be tested.
     private const float SweepPruneSlack = 1e-3f;
-    private const int StackSize = 128;
+    // A walk keeps at most seven children a level waiting, and the build goes no deeper than MaxDepth.
+    private const int StackSize = 7 * MaxDepth + 1;
 
     /// <summary>Every triangle the ray meets between 0 and <paramref name="maxT"/>, front and back faces alike.</summary>
     [SkipLocalsInit]
@@ -33,14 +34,14 @@ internal sealed partial class MeshBvh
 
         var slab = new Slab(origin, Slab.SafeInverse(direction), maxT);
         var ray = new LaneRay(origin, direction, maxT);
-        ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
-            ref Node4 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = slab.Test(node.Boxes, node.Used, out _);
+            ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
+            uint hits = node.Lanes(slab);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -77,14 +78,15 @@ internal sealed partial class MeshBvh
         Vector3 half = query.AabbHalfSize;
         Vector3 queryMin = query.Center - half, queryMax = query.Center + half;
         var triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
-        ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
-            ref Node4 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = node.Boxes.Overlapping(queryMin, queryMax) & node.Used.ExtractMostSignificantBits();
+            ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
+            uint hits = (node.Low.Overlapping(queryMin, queryMax) & node.LowUsed.ExtractMostSignificantBits())
+                | ((node.High.Overlapping(queryMin, queryMax) & node.HighUsed.ExtractMostSignificantBits()) << 4);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -126,15 +128,15 @@ internal sealed partial class MeshBvh
         // centre meets that box grown by the query's half size.
         var slab = new Slab(query.Center, Slab.SafeInverse(displacement), 1f, query.AabbHalfSize);
         var triangles = new ConvexSat.TriangleSweep(query, displacement);
-        ref Node4 first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
         Span<float> stackEnter = stackalloc float[StackSize];
         int top = 0;
         stack[top] = 0;
         stackEnter[top++] = 0f;
         bool found = false;
-        Span<int> order = stackalloc int[4];
-        Span<float> orderEnter = stackalloc float[4];
+        Span<int> order = stackalloc int[8];
+        Span<float> orderEnter = stackalloc float[8];
         while (top > 0)
         {
             top--;
@@ -143,14 +145,14 @@ internal sealed partial class MeshBvh
                 continue;
             }
 
-            ref Node4 node = ref Unsafe.Add(ref first, stack[top]);
-            uint hits = slab.Test(node.Boxes, node.Used, out Vector128<float> enter);
+            ref Node8 node = ref Unsafe.Add(ref first, stack[top]);
+            uint hits = slab.Test(node.Low, node.LowUsed, out Vector128<float> enterLow) | (slab.Test(node.High, node.HighUsed, out Vector128<float> enterHigh) << 4);
             int inner = 0;
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
                 hits &= hits - 1;
-                float laneEnter = enter.GetElement(lane);
+                float laneEnter = lane < 4 ? enterLow.GetElement(lane) : enterHigh.GetElement(lane - 4);
                 if (laneEnter >= fraction - SweepPruneSlack)
                 {
                     continue;

@@ -10,33 +10,41 @@ namespace Tenvo.Platform.Physics;
 /// <summary>
 /// A bounding-volume hierarchy over a mesh's triangles, in the mesh's local frame: what makes a
 /// mesh collider of a million triangles one entry of the scene's collision tree. Built once per
-/// mesh with a binned surface-area split, then collapsed to four-wide nodes whose four boxes
-/// are tested at once, with each leaf's (up to) four triangles side by side so that a ray or a
-/// box meets them at once too; that halves the chain of dependent memory loads a query walks down and
-/// the work at the leaves. Queries allocate nothing.
+/// mesh with a binned surface-area split, then collapsed to eight-wide nodes whose boxes are
+/// tested four at a time, with each leaf's (up to) four triangles side by side so that a ray or a
+/// box meets them at once too. A query's walk is a chain of dependent memory loads, mostly
+/// missing the cache when rays come from all over a scan: eight children a node make that chain
+/// a third as long as a binary tree's. Queries allocate nothing.
 /// </summary>
 internal sealed partial class MeshBvh
 {
     private const int MaxLeafTriangles = 4;
 
-    private readonly Node4[] nodes;
+    private readonly Node8[] nodes;
     private readonly TriangleBlock[] blocks;
     private readonly Aabb bounds;
 
-    /// <summary>Four child boxes side by side, lane by lane.</summary>
+    /// <summary>Eight child boxes side by side, lane by lane, in two sets of four.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct Node4
+    private struct Node8
     {
-        public LaneBoxes Boxes;
+        public LaneBoxes Low, High;
 
         /// <summary>Per lane: the child node of an inner child, or the triangle block of a leaf child.</summary>
-        public Vector128<int> Child;
+        public Vector256<int> Child;
 
         /// <summary>Per lane: 0 for an inner child, the triangle count of a leaf child, -1 for an empty lane.</summary>
-        public Vector128<int> Count;
+        public Vector256<int> Count;
 
-        /// <summary>All bits set in the lanes that hold a child.</summary>
-        public readonly Vector128<float> Used => Vector128.GreaterThanOrEqual(Count, Vector128<int>.Zero).AsSingle();
+        /// <summary>All bits set in the lanes of the first four that hold a child.</summary>
+        public readonly Vector128<float> LowUsed => Vector128.GreaterThanOrEqual(Count.GetLower(), Vector128<int>.Zero).AsSingle();
+
+        /// <summary>All bits set in the lanes of the last four that hold a child.</summary>
+        public readonly Vector128<float> HighUsed => Vector128.GreaterThanOrEqual(Count.GetUpper(), Vector128<int>.Zero).AsSingle();
+
+        /// <summary>A bit per lane whose child the test meets.</summary>
+        public readonly uint Lanes<TTest>(in TTest test) where TTest : struct, ILaneTest =>
+            test.Lanes(Low, LowUsed) | (test.Lanes(High, HighUsed) << 4);
     }
 
     /// <summary>A triangle as its first corner and the two edges from it.</summary>
@@ -99,7 +107,7 @@ internal sealed partial class MeshBvh
         }
     }
 
-    private MeshBvh(Node4[] nodes, TriangleBlock[] blocks, int triangleCount, Aabb bounds)
+    private MeshBvh(Node8[] nodes, TriangleBlock[] blocks, int triangleCount, Aabb bounds)
     {
         this.nodes = nodes;
         this.blocks = blocks;
