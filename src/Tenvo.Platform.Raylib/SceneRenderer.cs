@@ -639,7 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawClusters(GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
     {
-        if (chunk.Clusters.Length == 1)
+        if (chunk.Patches.Length == 1)
         {
             drawing.Draw(chunk, 0, chunk.IndexCount);
             return;
@@ -647,7 +647,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var walk = new PatchWalk(this, chunk, localToClip, width, height, region, coarser);
         int tiers = chunk.Groups.Length;
-        int top = tiers == 0 ? chunk.Clusters.Length : chunk.Groups[tiers - 1].Length;
+        int top = tiers == 0 ? chunk.Patches.Length : chunk.Groups[tiers - 1].Length;
         for (int i = 0; i < top; i++)
         {
             walk.Visit(tiers - 1, i);
@@ -667,7 +667,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (tier < 0)
             {
-                GpuCluster patch = chunk.Clusters[index];
+                MeshPatch patch = chunk.Patches[index];
                 if (!Seen(patch.Bounds, out float patchDepth))
                 {
                     Flush();
@@ -678,7 +678,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
             }
 
-            GpuPatchGroup group = chunk.Groups[tier][index];
+            PatchGroup group = chunk.Groups[tier][index];
             if (!Seen(group.Bounds, out float depth))
             {
                 Flush();
@@ -691,9 +691,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
             }
 
-            int members = tier == 0 ? chunk.Clusters.Length : chunk.Groups[tier - 1].Length;
-            int end = System.Math.Min((index + 1) * GpuMeshUpload.GroupSize, members);
-            for (int member = index * GpuMeshUpload.GroupSize; member < end; member++)
+            int members = tier == 0 ? chunk.Patches.Length : chunk.Groups[tier - 1].Length;
+            int end = System.Math.Min((index + 1) * PatchLevels.GroupSize, members);
+            for (int member = index * PatchLevels.GroupSize; member < end; member++)
             {
                 Visit(tier - 1, member);
             }
