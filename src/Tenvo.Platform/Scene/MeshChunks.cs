@@ -55,7 +55,7 @@ public static class MeshChunks
 
     private const int MaxChunkVertices = 65535;
 
-    /// <summary>Triangles of a patch: a few hundred culled at once.</summary>
+    /// <summary>Triangles of a patch, culled together.</summary>
     private const int PatchTriangles = 2048;
 
     /// <summary>Cuts the mesh into chunks in the GPU's layout, sorted into patches with their coarser copies when big.</summary>

@@ -24,8 +24,9 @@ public static class PatchLevels
     private const int FloatsPerVertex = MeshChunks.FloatsPerVertex;
 
     /// <summary>
-    /// Appends coarser copies of every patch to the chunk's indices, a level at a time, the grid
-    /// doubling from twice the chunk's mean edge; a level that saves too little ends the list.
+    /// Appends coarser copies of every patch to the chunk's indices and to the patch's levels, a
+    /// level at a time, the grid doubling from twice the chunk's mean edge; a level that saves
+    /// too little ends the list.
     /// Then groups the patches, and the groups, a tier at a time, each tier's copies going on
     /// from the grid of the last copy kept. Answers the group tiers.
     /// </summary>
