@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Tenvo.Platform.Physics;
 
@@ -55,12 +54,5 @@ internal sealed partial class ColliderTree
                 }
             }
         }
-    }
-
-    /// <summary>A box against four at once; empty lanes hold a box from +infinity to -infinity, which overlaps nothing.</summary>
-    private readonly struct BoxLanes(Vector3 min, Vector3 max) : ILaneTest
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Lanes(in LaneBoxes boxes, Vector128<float> used) => boxes.Overlapping(min, max);
     }
 }

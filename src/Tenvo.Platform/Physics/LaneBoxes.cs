@@ -52,6 +52,13 @@ internal struct LaneBoxes
     }
 }
 
+/// <summary>A box against four at once.</summary>
+internal readonly struct BoxLanes(Vector3 min, Vector3 max) : ILaneTest
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint Lanes(in LaneBoxes boxes, Vector128<float> used) => boxes.Overlapping(min, max) & used.ExtractMostSignificantBits();
+}
+
 /// <summary>A ray against four boxes at once, optionally with the boxes grown by a half size.</summary>
 internal readonly struct Slab : ILaneTest
 {

@@ -76,7 +76,7 @@ internal sealed partial class MeshBvh
         }
 
         Vector3 half = query.AabbHalfSize;
-        Vector3 queryMin = query.Center - half, queryMax = query.Center + half;
+        var box = new BoxLanes(query.Center - half, query.Center + half);
         var triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
         ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         Span<int> stack = stackalloc int[StackSize];
@@ -85,8 +85,7 @@ internal sealed partial class MeshBvh
         while (top > 0)
         {
             ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = (node.Low.Overlapping(queryMin, queryMax) & node.LowUsed.ExtractMostSignificantBits())
-                | ((node.High.Overlapping(queryMin, queryMax) & node.HighUsed.ExtractMostSignificantBits()) << 4);
+            uint hits = node.Lanes(box);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);

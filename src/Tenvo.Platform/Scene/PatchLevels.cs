@@ -81,10 +81,10 @@ public static class PatchLevels
             }
 
             var groupLevels = new List<IndexRun[]>();
-            float tierCell = lastCell;
+            float tierStart = lastCell;
             for (int level = 0; level < MaxGroupLevels; level++)
             {
-                float levelCell = lastCell * (1 << level);
+                float levelCell = tierStart * (1 << level);
                 if (AddLevel(groupRuns, levelCell, previous) is not { } runs)
                 {
                     break;
@@ -92,10 +92,9 @@ public static class PatchLevels
 
                 groupLevels.Add(runs);
                 previous = runs.Sum(r => r.Count);
-                tierCell = levelCell;
+                lastCell = levelCell;
             }
 
-            lastCell = tierCell;
             tiers.Add([.. groupRuns.Select((_, g) => new PatchGroup(groupBounds[g], [.. groupLevels.Select(runs => runs[g])]))]);
             (memberRuns, memberBounds) = (groupRuns, groupBounds);
         }

@@ -32,7 +32,7 @@ public sealed class PatchSimplifier
     private (int High, int Triangle)[] edges = [];
     private CellSum[] cells = [];
 
-    // The patch's face normals, a triangle's at its index over three.
+    // The patch's face normals, by triangle.
     private Float3[] faces = [];
 
     /// <summary>
@@ -142,7 +142,7 @@ public sealed class PatchSimplifier
             {
                 int v = patch[t + k], w = patch[t + (k + 1) % 3];
                 int low = System.Math.Min(v, w);
-                edges[edgeStarts[low] + edgeCounts[low]++] = (System.Math.Max(v, w), t);
+                edges[edgeStarts[low] + edgeCounts[low]++] = (System.Math.Max(v, w), t / 3);
             }
         }
 
@@ -159,7 +159,7 @@ public sealed class PatchSimplifier
                     uses++;
                 }
 
-                if (uses != 2 || IsSharp(faces[listed[i].Triangle / 3], faces[listed[i + 1].Triangle / 3]))
+                if (uses != 2 || IsSharp(faces[listed[i].Triangle], faces[listed[i + 1].Triangle]))
                 {
                     locked[low] = true;
                     locked[high] = true;
