@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;

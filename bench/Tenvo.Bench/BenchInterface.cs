@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Scene;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Raylib;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;

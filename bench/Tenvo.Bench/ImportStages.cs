@@ -4,6 +4,7 @@ using System.Numerics;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

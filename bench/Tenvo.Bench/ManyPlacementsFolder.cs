@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.SampleAssets;
 
 namespace Tenvo.Bench;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;

@@ -1,5 +1,6 @@
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.App;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Raylib;

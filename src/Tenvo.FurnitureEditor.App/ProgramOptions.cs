@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 
 namespace Tenvo.FurnitureEditor.App;
 

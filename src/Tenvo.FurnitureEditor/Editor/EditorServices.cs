@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Scene;

@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+
 namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
@@ -6,11 +8,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// Whether the editor is editing: its start step opened a floor and no error has ended the
     /// session. Before that and after it, neither frames nor commands change anything.
     /// </summary>
-    private bool IsEditing => !fatalErrorReported && sceneCamera is not null && !EditorText.IsBlank(activeFloorId);
+    private bool IsEditing => !fatalErrorReported && SceneCamera is not null && !EditorText.IsBlank(activeFloorId);
 
     protected override void Update()
     {
-        modelArrivals.Admit(services.Clock.FrameCount);
+        models.Admit(services.Clock.FrameCount);
         if (!IsEditing)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Input;
 
 namespace Tenvo.FurnitureEditor;
@@ -64,13 +65,13 @@ public sealed partial class TenvoFurnitureEditorController
             case "close":
                 CancelAndClose();
                 return true;
-            case "confirm" when confirmDialog is { IsOpen: true }:
+            case "confirm" when DialogOpen:
                 AcceptConfirm();
                 return true;
-            case "cancel" when confirmDialog is { IsOpen: true }:
+            case "cancel" when DialogOpen:
                 HideConfirm();
                 return true;
-            case "dismissGestureHint" when gestureGuide is { IsOpen: true }:
+            case "dismissGestureHint" when screen?.GestureGuide.IsOpen == true:
                 HideGestureHint();
                 return true;
             default:

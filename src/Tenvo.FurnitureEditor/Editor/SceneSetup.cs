@@ -33,12 +33,12 @@ public sealed partial class TenvoFurnitureEditorController
         scene.Physics.QueriesHitBackFaces = true;
 
         SceneNode cameraNode = scene.CreateNode(EditorCameraNodeName);
-        sceneCamera = cameraNode.AddComponent(new Camera
+        cameraRig.Attach(cameraNode.AddComponent(new Camera
         {
             ClearColor = CameraClearColor,
             NearClipPlane = CameraNearClipMeters,
             FarClipPlane = CameraInitialFarClipMeters,
-        });
+        }));
 
         SceneNode mainLightNode = scene.CreateNode(MainLightNodeName);
         mainLightNode.LocalRotation = Rotation.FromEuler(56f, -32f, 0f);

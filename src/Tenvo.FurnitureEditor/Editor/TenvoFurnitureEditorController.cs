@@ -1,11 +1,13 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Scene;
-using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>
-/// Owns all editor state. Its operations are split by group over the partial files of the
-/// Editor, Session, World, Placement, Interaction and Ui folders.
+/// The editor's coordinator: it runs the start step and every frame, and its operations, split
+/// by group over the partial files of the Editor, World, Placement and Interaction folders, tie
+/// together the owners of the editor's state: the document (layout, undo history, unsaved
+/// changes), the camera rig, the edits in progress, the marker visuals and the screen.
 /// </summary>
 public sealed partial class TenvoFurnitureEditorController : Behaviour
 {
@@ -17,20 +19,35 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     // Lifecycle, save and return.
     private TenvoFurnitureEditorSessionPayload? session;
     private bool fatalErrorReported;
-    private Camera? sceneCamera;
-    private readonly List<IDisposable?> loadedModelImports = [];
-    private readonly AddressFetcher modelFetcher;
-    private readonly SharedModelImports modelImports = new();
 
-    // The primary pointer's press, from down to up.
+    // The floor and furniture models, loading and shown.
+    private readonly ModelLoader models;
+
+    // The primary pointer's press, from down to up, and the camera it may move.
     private readonly PointerGesture gesture;
+    private readonly CameraRig cameraRig;
+
+    // The edits in progress: a drag and a held turn.
+    private readonly FurnitureDrag drag;
+    private readonly TurnHold turn;
+
+    // The marker boxes and plates, and the two that follow the pointer.
+    private readonly HelperVisuals visuals;
+    private readonly PlacementGhost ghost;
+    private readonly HoverPlate hoverPlate;
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
         this.services = services;
         document = new EditorDocument(services.Clock, services.Log);
-        modelFetcher = new AddressFetcher(services.Files, services.Http);
+        models = new ModelLoader(services);
         gesture = new PointerGesture(this, services.Screen, services.Log);
+        cameraRig = new CameraRig(services.Screen, services.Log);
+        drag = new FurnitureDrag(this, BlockedDragMessageIntervalSeconds);
+        turn = new TurnHold(this);
+        visuals = new HelperVisuals(services.Scene, services.Shaders);
+        ghost = new PlacementGhost(visuals);
+        hoverPlate = new HoverPlate(visuals);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>
@@ -48,15 +65,30 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 
     internal bool HasUnsavedChanges => document.HasUnsavedChanges;
 
-    internal WallKey? LastSnappedWallKey => lastSnappedWallKey;
+    internal WallKey? LastSnappedWallKey => drag.LastSnappedWall;
 
-    internal List<IDisposable?> LoadedModelImports => loadedModelImports;
+    internal List<IDisposable?> LoadedModelImports => models.Uses;
+
+    /// <summary>Whether a floor or furniture model is still on its way.</summary>
+    public bool ModelsArriving => models.Arriving;
+
+    /// <summary>How many model imports were made: one per address in use, however many placements show it.</summary>
+    internal int ModelImportsMade => models.ImportsMade;
 
     /// <summary>The property of the session; null before a session was read or when it has none.</summary>
     private PropertyModel? Property => session?.property;
 
     /// <summary>The property's identifier, or empty text when there is no session or property.</summary>
     private string PropertyIdOrEmpty => Property?.propertyId ?? "";
+
+    /// <summary>
+    /// The normalised absolute address of a model, a file path made into a file address (a
+    /// relative one taken in <paramref name="baseFolder"/>); empty for none.
+    /// </summary>
+    internal static string NormalizeModelUri(string? rawModelUri, string baseFolder) => ModelLoader.NormalizeModelUri(rawModelUri, baseFolder);
+
+    /// <summary>The scene camera; none before the scene is set up.</summary>
+    private Camera? SceneCamera => cameraRig.Camera;
 
     protected override void OnAttached()
     {
@@ -67,6 +99,6 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     protected override void OnDestroyed()
     {
         services.App.CloseRequested -= CancelAndClose;
-        DisposeLoadedModelImports();
+        models.DisposeAll();
     }
 }

@@ -1,10 +1,20 @@
 using System.Globalization;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
-public sealed partial class TenvoFurnitureEditorController
+/// <summary>The camera rig's state: mode, both targets and zooms, yaw and pitch.</summary>
+internal readonly record struct CameraRigState(
+    bool TopView, Float3 OrbitTarget, float OrbitDistance, float OrbitYaw, float OrbitPitch, Float3 TopViewTarget, float TopViewSize);
+
+/// <summary>
+/// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
+/// or straight down in the top view, each with its own target and zoom. Every change is written
+/// to the camera at once.
+/// </summary>
+internal sealed class CameraRig
 {
     public const float OrbitSpeed = 0.16f;
     public const float PerspectivePanFactor = 1.8f;
@@ -19,6 +29,9 @@ public sealed partial class TenvoFurnitureEditorController
     private const float ResetPitchDegrees = 42f;
     private const float MinFramedSideMeters = 6f;
 
+    private readonly IScreen screen;
+    private readonly ILog log;
+
     private bool topViewEnabled;
     private Float3 orbitTarget;
     private float orbitDistance = 9f;
@@ -28,98 +41,98 @@ public sealed partial class TenvoFurnitureEditorController
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
 
-    /// <summary>The rig's state: mode, both targets and zooms, yaw and pitch.</summary>
-    internal (bool TopView, Float3 OrbitTarget, float OrbitDistance, float OrbitYaw, float OrbitPitch, Float3 TopViewTarget, float TopViewSize) CameraRig =>
-        (topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
-
-    /// <summary>Fits both camera modes to the active floor and writes the camera.</summary>
-    internal void ResetCamera()
+    public CameraRig(IScreen screen, ILog log)
     {
-        if (GetActiveFloor() is not { } floor || sceneCamera is null)
+        this.screen = screen;
+        this.log = log;
+    }
+
+    /// <summary>The scene camera the rig drives; none until the scene is set up.</summary>
+    public Camera? Camera { get; private set; }
+
+    public bool TopView => topViewEnabled;
+
+    public CameraRigState State => new(topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
+
+    /// <summary>The camera's width over height, or the screen's while the camera has none.</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (Camera is { Aspect: > 0.01f } camera)
+            {
+                return camera.Aspect;
+            }
+
+            return screen.Width > 0 && screen.Height > 0 ? (float)screen.Width / screen.Height : FallbackAspect;
+        }
+    }
+
+    /// <summary>Takes the scene camera to drive.</summary>
+    public void Attach(Camera camera) => Camera = camera;
+
+    /// <summary>Fits both modes to the floor and writes the camera.</summary>
+    public void FitTo(FloorRuntime floor)
+    {
+        if (Camera is not { } camera)
         {
             return;
         }
 
-        Aabb p = ResolvePerspectiveCameraBounds(floor);
-        Aabb t = ResolveTopDownCameraBounds(floor);
+        Aabb p = PerspectiveBounds(floor);
+        Aabb t = TopDownBounds(floor);
         float lift = Math.Clamp(0.2f * p.Extents.Y, 0.25f, 1.2f);
         orbitTarget = p.Center + new Float3(0f, lift, 0f);
         topViewTarget = t.Center;
-        float aspect = ResolveCameraAspect();
+        float aspect = Aspect;
         topViewSize = MathF.Max(1.1f * MathF.Max(t.Size.Z / 2f, t.Size.X / 2f / aspect), 4.5f);
 
-        float tv = MathF.Tan(sceneCamera.FieldOfView * (MathF.PI / 360f));
+        float tv = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         float th = MathF.Tan(MathF.Atan(aspect * tv));
         orbitDistance = MathF.Max(1.15f * MathF.Max((p.Extents.Y + p.Extents.Z) / tv, p.Extents.X / th), 5f);
         orbitYaw = ResetYawDegrees;
         orbitPitch = ResetPitchDegrees;
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
         float farClip = MathF.Max(2f * (p.Size.Magnitude + MathF.Max(orbitDistance, topDownCameraHeight)), 200f);
-        sceneCamera.FarClipPlane = farClip;
+        camera.FarClipPlane = farClip;
 
-        services.Log.Info("TenvoFurnitureEditor: camera reset floor=" + floor.Model.floorId + " "
+        log.Info("TenvoFurnitureEditor: camera reset floor=" + floor.Model.floorId + " "
             + string.Format(CultureInfo.InvariantCulture, "perspectiveCenter={0} perspectiveSize={1} ", p.Center, p.Size)
             + string.Format(CultureInfo.InvariantCulture, "topCenter={0} topSize={1} ", t.Center, t.Size)
             + string.Format(CultureInfo.InvariantCulture, "aspect={0:0.###} topViewSize={1:0.##} ", aspect, topViewSize)
             + string.Format(CultureInfo.InvariantCulture, "topCoverage={0:0.##}x{1:0.##} ", aspect * topViewSize * 2f, topViewSize * 2f)
             + string.Format(CultureInfo.InvariantCulture, "orbitDistance={0:0.##} farClip={1:0.##}", orbitDistance, farClip));
-        RefreshCamera();
-    }
-
-    /// <summary>Writes the current mode's state to the scene camera.</summary>
-    private void RefreshCamera()
-    {
-        if (sceneCamera is null)
-        {
-            return;
-        }
-
-        SceneNode node = sceneCamera.Node;
-        if (topViewEnabled)
-        {
-            sceneCamera.Orthographic = true;
-            sceneCamera.OrthographicSize = topViewSize;
-            node.Position = topViewTarget + new Float3(0f, topDownCameraHeight, 0f);
-
-            // Looking straight down with the screen's up along +Z and its right along +X.
-            node.Rotation = Rotation.FromEuler(90f, 0f, 0f);
-            return;
-        }
-
-        sceneCamera.Orthographic = false;
-        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f), d = orbitDistance;
-        node.Position = orbitTarget + new Float3(-d * MathF.Cos(pitch) * MathF.Sin(yaw), d * MathF.Sin(pitch), -d * MathF.Cos(pitch) * MathF.Cos(yaw));
-        node.Rotation = Rotation.LookRotation(orbitTarget - node.Position, Float3.Up);
+        Refresh();
     }
 
     /// <summary>One orbit step by a screen movement in pixels; the pitch stays within 20 to 75 degrees.</summary>
-    internal void OrbitCamera(ScreenPoint delta)
+    public void Orbit(ScreenPoint delta)
     {
         orbitYaw += delta.X * OrbitSpeed;
         orbitPitch = Math.Clamp(orbitPitch - delta.Y * OrbitSpeed, MinOrbitPitchDegrees, MaxOrbitPitchDegrees);
-        RefreshCamera();
+        Refresh();
     }
 
     /// <summary>One pan step by a screen movement in pixels: the content follows the pointer.</summary>
-    internal void PanCamera(ScreenPoint screenDelta)
+    public void Pan(ScreenPoint screenDelta)
     {
-        float screenHeight = MathF.Max(services.Screen.Height, 1);
+        float screenHeight = MathF.Max(screen.Height, 1);
         if (topViewEnabled)
         {
             float s = 2f * topViewSize / screenHeight;
             topViewTarget.X -= screenDelta.X * s;
             topViewTarget.Z -= screenDelta.Y * s;
         }
-        else if (sceneCamera is not null)
+        else if (Camera is { } camera)
         {
-            Float3 forward = Horizontal(sceneCamera.Node.Forward, Float3.Forward);
-            Float3 right = Horizontal(sceneCamera.Node.Right, Float3.Right);
+            Float3 forward = Horizontal(camera.Node.Forward, Float3.Forward);
+            Float3 right = Horizontal(camera.Node.Right, Float3.Right);
             float s = orbitDistance / screenHeight * PerspectivePanFactor;
             orbitTarget += (-forward * screenDelta.Y - right * screenDelta.X) * s;
             topViewTarget = orbitTarget;
         }
 
-        RefreshCamera();
+        Refresh();
 
         static Float3 Horizontal(Float3 v, Float3 fallback)
         {
@@ -129,7 +142,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>One zoom step; negative values zoom in. Distance and top-view size stay within 3 to 40 m.</summary>
-    internal void ApplyZoom(float delta)
+    public void Zoom(float delta)
     {
         float factor = MathF.Exp(ZoomRate * delta);
         if (topViewEnabled)
@@ -141,37 +154,44 @@ public sealed partial class TenvoFurnitureEditorController
             orbitDistance = Math.Clamp(orbitDistance * factor, MinZoomMeters, MaxZoomMeters);
         }
 
-        RefreshCamera();
+        Refresh();
     }
 
-    /// <summary>The "3D" / "2D" button.</summary>
-    internal void ToggleTopView()
+    /// <summary>Between the perspective and the top view; each keeps its own target and zoom.</summary>
+    public void ToggleTopView()
     {
         topViewEnabled = !topViewEnabled;
-        RefreshCamera();
-        UpdateChips();
-        ShowStatus(StatusSeverity.Info, topViewEnabled ? "Top-down view" : "Perspective view", 1.4f);
+        Refresh();
     }
 
-    /// <summary>The "⟳" button.</summary>
-    internal void ResetCameraFromButton()
+    /// <summary>Writes the current mode's state to the camera.</summary>
+    private void Refresh()
     {
-        ResetCamera();
-        ShowStatus(StatusSeverity.Info, "Camera reset", 1.4f);
-    }
-
-    internal float ResolveCameraAspect()
-    {
-        if (sceneCamera is { Aspect: > 0.01f } camera)
+        if (Camera is not { } camera)
         {
-            return camera.Aspect;
+            return;
         }
 
-        return services.Screen.Width > 0 && services.Screen.Height > 0 ? (float)services.Screen.Width / services.Screen.Height : FallbackAspect;
+        SceneNode node = camera.Node;
+        if (topViewEnabled)
+        {
+            camera.Orthographic = true;
+            camera.OrthographicSize = topViewSize;
+            node.Position = topViewTarget + new Float3(0f, topDownCameraHeight, 0f);
+
+            // Looking straight down with the screen's up along +Z and its right along +X.
+            node.Rotation = Rotation.FromEuler(90f, 0f, 0f);
+            return;
+        }
+
+        camera.Orthographic = false;
+        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f), d = orbitDistance;
+        node.Position = orbitTarget + new Float3(-d * MathF.Cos(pitch) * MathF.Sin(yaw), d * MathF.Sin(pitch), -d * MathF.Cos(pitch) * MathF.Cos(yaw));
+        node.Rotation = Rotation.LookRotation(orbitTarget - node.Position, Float3.Up);
     }
 
     /// <summary>What the perspective camera frames: the loaded model, or a box over the editable rectangle.</summary>
-    private static Aabb ResolvePerspectiveCameraBounds(FloorRuntime floor)
+    private static Aabb PerspectiveBounds(FloorRuntime floor)
     {
         if (floor.VisualBounds is { } visual)
         {
@@ -183,7 +203,7 @@ public sealed partial class TenvoFurnitureEditorController
             new Float3(MathF.Max(r.Width, MinFramedSideMeters), 2.4f, MathF.Max(r.Depth, MinFramedSideMeters)));
     }
 
-    private static Aabb ResolveTopDownCameraBounds(FloorRuntime floor)
+    private static Aabb TopDownBounds(FloorRuntime floor)
     {
         FloorRect r = floor.EditableBounds;
         return new Aabb(floor.Root.TransformPoint(new Float3(r.CenterX, 0f, r.CenterZ)),

@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
@@ -10,12 +11,9 @@ public sealed partial class TenvoFurnitureEditorController
     private const float MovedSquaredMeters = 0.0001f;
     private const float MovedDegrees = 0.01f;
 
-    private string dragPlacementId = "";
-    private string preDragPlacementId = "";
-    private Float3 preDragLocalPosition;
-    private float preDragYaw;
-    private Float3 dragLocalOffset;
-    private float lastBlockedDragMessageTime = -99f;
+    /// <summary>The dragged item, while a drag holds one that is still there.</summary>
+    private FurnitureRuntimeInstance? DraggedInstance =>
+        drag.Edit.IsOpen && placementsById.TryGetValue(drag.Edit.Before[0].PlacementId, out FurnitureRuntimeInstance? instance) ? instance : null;
 
     /// <summary>A press landed on furniture: selects it and starts a drag. The item does not move yet.</summary>
     internal void BeginDrag(FurnitureRuntimeInstance? instance, ScreenPoint screenPosition)
@@ -26,30 +24,22 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        string id = instance.Placement.placementId;
-        SelectPlacement(id);
-        dragPlacementId = id;
-        preDragPlacementId = id;
-        preDragLocalPosition = instance.TargetLocal;
-        preDragYaw = instance.TargetYaw;
-        lastSnappedWallKey = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out WallKey? key) ? key : null;
+        SelectPlacement(instance.Placement.placementId);
+        drag.Edit.Begin(instance);
+        drag.LastSnappedWall = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out WallKey? key) ? key : null;
         ShowFloorGrid(instance.Floor);
-        dragLocalOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
+        drag.GripOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
             ? new Float3(instance.TargetLocal.X - hit.X, 0f, instance.TargetLocal.Z - hit.Z)
             : Float3.Zero;
     }
 
     /// <summary>Drops a drag without recording it: its item is gone or no longer edited.</summary>
-    private void ForgetDrag()
-    {
-        dragPlacementId = "";
-        preDragPlacementId = "";
-    }
+    private void ForgetDrag() => drag.Edit.Abandon();
 
     /// <summary>One drag step toward the pointer.</summary>
     internal void UpdateDrag(ScreenPoint screenPosition)
     {
-        if (EditorText.IsBlank(dragPlacementId) || !placementsById.TryGetValue(dragPlacementId, out FurnitureRuntimeInstance? instance))
+        if (DraggedInstance is not { } instance)
         {
             return;
         }
@@ -75,7 +65,7 @@ public sealed partial class TenvoFurnitureEditorController
             return false;
         }
 
-        var finger = new Float3(hit.X + dragLocalOffset.X, floor.WalkableLevel, hit.Z + dragLocalOffset.Z);
+        var finger = new Float3(hit.X + drag.GripOffset.X, floor.WalkableLevel, hit.Z + drag.GripOffset.Z);
         if (TryResolveDragTarget(instance, finger, out Float3 spot, out DragBlockReason reason))
         {
             float yawBeforeSnap = instance.TargetYaw;
@@ -84,20 +74,18 @@ public sealed partial class TenvoFurnitureEditorController
             {
                 // Turned against a newly met wall: the finger now holds the item where it sits
                 // flush, or the next step would pull the narrower turned box back off the wall.
-                dragLocalOffset += new Float3(spot.X - finger.X, 0f, spot.Z - finger.Z);
+                drag.GripOffset += new Float3(spot.X - finger.X, 0f, spot.Z - finger.Z);
             }
 
             instance.TargetLocal = spot;
-            SyncPlacementFromInstance(instance);
+            drag.Edit.Update();
             ShowPlacementGhost(instance, spot, allowed: true);
             return true;
         }
 
         ShowPlacementGhost(instance, finger, allowed: false);
-        float now = services.Clock.UnscaledTime;
-        if (now - lastBlockedDragMessageTime >= BlockedDragMessageIntervalSeconds)
+        if (drag.BlockedMessages.TryPass(services.Clock.UnscaledTime))
         {
-            lastBlockedDragMessageTime = now;
             ShowStatus(StatusSeverity.Info, DescribeDragBlock(reason), BlockedDragMessageSeconds);
             services.Log.Info($"TenvoFurnitureEditor: drag target refused ({reason}) by {DescribeSpotBlocker(floor)}");
         }
@@ -172,33 +160,22 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Ends any drag; one "move" undo step when the item's target changed.</summary>
     internal void EndDrag()
     {
-        if (!EditorText.IsBlank(preDragPlacementId) && placementsById.TryGetValue(preDragPlacementId, out FurnitureRuntimeInstance? instance))
-        {
-            bool changed = (instance.TargetLocal - preDragLocalPosition).SqrMagnitude > MovedSquaredMeters
-                || MathF.Abs(EditorPlacementMath.SignedAngleDelta(instance.TargetYaw, preDragYaw)) > MovedDegrees;
-            if (changed)
-            {
-                string placementId = preDragPlacementId;
-                Float3 position = preDragLocalPosition;
-                float yaw = preDragYaw;
-                PushUndo("move", () => MoveInstanceBackQuiet(placementId, position, yaw));
-                MarkDirty();
-            }
-        }
-
-        dragPlacementId = "";
-        preDragPlacementId = "";
-        dragLocalOffset = Float3.Zero;
+        drag.Edit.Commit("move", MovedSquaredMeters, MovedDegrees);
+        drag.GripOffset = Float3.Zero;
         HidePlacementGhost();
         HideFloorGrid();
     }
 
-    /// <summary>The user's text for a refused drag target.</summary>
-    internal static string DescribeDragBlock(DragBlockReason reason) => reason switch
+    private void ShowPlacementGhost(FurnitureRuntimeInstance? instance, Float3 localTarget, bool allowed) => ghost.Show(instance, localTarget, allowed);
+
+    private void HidePlacementGhost() => ghost.Hide();
+
+    /// <summary>The user's text for a refused drag target; a reason outside the named ones reads as outside the room.</summary>
+    internal static string DescribeDragBlock(DragBlockReason reason) => (Enum.IsDefined(reason) ? reason : DragBlockReason.OutsideRoom) switch
     {
         DragBlockReason.Wall => "A wall is in the way.",
         DragBlockReason.Crowded => "Other furniture is in the way.",
         DragBlockReason.Hole => "There's no floor there.",
-        _ => "That spot is outside the room.",
+        DragBlockReason.None or DragBlockReason.OutsideRoom => "That spot is outside the room.",
     };
 }

@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
@@ -108,7 +110,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        rotateHoldDirection = 0;
+        turn.Abandon();
         string placementId = instance.Placement.placementId;
         FurniturePlacement snapshot = EditorDocument.Snapshot(instance.Placement);
         RemovePlacementQuiet(placementId);
@@ -134,14 +136,14 @@ public sealed partial class TenvoFurnitureEditorController
         bool wasSelected = string.Equals(selectedPlacementId, placementId, StringComparison.Ordinal);
         if (wasSelected)
         {
-            rotateHoldDirection = 0;
+            turn.Abandon();
         }
 
         placementsById.Remove(placementId);
         document.Remove(instance.Placement.floorId, placementId);
 
         instance.Root.Destroy();
-        ReleaseRemovedModelUses();
+        models.ReleaseRemovedUses();
         if (wasSelected)
         {
             selectedPlacementId = "";

@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
@@ -8,23 +9,21 @@ public sealed partial class TenvoFurnitureEditorController : IGestureTarget
 
     bool IGestureTarget.CatalogItemArmed => CatalogItemArmed;
 
-    bool IGestureTarget.TopViewEnabled => topViewEnabled;
+    bool IGestureTarget.TopViewEnabled => cameraRig.TopView;
 
-    bool IGestureTarget.IsDragging => !EditorText.IsBlank(dragPlacementId);
+    bool IGestureTarget.IsDragging => drag.Edit.IsOpen;
 
+    /// <summary>A drag still open from a press whose release never came is ended as that release would have.</summary>
     void IGestureTarget.GrabAt(ScreenPoint position)
     {
+        EndOpenDrag();
         if (TryPickFurniturePlacement(position, out FurnitureRuntimeInstance? picked))
         {
             BeginDrag(picked, position);
         }
-        else
-        {
-            dragPlacementId = "";
-        }
     }
 
-    void IGestureTarget.GrabNothing() => dragPlacementId = "";
+    void IGestureTarget.GrabNothing() => EndOpenDrag();
 
     void IGestureTarget.UpdateDrag(ScreenPoint position) => UpdateDrag(position);
 
@@ -36,6 +35,14 @@ public sealed partial class TenvoFurnitureEditorController : IGestureTarget
         }
 
         EndDrag();
+    }
+
+    private void EndOpenDrag()
+    {
+        if (drag.Edit.IsOpen)
+        {
+            EndDrag();
+        }
     }
 
     void IGestureTarget.Tap(ScreenPoint position) => HandleTap(position);

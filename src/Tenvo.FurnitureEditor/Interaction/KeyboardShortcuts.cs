@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Ui;
 
@@ -8,15 +10,15 @@ public sealed partial class TenvoFurnitureEditorController
     // Keys that click a control on screen; Control and Shift must be held exactly as given.
     private static readonly ClickShortcut[] ClickShortcuts =
     [
-        new(Key.Z, Control: true, Shift: false, editor => editor.floatingControls?.Undo),
-        new(Key.Delete, Control: false, Shift: false, editor => editor.selectionPill?.Delete),
-        new(Key.Backspace, Control: false, Shift: false, editor => editor.selectionPill?.Delete),
-        new(Key.D, Control: true, Shift: false, editor => editor.selectionPill?.Copy),
-        new(Key.W, Control: false, Shift: false, editor => editor.selectionPill?.Wall),
-        new(Key.G, Control: false, Shift: false, editor => editor.floatingControls?.GridSnap),
-        new(Key.T, Control: false, Shift: false, editor => editor.floatingControls?.TopView),
-        new(Key.Home, Control: false, Shift: false, editor => editor.floatingControls?.ResetCamera),
-        new(Key.S, Control: true, Shift: false, editor => editor.topBar?.Save),
+        new(Key.Z, Control: true, Shift: false, editor => editor.screen?.FloatingControls.Undo),
+        new(Key.Delete, Control: false, Shift: false, editor => editor.screen?.SelectionPill.Delete),
+        new(Key.Backspace, Control: false, Shift: false, editor => editor.screen?.SelectionPill.Delete),
+        new(Key.D, Control: true, Shift: false, editor => editor.screen?.SelectionPill.Copy),
+        new(Key.W, Control: false, Shift: false, editor => editor.screen?.SelectionPill.Wall),
+        new(Key.G, Control: false, Shift: false, editor => editor.screen?.FloatingControls.GridSnap),
+        new(Key.T, Control: false, Shift: false, editor => editor.screen?.FloatingControls.TopView),
+        new(Key.Home, Control: false, Shift: false, editor => editor.screen?.FloatingControls.ResetCamera),
+        new(Key.S, Control: true, Shift: false, editor => editor.screen?.TopBar.Save),
     ];
 
     // The rotate button R holds down, so that letting R go ends the turn even once the keyboard went to the search field.
@@ -24,9 +26,9 @@ public sealed partial class TenvoFurnitureEditorController
 
     private readonly record struct ClickShortcut(Key Key, bool Control, bool Shift, Func<TenvoFurnitureEditorController, Button?> Target);
 
-    private bool SearchFieldFocused => inventoryDrawer?.Search.IsFocused == true;
+    private bool SearchFieldFocused => screen?.SearchFieldFocused == true;
 
-    private bool OverlayOpen => confirmDialog?.IsOpen == true || gestureGuide?.IsOpen == true;
+    private bool OverlayOpen => screen?.OverlayOpen == true;
 
     /// <summary>
     /// The keyboard's shortcuts: each presses the control that does the same, so it says and
@@ -59,12 +61,12 @@ public sealed partial class TenvoFurnitureEditorController
 
             if (input.GetKeyDown(Key.R) && !input.ControlHeld && turnButtonHeldByKey is null)
             {
-                PressTurnButton(input.ShiftHeld ? selectionPill?.TurnLeft : selectionPill?.TurnRight);
+                PressTurnButton(input.ShiftHeld ? screen?.SelectionPill.TurnLeft : screen?.SelectionPill.TurnRight);
             }
 
             if (input.GetKeyDown(Key.F) && input.ControlHeld && !input.ShiftHeld)
             {
-                FocusSearchField();
+                screen?.FocusSearchField();
             }
         }
 
@@ -78,17 +80,17 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Closes the guide or the dialog (as Cancel), else drops the armed catalog item (as Clear), else the selection.</summary>
     private void Escape()
     {
-        if (gestureGuide is { IsOpen: true } guide)
+        if (screen?.GestureGuide is { IsOpen: true } guide)
         {
             guide.GotIt.Click();
         }
-        else if (confirmDialog is { IsOpen: true } dialog)
+        else if (screen?.ConfirmDialog is { IsOpen: true } dialog)
         {
             dialog.CancelButton.Click();
         }
         else if (CatalogItemArmed)
         {
-            inventoryDrawer?.Clear.Click();
+            screen?.Drawer.Clear.Click();
         }
         else if (!EditorText.IsBlank(selectedPlacementId))
         {
@@ -99,11 +101,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Closes the guide, or confirms the dialog.</summary>
     private void Accept()
     {
-        if (gestureGuide is { IsOpen: true } guide)
+        if (screen?.GestureGuide is { IsOpen: true } guide)
         {
             guide.GotIt.Click();
         }
-        else if (confirmDialog is { IsOpen: true } dialog)
+        else if (screen?.ConfirmDialog is { IsOpen: true } dialog)
         {
             dialog.YesButton.Click();
         }
@@ -117,21 +119,5 @@ public sealed partial class TenvoFurnitureEditorController
             turnButtonHeldByKey = relay;
             relay.Press();
         }
-    }
-
-    /// <summary>Opens the drawer's search (as Browse would) and gives it the keyboard.</summary>
-    private void FocusSearchField()
-    {
-        if (inventoryDrawer is not { } drawer || eventSystem is null)
-        {
-            return;
-        }
-
-        if (drawer.Collapsed)
-        {
-            drawer.Toggle.Click();
-        }
-
-        eventSystem.Focus(drawer.Search);
     }
 }

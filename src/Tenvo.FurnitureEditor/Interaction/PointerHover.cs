@@ -8,15 +8,7 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    public const string HoverVisualName = "HoverVisual";
-
-    // Paler than the selection's gold: it shows what a click would pick, not what is picked.
-    private static readonly Rgba HoverPlateColor = new(0.86f, 0.93f, 1f, 1f);
-
-    // The selection's plate, in the floor's frame rather than the item's, so that measuring a model never meets it.
-    private SceneNode? hoverPlate;
-
-    internal SceneNode? HoverPlate => hoverPlate;
+    internal SceneNode? HoverPlate => hoverPlate.Node;
 
     /// <summary>
     /// With a mouse and no button down, the furniture under it gets a pale plate, unless it is the
@@ -34,51 +26,10 @@ public sealed partial class TenvoFurnitureEditorController
             TryPickFurniturePlacement(input.MousePosition, out under);
         }
 
-        ShowHoverPlate(under == SelectedInstance ? null : under);
+        hoverPlate.Show(under == SelectedInstance ? null : under);
         services.App.Cursor = input.TouchSupported ? CursorShape.Default
-            : !EditorText.IsBlank(dragPlacementId) ? CursorShape.Move
-            : under is not null || (overUi && eventSystem?.UsableControlAt(input.MousePosition) is Button) ? CursorShape.Hand
+            : drag.Edit.IsOpen ? CursorShape.Move
+            : under is not null || (overUi && screen?.Events.UsableControlAt(input.MousePosition) is Button) ? CursorShape.Hand
             : CursorShape.Default;
-    }
-
-    private void ShowHoverPlate(FurnitureRuntimeInstance? instance)
-    {
-        if (instance is null)
-        {
-            if (hoverPlate is { ActiveSelf: true })
-            {
-                hoverPlate.SetActive(false);
-            }
-
-            return;
-        }
-
-        SceneNode floorRoot = instance.Floor.Root;
-        if (hoverPlate is null)
-        {
-            hoverPlate = CreateVisualCube(HoverVisualName, floorRoot, Float3.One, Float3.Zero, HoverPlateColor);
-            hoverPlate.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
-
-        if (hoverPlate.Parent != floorRoot)
-        {
-            hoverPlate.SetParent(floorRoot);
-        }
-
-        // Written only when they change: a moved node is redrawn and re-synced.
-        SceneNode root = instance.Root;
-        Float3 position = root.LocalPosition + root.LocalRotation * SelectionPlateCenter(instance.Collider);
-        Float3 size = SelectionPlateSize(instance.Collider);
-        if (hoverPlate.LocalPosition != position || hoverPlate.LocalRotation != root.LocalRotation || hoverPlate.LocalScale != size)
-        {
-            hoverPlate.LocalPosition = position;
-            hoverPlate.LocalRotation = root.LocalRotation;
-            hoverPlate.LocalScale = size;
-        }
-
-        if (!hoverPlate.ActiveSelf)
-        {
-            hoverPlate.SetActive(true);
-        }
     }
 }

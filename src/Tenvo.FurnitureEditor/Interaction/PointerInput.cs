@@ -31,18 +31,18 @@ public sealed partial class TenvoFurnitureEditorController
     /// dialog shields the scene); false before the interface exists.
     /// </summary>
     private bool IsPointerOverUi(ScreenPoint screenPosition, int fingerId) =>
-        eventSystem is not null && eventSystem.IsOverInterface(screenPosition);
+        screen is not null && screen.Events.IsOverInterface(screenPosition);
 
     /// <summary>The nearest furniture of the active floor under the point; anything else along the ray is looked through.</summary>
     private bool TryPickFurniturePlacement(ScreenPoint screenPosition, out FurnitureRuntimeInstance? instance)
     {
         instance = null;
-        if (sceneCamera is null)
+        if (SceneCamera is null)
         {
             return false;
         }
 
-        ReadOnlySpan<RayHit> hits = services.Scene.Physics.RaycastAll(sceneCamera.ScreenPointToRay(screenPosition), PickRayMeters);
+        ReadOnlySpan<RayHit> hits = services.Scene.Physics.RaycastAll(SceneCamera.ScreenPointToRay(screenPosition), PickRayMeters);
         foreach (RayHit hit in NearestFirst(hits))
         {
             if (hit.Collider.Node.GetComponentInParent<FurnitureInstanceView>() is { } view

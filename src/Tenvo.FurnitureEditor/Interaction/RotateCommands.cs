@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
@@ -11,11 +12,8 @@ public sealed partial class TenvoFurnitureEditorController
     public const float RotateStepDegrees = 15f;
 
     private const float TurnRefusedMessageSeconds = 2.2f;
-
-    private int rotateHoldDirection;
-    private float rotatePressStartTime;
-    private float preRotateHoldYaw;
-    private Float3 preRotateHoldLocal;
+    private const float TurnedSquaredMeters = 0.000001f;
+    private const float TurnedDegrees = 0.01f;
 
     /// <summary>A rotate button went down: -1 for "↺", +1 for "↻".</summary>
     internal void BeginRotateHold(int direction)
@@ -25,22 +23,19 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        preRotateHoldYaw = instance.TargetYaw;
-        preRotateHoldLocal = instance.TargetLocal;
-        rotatePressStartTime = services.Clock.UnscaledTime;
-        rotateHoldDirection = direction;
+        turn.Press(instance, direction, services.Clock.UnscaledTime);
     }
 
     /// <summary>While a rotate button is held past the hold threshold, the selection spins.</summary>
     private void UpdateContinuousRotation()
     {
-        if (rotateHoldDirection == 0 || SelectedInstance is null
-            || !EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - rotatePressStartTime, RotateHoldThresholdSeconds))
+        if (turn.Direction == 0 || SelectedInstance is null
+            || !EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - turn.PressedAt, RotateHoldThresholdSeconds))
         {
             return;
         }
 
-        RotateSelected(services.Clock.UnscaledDeltaTime * rotateHoldDirection * HoldRotateSpeedDegreesPerSecond);
+        RotateSelected(services.Clock.UnscaledDeltaTime * turn.Direction * HoldRotateSpeedDegreesPerSecond);
     }
 
     /// <summary>Turns the selection at once by a signed angle.</summary>
@@ -53,7 +48,7 @@ public sealed partial class TenvoFurnitureEditorController
 
         instance.TargetYaw = EditorPlacementMath.NormalizeYaw(instance.TargetYaw + deltaDegrees);
         instance.Root.LocalRotation = Rotation.Yaw(instance.TargetYaw);
-        SyncPlacementFromInstance(instance);
+        turn.Edit.Update();
     }
 
     /// <summary>
@@ -63,46 +58,40 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal void EndRotateHold()
     {
-        int direction = rotateHoldDirection;
-        rotateHoldDirection = 0;
+        int direction = turn.Release();
         if (direction == 0 || SelectedInstance is not { } instance)
         {
+            turn.Abandon();
             return;
         }
 
-        bool held = EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - rotatePressStartTime, RotateHoldThresholdSeconds);
+        PoseBefore before = turn.Edit.Before[0];
+        bool held = EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - turn.PressedAt, RotateHoldThresholdSeconds);
         instance.TargetYaw = held
             ? EditorPlacementMath.SnapYaw(instance.TargetYaw, RotateStepDegrees)
             : EditorPlacementMath.TapRotateYaw(instance.TargetYaw, direction, RotateTapStepDegrees);
 
-        if (MountOf(instance) == FurnitureMountKind.Floor && !TryFitTurn(instance, out DragBlockReason refusal))
+        if (MountOf(instance) == FurnitureMountKind.Floor && !TryFitTurn(instance, before, out DragBlockReason refusal))
         {
-            instance.TargetLocal = preRotateHoldLocal;
-            instance.TargetYaw = preRotateHoldYaw;
+            instance.TargetLocal = before.Position;
+            instance.TargetYaw = before.Yaw;
             if (held)
             {
                 // The hold wrote the yaws it passed through into the record.
-                SyncPlacementFromInstance(instance);
+                turn.Edit.Update();
             }
 
+            turn.Abandon();
             ShowStatus(StatusSeverity.Warning, DescribeDragBlock(refusal), TurnRefusedMessageSeconds);
             return;
         }
 
-        SyncPlacementFromInstance(instance);
-        if (MathF.Abs(EditorPlacementMath.SignedAngleDelta(instance.TargetYaw, preRotateHoldYaw)) < 0.01f
-            && (instance.TargetLocal - preRotateHoldLocal).SqrMagnitude < 0.000001f)
+        turn.Edit.Update();
+        if (turn.Edit.Commit("rotate", TurnedSquaredMeters, TurnedDegrees))
         {
-            return;
+            int shown = (int)Math.Round((double)instance.TargetYaw, MidpointRounding.ToEven);
+            ShowStatus(StatusSeverity.Success, string.Format(CultureInfo.InvariantCulture, "Rotated to {0}°.", shown), 1.2f);
         }
-
-        string placementId = instance.Placement.placementId;
-        Float3 position = preRotateHoldLocal;
-        float yaw = preRotateHoldYaw;
-        PushUndo("rotate", () => MoveInstanceBackQuiet(placementId, position, yaw));
-        MarkDirty();
-        int shown = (int)Math.Round((double)instance.TargetYaw, MidpointRounding.ToEven);
-        ShowStatus(StatusSeverity.Success, string.Format(CultureInfo.InvariantCulture, "Rotated to {0}°.", shown), 1.2f);
     }
 
     /// <summary>
@@ -110,7 +99,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// drag search finds, or turned flush against the wall it stood against. An item whose old
     /// pose was blocked too turns anyway. The refusal tells what blocks the turned item.
     /// </summary>
-    private bool TryFitTurn(FurnitureRuntimeInstance instance, out DragBlockReason refusal)
+    private bool TryFitTurn(FurnitureRuntimeInstance instance, PoseBefore before, out DragBlockReason refusal)
     {
         refusal = TestInstancePose(instance, instance.TargetLocal, instance.TargetYaw);
         if (refusal == DragBlockReason.None)
@@ -124,9 +113,9 @@ public sealed partial class TenvoFurnitureEditorController
             return true;
         }
 
-        if (TrySnapToWall(instance, preRotateHoldLocal, preRotateHoldYaw, out Float3 flush, out Float3 wallNormal, out _))
+        if (TrySnapToWall(instance, before.Position, before.Yaw, out Float3 flush, out Float3 wallNormal, out _))
         {
-            Float3 turned = FlushPoseAgainstWall(instance, flush, preRotateHoldYaw, instance.TargetYaw, wallNormal);
+            Float3 turned = FlushPoseAgainstWall(instance, flush, before.Yaw, instance.TargetYaw, wallNormal);
             if (TestInstancePose(instance, turned, instance.TargetYaw) == DragBlockReason.None)
             {
                 instance.TargetLocal = turned;
@@ -134,6 +123,6 @@ public sealed partial class TenvoFurnitureEditorController
             }
         }
 
-        return TestInstancePose(instance, preRotateHoldLocal, preRotateHoldYaw) != DragBlockReason.None;
+        return TestInstancePose(instance, before.Position, before.Yaw) != DragBlockReason.None;
     }
 }

@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+
 namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
@@ -11,7 +13,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Changes the selection; the empty text clears it. A hold rotation in progress ends unrecorded.</summary>
     internal void SelectPlacement(string placementId)
     {
-        rotateHoldDirection = 0;
+        turn.Abandon();
         SetSelectionVisible(SelectedInstance, false);
         selectedPlacementId = placementId;
         SetSelectionVisible(SelectedInstance, true);

@@ -1,3 +1,6 @@
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
+
 namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController

@@ -54,14 +54,14 @@ public sealed partial class TenvoFurnitureEditorController
             return false;
         }
 
-        Float3 p = point + dragLocalOffset;
+        Float3 p = point + drag.GripOffset;
         if (!IsInsideFloorPlacementArea(instance.Floor, p) || !HasFloorUnder(instance.Floor, p))
         {
             return false;
         }
 
         SeatOnCeiling(instance, p);
-        SyncPlacementFromInstance(instance);
+        drag.Edit.Update();
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
@@ -59,10 +60,10 @@ public sealed partial class TenvoFurnitureEditorController
         Rigidbody body = root.AddComponent(new Rigidbody());
 
         SceneNode visualRoot = services.Scene.CreateNode(VisualRootName, root);
-        SceneNode placeholder = CreateVisualCube(PlaceholderVisualName, visualRoot, collider.Size, collider.Center, ColorForCategory(item.category));
-        SceneNode selection = CreateVisualCube(SelectionVisualName, root, SelectionPlateSize(collider), SelectionPlateCenter(collider), SelectionPlateColor);
+        SceneNode placeholder = visuals.CreateVisualCube(PlaceholderVisualName, visualRoot, collider.Size, collider.Center, HelperVisuals.ColorForCategory(item.category));
+        SceneNode selection = visuals.CreateVisualCube(SelectionVisualName, root, SelectionPlateSize(collider), SelectionPlateCenter(collider), SelectionPlateColor);
         MeshRenderer? selectionRenderer = selection.GetComponent<MeshRenderer>();
-        SetRendererVisible(selectionRenderer, false);
+        HelperVisuals.SetRendererVisible(selectionRenderer, false);
         root.AddComponent(new FurnitureInstanceView(placement.placementId));
 
         var instance = new FurnitureRuntimeInstance(root, collider, body, placement, item, floor, visualRoot)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;

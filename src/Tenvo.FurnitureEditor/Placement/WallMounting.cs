@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
@@ -16,7 +17,7 @@ public sealed partial class TenvoFurnitureEditorController
     private const int NearestWallDirections = 16;
     private const float MinHorizontalNormalSquared = 0.0001f;
 
-    private float lastHeightStatusTime;
+    private readonly Throttle heightStatus = new(HeightStatusIntervalSeconds);
 
     /// <summary>
     /// A hit on the floor's own structure: not furniture, not the editor's boundary walls or
@@ -61,12 +62,12 @@ public sealed partial class TenvoFurnitureEditorController
     {
         pointLocal = Float3.Zero;
         normalLocal = Float3.Zero;
-        if (sceneCamera is null)
+        if (SceneCamera is null)
         {
             return false;
         }
 
-        WorldRay ray = sceneCamera.ScreenPointToRay(screenPosition);
+        WorldRay ray = SceneCamera.ScreenPointToRay(screenPosition);
         foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(ray, WallFingerRayMeters)))
         {
             if (!IsStructure(hit, floor))
@@ -157,7 +158,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         SeatOnWall(instance, point, normal);
-        SyncPlacementFromInstance(instance);
+        drag.Edit.Update();
         ShowHeight(instance);
         return true;
     }
@@ -225,13 +226,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Announces a dragged wall item's height above the walkable level, at most every 0.2 s.</summary>
     private void ShowHeight(FurnitureRuntimeInstance instance)
     {
-        float now = services.Clock.UnscaledTime;
-        if (now - lastHeightStatusTime < HeightStatusIntervalSeconds)
+        if (!heightStatus.TryPass(services.Clock.UnscaledTime))
         {
             return;
         }
 
-        lastHeightStatusTime = now;
         ShowStatus(StatusSeverity.Info, string.Format(CultureInfo.InvariantCulture, "{0:0.00} m above the floor",
             instance.TargetLocal.Y - instance.Floor.WalkableLevel), 1.2f);
     }

@@ -22,8 +22,6 @@ public sealed partial class TenvoFurnitureEditorController
     private const float WallKeyHeadingStepDegrees = 15f;
     private const float TurnToleranceDegrees = 0.5f;
 
-    private WallKey? lastSnappedWallKey;
-
     /// <summary>
     /// Whether the item, at the spot and yaw, can be pulled flush against a wall within 0.15 m:
     /// the pulled spot, the wall's floor-local normal and the wall's key (collider and heading).
@@ -113,16 +111,16 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (!TrySnapToWall(instance, spot, instance.TargetYaw, out Float3 snapped, out Float3 n, out WallKey? key))
         {
-            lastSnappedWallKey = null;
+            drag.LastSnappedWall = null;
             return spot;
         }
 
-        if (key == lastSnappedWallKey)
+        if (key == drag.LastSnappedWall)
         {
             return snapped;
         }
 
-        lastSnappedWallKey = key;
+        drag.LastSnappedWall = key;
         if (!FurnitureWallFacing.TryGetBackHeading(instance.CatalogItem.furnitureId, out float back))
         {
             return snapped;

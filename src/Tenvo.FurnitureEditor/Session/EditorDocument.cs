@@ -2,7 +2,7 @@ using System.Globalization;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Services;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
 /// The session being edited: the payload, its catalog and floor documents by identifier, the

@@ -1,4 +1,4 @@
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 // Payload records: their field names are their JSON keys, hence camelCase public fields.
 

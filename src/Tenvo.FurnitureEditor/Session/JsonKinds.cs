@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>Reads JSON scalars into the payload's field types, with errors that name the place.</summary>
 internal static class JsonKinds

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
 /// How one payload record maps to a JSON object: one declaration per field serves both reading

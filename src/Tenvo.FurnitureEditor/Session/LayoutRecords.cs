@@ -1,4 +1,4 @@
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>One placed item.</summary>
 public sealed class FurniturePlacement

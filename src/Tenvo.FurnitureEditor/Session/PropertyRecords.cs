@@ -1,4 +1,4 @@
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>Carried.</summary>
 public sealed class RoomBoundary

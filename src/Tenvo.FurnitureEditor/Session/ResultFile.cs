@@ -1,6 +1,6 @@
 using Tenvo.Platform.Services;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>Where a desktop run also writes its result, for a host that reads a file rather than the log.</summary>
 public sealed class ResultFile(string path)

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>Reads session payloads and writes result payloads.</summary>
 public static class SessionJson

@@ -1,4 +1,4 @@
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>The JSON form of every payload record, key by key, in the order they are written.</summary>
 internal static class SessionJsonFormats

@@ -1,4 +1,4 @@
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>What the host hands to the editor.</summary>
 public sealed class TenvoFurnitureEditorSessionPayload

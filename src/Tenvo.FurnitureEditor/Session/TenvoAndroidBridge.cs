@@ -3,7 +3,7 @@ using System.Text;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Services;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
 /// The editor's only connection to the outside world. On the phone it calls the host activity;

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// What the catalog browser shows, worked out from the catalog alone: the category keys for the

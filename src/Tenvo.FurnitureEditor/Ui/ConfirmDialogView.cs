@@ -1,8 +1,7 @@
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The modal confirmation dialog: a dark layer over the whole safe area that swallows every press,

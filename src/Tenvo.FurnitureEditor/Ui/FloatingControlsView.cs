@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The five round buttons above the drawer's right end, a column on a portrait screen and a row

@@ -1,9 +1,8 @@
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The "Quick tour" card with seven one-line tips (and, on a desktop, a tip listing the keyboard's

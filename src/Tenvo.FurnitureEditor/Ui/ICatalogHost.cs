@@ -1,4 +1,6 @@
-namespace Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
+
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>What the drawer's catalog browser needs of the editor.</summary>
 internal interface ICatalogHost

@@ -1,9 +1,8 @@
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The editor's widget kit: the palette, the six button styles and their contrast rule. Every
@@ -37,14 +36,14 @@ public static partial class InterfaceKit
         FadeDuration: 0.08f);
 
     /// <summary>The background a style gives; values outside the six styles get the primary blue.</summary>
-    public static Rgba BaseColorFor(ButtonStyle style) => style switch
+    public static Rgba BaseColorFor(ButtonStyle style) => (Enum.IsDefined(style) ? style : ButtonStyle.Primary) switch
     {
+        ButtonStyle.Primary => QuorvelBlue,
         ButtonStyle.Secondary => QuorvelSlate,
         ButtonStyle.Success => QuorvelGreen,
         ButtonStyle.Danger => QuorvelRed,
         ButtonStyle.ToggleActive => QuorvelGold,
         ButtonStyle.ToggleInactive => ToggleInactiveColor,
-        _ => QuorvelBlue,
     };
 
     /// <summary>Dark ink on light backgrounds (relative luminance above 0.6, alpha ignored), white on the rest.</summary>

@@ -1,8 +1,8 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 internal sealed partial class InventoryDrawerView
 {

@@ -2,9 +2,8 @@ using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 public static partial class InterfaceKit
 {

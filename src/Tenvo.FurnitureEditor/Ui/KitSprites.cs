@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 public static partial class InterfaceKit
 {

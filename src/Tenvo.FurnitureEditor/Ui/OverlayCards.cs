@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// What the two modal overlays share: a translucent black layer over the whole safe area that

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 public static partial class InterfaceKit
 {

@@ -1,14 +1,22 @@
+using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The screen's controls that follow the editor's state (chips, mode buttons, undo, the selection
-/// pill), as their builders hand them over. Any of them may be missing; the updaters then skip it.
+/// pill), as their builders hand them over, and what each shows. Any of them may be missing; the
+/// updaters then skip it.
 /// </summary>
 internal sealed class ScreenControls
 {
+    public const string UnsavedMark = " • unsaved";
+
+    private const float UndoEnabledAlpha = 0.92f;
+    private const float UndoDisabledAlpha = 0.45f;
+
     public Text? CountChipText { get; set; }
 
     public Button? TopViewButton { get; set; }
@@ -30,4 +38,94 @@ internal sealed class ScreenControls
     public Button? WallMountButton { get; set; }
 
     public Text? WallMountButtonText { get; set; }
+
+    /// <summary>Takes the controls of a screen just built.</summary>
+    public void ConnectTo(EditorScreen screen)
+    {
+        CountChipText = screen.Drawer.CountChip;
+        TopViewButton = screen.FloatingControls.TopView;
+        TopViewButtonText = InterfaceKit.LabelOf(screen.FloatingControls.TopView);
+        GridSnapButton = screen.FloatingControls.GridSnap;
+        GridSnapButtonText = InterfaceKit.LabelOf(screen.FloatingControls.GridSnap);
+        UndoButton = screen.FloatingControls.Undo;
+        UndoButtonImage = screen.FloatingControls.Undo.Node.GetComponent<Image>();
+        SelectionText = screen.SelectionPill.Label;
+        SelectionActionPanel = screen.SelectionPill.Pill.Node;
+        WallMountButton = screen.SelectionPill.Wall;
+        WallMountButtonText = screen.SelectionPill.WallLabel;
+    }
+
+    /// <summary>The item-count chip: "1 item", "3 items • unsaved".</summary>
+    public void ShowCount(int count, bool unsaved)
+    {
+        if (CountChipText is { } chip)
+        {
+            chip.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}", count, count == 1 ? "item" : "items", unsaved ? UnsavedMark : "");
+        }
+    }
+
+    /// <summary>The view button reads "2D" and is lit in the top view, "3D" otherwise; the snap button is lit while snapping.</summary>
+    public void ShowModes(bool topView, bool gridSnapping)
+    {
+        InterfaceKit.ApplyButtonStyle(TopViewButton, topView ? ButtonStyle.ToggleActive : ButtonStyle.Secondary);
+        if (TopViewButtonText is { } viewLabel)
+        {
+            viewLabel.Value = topView ? "2D" : "3D";
+        }
+
+        InterfaceKit.ApplyButtonStyle(GridSnapButton, gridSnapping ? ButtonStyle.ToggleActive : ButtonStyle.ToggleInactive);
+    }
+
+    /// <summary>The snap button reads "Snap" while grid snapping is on, "Free" while off.</summary>
+    public void ShowGridSnap(bool gridSnapping)
+    {
+        if (GridSnapButtonText is { } label)
+        {
+            label.Value = gridSnapping ? "Snap" : "Free";
+        }
+    }
+
+    /// <summary>The undo button can be used exactly when there is something to undo, and fades when not.</summary>
+    public void ShowUndo(bool canUndo)
+    {
+        if (UndoButton is { } button)
+        {
+            button.Interactable = canUndo;
+        }
+
+        if (UndoButtonImage is { } image)
+        {
+            image.Color = image.Color.WithAlpha(canUndo ? UndoEnabledAlpha : UndoDisabledAlpha);
+        }
+    }
+
+    /// <summary>
+    /// The selection pill: hidden and empty without a selection; else its line and the wall switch,
+    /// shown for items that may hang and reading "Floor" while the item hangs.
+    /// </summary>
+    public void ShowSelection(FurnitureCatalogItem? selected, bool wallSwitch, bool onWall)
+    {
+        SelectionActionPanel?.SetActive(selected is not null);
+        if (selected is null)
+        {
+            if (SelectionText is { } empty)
+            {
+                empty.Value = "";
+            }
+
+            return;
+        }
+
+        if (SelectionText is { } line)
+        {
+            string label = !EditorText.IsBlank(selected.name) ? selected.name : !EditorText.IsBlank(selected.furnitureId) ? selected.furnitureId : "Furniture";
+            line.Value = "Selected: " + label + " | drag to move";
+        }
+
+        WallMountButton?.Node.SetActive(wallSwitch);
+        if (wallSwitch && WallMountButtonText is { } wallLabel)
+        {
+            wallLabel.Value = onWall ? "Floor" : "Wall";
+        }
+    }
 }

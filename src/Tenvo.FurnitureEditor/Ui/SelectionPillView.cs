@@ -1,7 +1,6 @@
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The pill above the drawer's left end while something is selected: the selection's name and a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The one-line status toast under the top bar: its background tells the severity, it shows for
@@ -12,6 +12,11 @@ internal sealed class StatusToastView
 {
     public const float MinimumSeconds = 0.75f;
     public const float FadeSeconds = 0.6f;
+
+    private static readonly Rgba InfoBackground = new(0.14f, 0.32f, 0.56f, 0.92f);
+    private static readonly Rgba SuccessBackground = new(0.16f, 0.52f, 0.34f, 0.94f);
+    private static readonly Rgba WarningBackground = new(0.72f, 0.52f, 0.18f, 0.94f);
+    private static readonly Rgba ErrorBackground = new(0.74f, 0.28f, 0.26f, 0.94f);
 
     private const float MaxWidth = 720f;
     private const float TextSideInset = 24f;
@@ -38,7 +43,7 @@ internal sealed class StatusToastView
         RectTransform toast = RectTransform.CreateNode(kit.World, "StatusToast", parent.Node);
         Image background = toast.Node.AddComponent(new Image
         {
-            Color = TenvoFurnitureEditorController.BackgroundForSeverity(StatusSeverity.Info),
+            Color = BackgroundForSeverity(StatusSeverity.Info),
             RaycastTarget = false,
         });
         CanvasGroup group = toast.Node.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false, Interactable = false });
@@ -63,12 +68,21 @@ internal sealed class StatusToastView
         return new StatusToastView(text, background, group);
     }
 
+    /// <summary>The toast's colour for a severity; values outside the four get the information blue.</summary>
+    public static Rgba BackgroundForSeverity(StatusSeverity severity) => (Enum.IsDefined(severity) ? severity : StatusSeverity.Info) switch
+    {
+        StatusSeverity.Info => InfoBackground,
+        StatusSeverity.Success => SuccessBackground,
+        StatusSeverity.Warning => WarningBackground,
+        StatusSeverity.Error => ErrorBackground,
+    };
+
     public void Show(StatusSeverity severity, string? message, float durationSeconds, float now)
     {
         string text = message ?? "";
         bool blank = string.IsNullOrWhiteSpace(text);
         Text.Value = text;
-        Background.Color = TenvoFurnitureEditorController.BackgroundForSeverity(severity);
+        Background.Color = BackgroundForSeverity(severity);
         Group.Alpha = blank ? 0f : 1f;
         // A duration that is not a number gets the minimum, so the toast still ends.
         HideAtRealtime = blank ? 0f : now + MathF.Max(float.IsNaN(durationSeconds) ? 0f : durationSeconds, MinimumSeconds);

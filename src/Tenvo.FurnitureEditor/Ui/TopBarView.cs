@@ -1,7 +1,7 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Ui;
-using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The bar along the top of the safe area: a strip of floor tabs that takes the width the

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 
@@ -35,7 +36,7 @@ public sealed partial class TenvoFurnitureEditorController
             root.LocalPosition = new Float3(0f, floor.elevationMeters, 0f);
             var runtime = new FloorRuntime(floor, root) { EditableBounds = ResolveInitialEditableBounds(floor) };
 
-            SceneNode surface = CreateUnitBox(FloorSurfaceName, root, PlacementSurfaceColor, EditorText.IsBlank(floor.editorModelUri));
+            SceneNode surface = visuals.CreateUnitBox(FloorSurfaceName, root, PlacementSurfaceColor, EditorText.IsBlank(floor.editorModelUri));
             surface.Layer = FloorLayer;
             runtime.FloorSurface = surface;
             runtime.FloorSurfaceRenderer = surface.GetComponent<MeshRenderer>();
@@ -185,7 +186,7 @@ public sealed partial class TenvoFurnitureEditorController
 
     private SceneNode CreateWall(SceneNode parent, Float3 position, Float3 scale)
     {
-        SceneNode wall = CreateUnitBox(BoundaryWallName, parent, PlacementSurfaceColor, rendererVisible: false);
+        SceneNode wall = visuals.CreateUnitBox(BoundaryWallName, parent, PlacementSurfaceColor, rendererVisible: false);
         wall.LocalPosition = position;
         wall.LocalScale = scale;
         return wall;
@@ -197,7 +198,7 @@ public sealed partial class TenvoFurnitureEditorController
         foreach (Polygon2D area in runtime.EffectiveBlockedAreas)
         {
             FloorRect r = ComputePolygonBounds(area);
-            SceneNode blocker = CreateUnitBox(BlockedAreaName, runtime.Root, PlacementSurfaceColor, rendererVisible: false);
+            SceneNode blocker = visuals.CreateUnitBox(BlockedAreaName, runtime.Root, PlacementSurfaceColor, rendererVisible: false);
             blocker.LocalPosition = new Float3(r.XMin + r.Width / 2f, BlockerHeightMeters / 2f, r.ZMin + r.Depth / 2f);
             blocker.LocalScale = new Float3(MathF.Max(r.Width, MinBlockerSideMeters), BlockerHeightMeters, MathF.Max(r.Depth, MinBlockerSideMeters));
         }

@@ -52,7 +52,7 @@ public sealed partial class TenvoFurnitureEditorController
         mesh.RecalculateBounds();
 
         SceneNode grid = services.Scene.CreateNode(FloorGridName, floor.Root);
-        grid.AddComponent(new MeshRenderer(mesh, CreateTintedMaterial(FloorGridColor)) { CastShadows = false, ReceiveShadows = false });
+        grid.AddComponent(new MeshRenderer(mesh, visuals.CreateTintedMaterial(FloorGridColor)) { CastShadows = false, ReceiveShadows = false });
         grid.SetActive(false);
         return grid;
 

@@ -54,7 +54,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         ToneDownStaticModelMaterials(modelRoot);
-        SetRendererVisible(runtime.FloorSurfaceRenderer, false);
+        HelperVisuals.SetRendererVisible(runtime.FloorSurfaceRenderer, false);
         AddStaticMeshColliders(modelRoot);
         MeasureWalkableLevel(runtime);
         if (runtime == GetActiveFloor())
@@ -73,7 +73,7 @@ public sealed partial class TenvoFurnitureEditorController
         Aabb? result = null;
         foreach (MeshRenderer renderer in modelRenderers)
         {
-            if (IsHelperVisual(renderer))
+            if (HelperVisuals.IsHelperVisual(renderer))
             {
                 continue;
             }
@@ -100,7 +100,7 @@ public sealed partial class TenvoFurnitureEditorController
         node.GetComponentsInChildren(includeInactive: true, modelRenderers);
         foreach (MeshRenderer renderer in modelRenderers)
         {
-            if (IsHelperVisual(renderer))
+            if (HelperVisuals.IsHelperVisual(renderer))
             {
                 continue;
             }

@@ -109,12 +109,12 @@ public sealed partial class TenvoFurnitureEditorController
     internal bool TryRaycastActiveFloor(ScreenPoint screenPosition, FloorRuntime floor, out Float3 localPoint)
     {
         localPoint = Float3.Zero;
-        if (sceneCamera is null)
+        if (SceneCamera is null)
         {
             return false;
         }
 
-        WorldRay ray = sceneCamera.ScreenPointToRay(screenPosition);
+        WorldRay ray = SceneCamera.ScreenPointToRay(screenPosition);
         foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(ray, ScreenRayLengthMeters)))
         {
             if (TryConvertFloorHitToLocalPoint(hit, floor, out Float3 point) && IsInsideFloorPlacementArea(floor, point))
@@ -147,8 +147,8 @@ public sealed partial class TenvoFurnitureEditorController
     private bool TryRaycastFloorPlaneUnconstrained(ScreenPoint screenPosition, FloorRuntime? floor, out Float3 localPoint)
     {
         localPoint = Float3.Zero;
-        return floor is not null && sceneCamera is not null
-            && TryHitWalkablePlane(sceneCamera.ScreenPointToRay(screenPosition), floor, out localPoint);
+        return floor is not null && SceneCamera is not null
+            && TryHitWalkablePlane(SceneCamera.ScreenPointToRay(screenPosition), floor, out localPoint);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 

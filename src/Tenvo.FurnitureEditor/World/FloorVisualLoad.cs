@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
 
@@ -10,7 +11,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (!EditorText.IsBlank(runtime.Model.editorModelUri))
         {
-            modelLoadsInFlight++;
+            models.LoadStarted();
             _ = LoadFloorVisualAsync(runtime);
         }
     }
@@ -28,7 +29,7 @@ public sealed partial class TenvoFurnitureEditorController
         try
         {
             runtime.ModelRoot = services.Scene.CreateNode(FloorModelRootName, runtime.Root);
-            if (await LoadModelIntoRootAsync(runtime.ModelRoot, uri, "floor '" + runtime.Model.floorId + "'"))
+            if (await models.LoadIntoRootAsync(runtime.ModelRoot, uri, "floor '" + runtime.Model.floorId + "'"))
             {
                 await PrepareMeshCollidersAsync(runtime.ModelRoot);
                 OnFloorModelLoaded(runtime);
@@ -37,16 +38,16 @@ public sealed partial class TenvoFurnitureEditorController
 
             runtime.ModelRoot?.Destroy();
             runtime.ModelRoot = null;
-            SetRendererVisible(runtime.FloorSurfaceRenderer, true);
+            HelperVisuals.SetRendererVisible(runtime.FloorSurfaceRenderer, true);
         }
         catch (Exception e)
         {
             services.Log.Error("TenvoFurnitureEditor: failed to load floor model " + uri + "\n" + e);
-            SetRendererVisible(runtime.FloorSurfaceRenderer, true);
+            HelperVisuals.SetRendererVisible(runtime.FloorSurfaceRenderer, true);
         }
         finally
         {
-            modelLoadsInFlight--;
+            models.LoadEnded();
         }
     }
 }

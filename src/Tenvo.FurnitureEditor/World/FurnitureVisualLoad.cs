@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 
@@ -17,7 +19,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (!EditorText.IsBlank(instance.CatalogItem.modelUri))
         {
-            modelLoadsInFlight++;
+            models.LoadStarted();
             _ = LoadFurnitureVisualAsync(instance);
         }
     }
@@ -32,10 +34,10 @@ public sealed partial class TenvoFurnitureEditorController
             model.LocalScale = new Float3(
                 MathF.Max(scale.x, MinFurnitureModelScale), MathF.Max(scale.y, MinFurnitureModelScale), MathF.Max(scale.z, MinFurnitureModelScale));
 
-            bool loaded = await LoadModelIntoRootAsync(model, uri, "furniture '" + instance.CatalogItem.furnitureId + "'");
+            bool loaded = await models.LoadIntoRootAsync(model, uri, "furniture '" + instance.CatalogItem.furnitureId + "'");
             if (instance.Root.IsDestroyed)
             {
-                ReleaseRemovedModelUses();
+                models.ReleaseRemovedUses();
                 throw new InvalidOperationException("The item was removed before its model arrived.");
             }
 
@@ -58,7 +60,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
         finally
         {
-            modelLoadsInFlight--;
+            models.LoadEnded();
         }
     }
 

@@ -4,7 +4,11 @@ using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor;
 
-public sealed partial class TenvoFurnitureEditorController
+/// <summary>
+/// The editor's own marker visuals (placeholder boxes, plates, the ghost, the floor's helper boxes):
+/// single-colour boxes made from the first plain-colour shader the renderer offers.
+/// </summary>
+internal sealed class HelperVisuals(SceneWorld scene, ShaderLibrary shaders)
 {
     // Shaders a plain colour can be drawn with, best first; the renderer offers some of them.
     private static readonly string[] TintShaderCandidates =
@@ -24,9 +28,9 @@ public sealed partial class TenvoFurnitureEditorController
     private static readonly Rgba DefaultCategoryColor = new(0.46f, 0.62f, 0.78f, 1f);
 
     /// <summary>A new single-colour material from the first shader the renderer offers.</summary>
-    private Material CreateTintedMaterial(Rgba color)
+    public Material CreateTintedMaterial(Rgba color)
     {
-        Shader shader = TintShaderCandidates.Select(services.Shaders.Find).FirstOrDefault(found => found is not null)
+        Shader shader = TintShaderCandidates.Select(shaders.Find).FirstOrDefault(found => found is not null)
             ?? throw new InvalidOperationException("No runtime shader available for Tenvo editor visuals.");
         var material = new Material(shader);
         if (material.HasProperty(MaterialProperties.BaseColor))
@@ -43,9 +47,9 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>A coloured box without a collider: helper visuals never take part in picking or spot tests.</summary>
-    private SceneNode CreateVisualCube(string name, SceneNode parent, Float3 size, Float3 localPosition, Rgba color)
+    public SceneNode CreateVisualCube(string name, SceneNode parent, Float3 size, Float3 localPosition, Rgba color)
     {
-        SceneNode node = services.Scene.CreateNode(name, parent);
+        SceneNode node = scene.CreateNode(name, parent);
         node.LocalScale = size;
         node.LocalPosition = localPosition;
         node.AddComponent(new MeshRenderer(Primitives.UnitCube, CreateTintedMaterial(color)));
@@ -53,16 +57,16 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>A 1 x 1 x 1 box with a renderer and a box collider of the same size; its scale sets its size.</summary>
-    private SceneNode CreateUnitBox(string name, SceneNode parent, Rgba color, bool rendererVisible)
+    public SceneNode CreateUnitBox(string name, SceneNode parent, Rgba color, bool rendererVisible)
     {
-        SceneNode node = services.Scene.CreateNode(name, parent);
+        SceneNode node = scene.CreateNode(name, parent);
         node.AddComponent(new MeshRenderer(Primitives.UnitCube, CreateTintedMaterial(color)) { Enabled = rendererVisible });
         node.AddComponent(new BoxCollider());
         return node;
     }
 
     /// <summary>The placeholder colour of a catalog category (compared in lower case).</summary>
-    internal static Rgba ColorForCategory(string? category) => category?.ToLowerInvariant() switch
+    public static Rgba ColorForCategory(string? category) => category?.ToLowerInvariant() switch
     {
         "living" => LivingColor,
         "bedroom" => BedroomColor,
@@ -71,7 +75,7 @@ public sealed partial class TenvoFurnitureEditorController
         _ => DefaultCategoryColor,
     };
 
-    private static void SetRendererVisible(MeshRenderer? renderer, bool visible)
+    public static void SetRendererVisible(MeshRenderer? renderer, bool visible)
     {
         if (renderer is not null)
         {
@@ -80,8 +84,8 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>Placeholder boxes and selection plates, which model measurements skip.</summary>
-    internal static bool IsHelperVisual(MeshRenderer? renderer) =>
+    public static bool IsHelperVisual(MeshRenderer? renderer) =>
         renderer is null
-        || string.Equals(renderer.Node.Name, PlaceholderVisualName, StringComparison.OrdinalIgnoreCase)
-        || string.Equals(renderer.Node.Name, SelectionVisualName, StringComparison.OrdinalIgnoreCase);
+        || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.PlaceholderVisualName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.SelectionVisualName, StringComparison.OrdinalIgnoreCase);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
@@ -9,8 +10,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     private const float PlacementAreaMarginMeters = 0.08f;
 
-    private int polygonBoundsDisagreements;
-    private float lastPolygonDisagreementLogTime = -99f;
+    // Counts every disagreement, and logs them now and then.
+    private readonly Throttle polygonDisagreements = new(PolygonDisagreementLogIntervalSeconds);
 
     /// <summary>
     /// Whether an item may stand at the point: not in a blocked area, within the editable
@@ -42,13 +43,10 @@ public sealed partial class TenvoFurnitureEditorController
             return true;
         }
 
-        polygonBoundsDisagreements++;
-        float now = services.Clock.UnscaledTime;
-        if (now - lastPolygonDisagreementLogTime >= PolygonDisagreementLogIntervalSeconds)
+        if (polygonDisagreements.TryPass(services.Clock.UnscaledTime))
         {
-            lastPolygonDisagreementLogTime = now;
             services.Log.Info("TenvoFurnitureEditor: editableArea polygon disagreed with floor bounds on "
-                + string.Format(CultureInfo.InvariantCulture, "floor '{0}' -- {1} time(s) so far ", floor.Model.floorId, polygonBoundsDisagreements)
+                + string.Format(CultureInfo.InvariantCulture, "floor '{0}' -- {1} time(s) so far ", floor.Model.floorId, polygonDisagreements.Attempts)
                 + "(polygon is advisory; bounds allowed the point)");
         }
 

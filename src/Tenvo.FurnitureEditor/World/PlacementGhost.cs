@@ -3,7 +3,11 @@ using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor;
 
-public sealed partial class TenvoFurnitureEditorController
+/// <summary>
+/// A thin footprint plate under a dragged item's target: green where it may stand, red where not.
+/// Made on first use and moved between floors as the dragged item's floor changes.
+/// </summary>
+internal sealed class PlacementGhost(HelperVisuals visuals)
 {
     public const float GhostThicknessMeters = 0.02f;
     public const float GhostLiftMeters = 0.012f;
@@ -13,17 +17,17 @@ public sealed partial class TenvoFurnitureEditorController
     private static readonly Rgba GhostAllowedColor = new(0.3f, 0.78f, 0.45f, 1f);
     private static readonly Rgba GhostBlockedColor = new(0.85f, 0.31f, 0.31f, 1f);
 
-    private SceneNode? placementGhost;
-    private MeshRenderer? ghostRenderer;
-    private Material? ghostAllowedMaterial;
-    private Material? ghostBlockedMaterial;
+    private SceneNode? node;
+    private MeshRenderer? renderer;
+    private Material? allowedMaterial;
+    private Material? blockedMaterial;
 
-    /// <summary>A thin footprint plate under the dragged item's target: green where it may stand, red where not.</summary>
-    private void ShowPlacementGhost(FurnitureRuntimeInstance? instance, Float3 localTarget, bool allowed)
+    /// <summary>Shows the plate under the item at the floor-local target, in the colour that says whether it may stand there.</summary>
+    public void Show(FurnitureRuntimeInstance? instance, Float3 localTarget, bool allowed)
     {
         if (instance?.Floor?.Root is not { } floorRoot)
         {
-            HidePlacementGhost();
+            Hide();
             return;
         }
 
@@ -33,38 +37,38 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(instance.Collider.Size.X, GhostMinFootprintMeters),
             GhostThicknessMeters,
             MathF.Max(instance.Collider.Size.Z, GhostMinFootprintMeters));
-        if (placementGhost is null)
+        if (node is null)
         {
-            placementGhost = CreateVisualCube(PlacementGhostName, floorRoot, footprint, Float3.Zero, GhostAllowedColor);
-            ghostRenderer = placementGhost.GetComponent<MeshRenderer>();
-            ghostAllowedMaterial = ghostRenderer?.SharedMaterial;
-            ghostBlockedMaterial = CreateTintedMaterial(GhostBlockedColor);
+            node = visuals.CreateVisualCube(PlacementGhostName, floorRoot, footprint, Float3.Zero, GhostAllowedColor);
+            renderer = node.GetComponent<MeshRenderer>();
+            allowedMaterial = renderer?.SharedMaterial;
+            blockedMaterial = visuals.CreateTintedMaterial(GhostBlockedColor);
         }
 
-        if (placementGhost.Parent != floorRoot)
+        if (node.Parent != floorRoot)
         {
-            placementGhost.SetParent(floorRoot);
+            node.SetParent(floorRoot);
         }
 
-        placementGhost.LocalScale = footprint;
-        placementGhost.LocalPosition = localTarget + yaw * new Float3(c.X, 0f, c.Z) + new Float3(0f, GhostLiftMeters, 0f);
-        placementGhost.LocalRotation = yaw;
-        if (ghostRenderer is not null)
+        node.LocalScale = footprint;
+        node.LocalPosition = localTarget + yaw * new Float3(c.X, 0f, c.Z) + new Float3(0f, GhostLiftMeters, 0f);
+        node.LocalRotation = yaw;
+        if (renderer is not null)
         {
-            ghostRenderer.SharedMaterial = allowed ? ghostAllowedMaterial : ghostBlockedMaterial;
+            renderer.SharedMaterial = allowed ? allowedMaterial : blockedMaterial;
         }
 
-        if (!placementGhost.ActiveSelf)
+        if (!node.ActiveSelf)
         {
-            placementGhost.SetActive(true);
+            node.SetActive(true);
         }
     }
 
-    private void HidePlacementGhost()
+    public void Hide()
     {
-        if (placementGhost is { ActiveSelf: true })
+        if (node is { ActiveSelf: true })
         {
-            placementGhost.SetActive(false);
+            node.SetActive(false);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         UpdateSelectionVisual(instance);
-        SetRendererVisible(renderer, visible);
+        HelperVisuals.SetRendererVisible(renderer, visible);
     }
 
     /// <summary>Fits the plate to the item's current box.</summary>

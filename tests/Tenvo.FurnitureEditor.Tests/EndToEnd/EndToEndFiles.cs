@@ -1,3 +1,5 @@
+using Tenvo.FurnitureEditor.Session;
+
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
 /// <summary>

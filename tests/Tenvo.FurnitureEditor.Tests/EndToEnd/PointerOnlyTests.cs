@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Math;
 

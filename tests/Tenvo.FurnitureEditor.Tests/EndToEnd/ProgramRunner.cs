@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 

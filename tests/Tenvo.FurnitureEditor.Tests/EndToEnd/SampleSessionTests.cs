@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Math;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;

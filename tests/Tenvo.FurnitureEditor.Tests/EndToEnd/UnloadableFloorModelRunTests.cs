@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
 

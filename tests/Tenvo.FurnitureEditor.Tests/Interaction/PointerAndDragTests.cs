@@ -1,4 +1,6 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 
 namespace Tenvo.FurnitureEditor.Tests.Session;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
 
 namespace Tenvo.FurnitureEditor.Tests.Session;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;

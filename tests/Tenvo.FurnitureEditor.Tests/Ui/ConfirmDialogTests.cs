@@ -1,4 +1,5 @@
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;

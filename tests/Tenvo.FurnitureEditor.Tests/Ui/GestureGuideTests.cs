@@ -1,4 +1,5 @@
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
@@ -151,7 +152,11 @@ public class GestureGuideTests
             ConfirmDialogView dialog = controller.ConfirmDialog!;
             Assert.False(guide.IsOpen);
             Assert.False(dialog.IsOpen);
-            Assert.Same(guide.Root.Node, guide.Root.Node.Parent!.Children[^1]);
+            // Only the status toast, which takes no presses, is drawn over the guide.
+            var layers = guide.Root.Node.Parent!.Children;
+            Assert.Same(guide.Root.Node, layers[^2]);
+            Assert.Same(controller.StatusToast!.Group.Node, layers[^1]);
+            Assert.True(layers.ToList().IndexOf(dialog.Root.Node) < layers.Count - 2, "the dialog is drawn under the guide");
 
             controller.ShowConfirm("Delete furniture?", "Remove it?", "Delete", ButtonStyle.Danger, null);
             controller.ReopenGestureHint();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 

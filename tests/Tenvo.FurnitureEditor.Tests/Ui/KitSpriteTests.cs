@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 

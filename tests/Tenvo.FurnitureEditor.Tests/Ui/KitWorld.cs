@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;

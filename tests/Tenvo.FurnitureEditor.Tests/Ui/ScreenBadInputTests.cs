@@ -1,5 +1,6 @@
 using System.Text;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.Tests.Ui.ScreenRig;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;

@@ -1,4 +1,5 @@
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
@@ -115,7 +116,7 @@ public class StatusToastTests
             controller.ShowStatus(StatusSeverity.Error, "Undo failed.", 0.2f);
 
             Assert.Equal("Undo failed.", toast.Text.Value);
-            AssertColor(TenvoFurnitureEditorController.BackgroundForSeverity(StatusSeverity.Error), toast.Background.Color);
+            AssertColor(StatusToastView.BackgroundForSeverity(StatusSeverity.Error), toast.Background.Color);
             AssertNear(start + 0.75f, toast.HideAtRealtime, "hide time", 1e-3f);
 
             // The first message would still be showing; the newer one is gone after its 0.75 s.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Fuzz.Running;
 

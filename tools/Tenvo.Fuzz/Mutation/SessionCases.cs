@@ -33,8 +33,8 @@ public static class SessionCases
         }
 
         // Past the editor's limit every text is refused alike: a little past it is as good as gigabytes.
-        string text = JsonText.Write(session, Tenvo.FurnitureEditor.SessionJson.MaxPayloadLength + 1024);
-        if (text.Length > Tenvo.FurnitureEditor.SessionJson.MaxPayloadLength)
+        string text = JsonText.Write(session, Tenvo.FurnitureEditor.Session.SessionJson.MaxPayloadLength + 1024);
+        if (text.Length > Tenvo.FurnitureEditor.Session.SessionJson.MaxPayloadLength)
         {
             mutations.Add($"written text cut off at {text.Length} characters");
         }
@@ -43,7 +43,7 @@ public static class SessionCases
         if (random.Chance(0.005))
         {
             // White space after the object takes the file one byte past what the editor reads.
-            int length = Tenvo.FurnitureEditor.SessionJson.MaxPayloadLength + 1;
+            int length = Tenvo.FurnitureEditor.Session.SessionJson.MaxPayloadLength + 1;
             byte[] padded = new byte[System.Math.Max(length, bytes.Length)];
             bytes.CopyTo(padded, 0);
             padded.AsSpan(bytes.Length).Fill((byte)' ');

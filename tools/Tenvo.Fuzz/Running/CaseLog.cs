@@ -1,4 +1,5 @@
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Fuzz.Running;

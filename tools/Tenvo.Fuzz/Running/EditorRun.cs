@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.App;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;

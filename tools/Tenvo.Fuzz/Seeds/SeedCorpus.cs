@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Fuzz.Mutation;
 
 namespace Tenvo.Fuzz.Seeds;

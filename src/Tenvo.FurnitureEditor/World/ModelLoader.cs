@@ -1,29 +1,59 @@
 using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor;
 
-public sealed partial class TenvoFurnitureEditorController
+/// <summary>
+/// Brings floor and furniture models into the scene: one import per address, shared by every
+/// placement that shows it, read off the main thread and let in a few milliseconds' worth per
+/// frame. It keeps each placement's use of its import, so that a removed placement lets go of
+/// its model, and the teardown of all of them.
+/// </summary>
+internal sealed class ModelLoader
 {
     private static readonly GltfImportSettings ModelImportSettings = new(GenerateMipmaps: true, AnisotropicFilterLevel: 3, UniqueNodeNames: true);
 
-    private readonly ModelArrivals modelArrivals = new();
-    private int modelLoadsInFlight;
+    private readonly EditorServices services;
+    private readonly AddressFetcher fetcher;
+    private readonly SharedModelImports imports = new();
+    private readonly ModelArrivals arrivals = new();
+
+    // Scratch list of an arrived model's renderers; no load awaits while it holds it.
+    private readonly List<MeshRenderer> renderers = [];
+    private int loadsInFlight;
+
+    public ModelLoader(EditorServices services)
+    {
+        this.services = services;
+        fetcher = new AddressFetcher(services.Files, services.Http);
+    }
 
     /// <summary>Whether a floor or furniture model is still on its way.</summary>
-    public bool ModelsArriving => modelLoadsInFlight > 0;
+    public bool Arriving => loadsInFlight > 0;
 
     /// <summary>How many model imports were made: one per address in use, however many placements show it.</summary>
-    internal int ModelImportsMade => modelImports.ImportsMade;
+    public int ImportsMade => imports.ImportsMade;
+
+    /// <summary>The uses of imports held by the scene's models, one per model root shown.</summary>
+    public List<IDisposable?> Uses { get; } = [];
+
+    /// <summary>A floor's or item's load began; it counts as arriving until <see cref="LoadEnded"/>.</summary>
+    public void LoadStarted() => loadsInFlight++;
+
+    public void LoadEnded() => loadsInFlight--;
+
+    /// <summary>Lets the models that wait their turn in, while this frame's slice lasts.</summary>
+    public void Admit(int frame) => arrivals.Admit(frame);
 
     /// <summary>
     /// The normalised absolute address of a model, a file path made into a file address (a
     /// relative one taken in <paramref name="baseFolder"/>); empty for none. Throws
     /// <see cref="FormatException"/> for text that names no file or address.
     /// </summary>
-    internal static string NormalizeModelUri(string? rawModelUri, string baseFolder)
+    public static string NormalizeModelUri(string? rawModelUri, string baseFolder)
     {
         if (EditorText.IsBlank(rawModelUri))
         {
@@ -52,7 +82,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// each one logs what the load said under its own label. A false result leaves what the
     /// importer made for the caller to remove.
     /// </summary>
-    private async Task<bool> LoadModelIntoRootAsync(SceneNode modelRoot, string rawModelUri, string logLabel)
+    public async Task<bool> LoadIntoRootAsync(SceneNode modelRoot, string rawModelUri, string logLabel)
     {
         string address;
         try
@@ -72,14 +102,14 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         var logger = new PrefixedLogger(services.Log, logLabel);
-        SharedModel shared = modelImports.Acquire(address, () => StartSharedLoad(address));
+        SharedModel shared = imports.Acquire(address, () => StartSharedLoad(address));
         try
         {
             bool loaded;
             try
             {
                 loaded = await shared.Loaded;
-                await modelArrivals.WaitTurnAsync(services.Clock.FrameCount);
+                await arrivals.WaitTurnAsync(services.Clock.FrameCount);
             }
             finally
             {
@@ -89,30 +119,30 @@ public sealed partial class TenvoFurnitureEditorController
             if (!loaded || !await shared.Import.InstantiateMainSceneAsync(modelRoot, logger))
             {
                 logger.FlushSummary();
-                modelImports.Release(shared);
+                imports.Release(shared);
                 return false;
             }
 
-            modelRenderers.Clear();
-            modelRoot.GetComponentsInChildren(includeInactive: true, modelRenderers);
-            modelRenderers.RemoveAll(IsHelperVisual);
-            if (modelRenderers.Count == 0)
+            renderers.Clear();
+            modelRoot.GetComponentsInChildren(includeInactive: true, renderers);
+            renderers.RemoveAll(HelperVisuals.IsHelperVisual);
+            if (renderers.Count == 0)
             {
                 logger.Error("Imported scene produced no visible renderers.");
                 logger.FlushSummary();
-                modelImports.Release(shared);
+                imports.Release(shared);
                 return false;
             }
 
-            foreach (MeshRenderer renderer in modelRenderers)
+            foreach (MeshRenderer renderer in renderers)
             {
                 renderer.CastShadows = true;
                 renderer.ReceiveShadows = true;
             }
 
-            loadedModelImports.Add(new ModelImportUse(modelImports, shared, modelRoot));
+            Uses.Add(new ModelImportUse(imports, shared, modelRoot));
             services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: loaded {0} renderers={1} materials={2} scenes={3}",
-                logLabel, modelRenderers.Count, shared.Import.MaterialCount, shared.Import.SceneCount));
+                logLabel, renderers.Count, shared.Import.MaterialCount, shared.Import.SceneCount));
             logger.FlushSummary();
             return true;
         }
@@ -120,7 +150,7 @@ public sealed partial class TenvoFurnitureEditorController
         {
             logger.Error("Model load crashed: " + e);
             logger.FlushSummary();
-            modelImports.Release(shared);
+            imports.Release(shared);
             return false;
         }
     }
@@ -129,7 +159,7 @@ public sealed partial class TenvoFurnitureEditorController
     private SharedModel StartSharedLoad(string address)
     {
         var record = new ModelLoadRecord();
-        var shared = new SharedModel(address, new GltfImport(modelFetcher, new QuorvelMaterialGenerator(services.Shaders, record), record), record);
+        var shared = new SharedModel(address, new GltfImport(fetcher, new QuorvelMaterialGenerator(services.Shaders, record), record), record);
         shared.Loaded = LoadModelDataAsync(shared.Import, new Uri(address), ModelImportSettings, record);
         return shared;
     }
@@ -137,7 +167,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
     private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record)
     {
-        FetchResult fetched = await modelFetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes);
+        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
@@ -159,9 +189,9 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>Lets go of the imports whose placements were removed (their model roots went with them).</summary>
-    private void ReleaseRemovedModelUses()
+    public void ReleaseRemovedUses()
     {
-        loadedModelImports.RemoveAll(held =>
+        Uses.RemoveAll(held =>
         {
             if (held is not ModelImportUse { Root.IsDestroyed: true } use)
             {
@@ -171,5 +201,29 @@ public sealed partial class TenvoFurnitureEditorController
             use.Dispose();
             return true;
         });
+    }
+
+    /// <summary>Releases every kept import (teardown), loads in flight too; a failing release does not stop the rest.</summary>
+    public void DisposeAll()
+    {
+        foreach (IDisposable? use in Uses)
+        {
+            if (use is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                use.Dispose();
+            }
+            catch (Exception e)
+            {
+                services.Log.Warning("TenvoFurnitureEditor: failed disposing loaded model import.\n" + e);
+            }
+        }
+
+        Uses.Clear();
+        imports.ReleaseAll();
     }
 }

@@ -1,7 +1,7 @@
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 
-namespace Tenvo.FurnitureEditor;
+namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The press and release relay of a hold button: the press starts when a pointer goes down on it

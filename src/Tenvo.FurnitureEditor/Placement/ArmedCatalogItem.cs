@@ -1,5 +1,5 @@
-using System.Numerics;
-using Tenvo.Platform.Math;
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -11,12 +11,9 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
     /// <summary>The catalog item chosen for placing; blank when none is armed.</summary>
     private string selectedCatalogItemId = "";
 
-    private InventoryDrawerView? inventoryDrawer;
     private List<FurnitureCatalogItem>? catalogItems;
 
     private bool CatalogItemArmed => !EditorText.IsBlank(selectedCatalogItemId);
-
-    internal InventoryDrawerView? InventoryDrawer => inventoryDrawer;
 
     internal string SelectedCatalogItemId => selectedCatalogItemId;
 
@@ -42,14 +39,8 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
 
     void ICatalogHost.ToggleCatalogCollapsed() => ToggleCatalogCollapsed();
 
-    /// <summary>The tile colour of a category.</summary>
-    public static Rgba CategoryColor(string? category) => CatalogListing.CategoryColor(category);
-
-    /// <summary>Rebuilds the category pills.</summary>
-    private void RefreshCategoryPills() => inventoryDrawer?.RefreshPills();
-
     /// <summary>Rebuilds the catalog's tiles, so that they show which item is armed.</summary>
-    private void RefreshCatalogList() => inventoryDrawer?.RefreshTiles();
+    private void RefreshCatalogList() => screen?.Drawer.RefreshTiles();
 
     /// <summary>A catalog tile was tapped: its item is armed, and the next tap on the floor places it.</summary>
     internal void ArmCatalogItem(FurnitureCatalogItem item)
@@ -70,33 +61,12 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
     /// <summary>The drawer's toggle: between the strip and the pills with the grid.</summary>
     internal void ToggleCatalogCollapsed()
     {
-        inventoryDrawer?.ToggleCollapsed();
-        UpdateCatalogLayout();
-    }
-
-    /// <summary>
-    /// Applies the drawer's state: its rows and height, and the floating controls and the pill
-    /// floating one inset above it; laid out at once so the new sizes show this frame.
-    /// </summary>
-    private void UpdateCatalogLayout()
-    {
-        if (inventoryDrawer is null)
+        if (screen is null)
         {
             return;
         }
 
-        float height = inventoryDrawer.ApplyState();
-        float above = height + 2f * inventoryDrawer.BottomInset;
-        if (floatingControls is not null)
-        {
-            floatingControls.Group.AnchoredPosition = new Vector2(floatingControls.Group.AnchoredPosition.X, above);
-        }
-
-        if (selectionPill is not null)
-        {
-            selectionPill.Pill.AnchoredPosition = new Vector2(selectionPill.Pill.AnchoredPosition.X, above);
-        }
-
-        canvas?.ForceLayout();
+        screen.Drawer.ToggleCollapsed();
+        screen.UpdateCatalogLayout();
     }
 }

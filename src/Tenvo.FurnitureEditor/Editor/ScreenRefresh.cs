@@ -1,0 +1,41 @@
+using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Ui;
+
+namespace Tenvo.FurnitureEditor;
+
+public sealed partial class TenvoFurnitureEditorController
+{
+    private const string UntitledPropertyName = "Untitled property";
+
+    /// <summary>Refreshes the item-count chip ("1 item", "3 items • unsaved"), the window's title and the view and snap buttons.</summary>
+    private void UpdateChips()
+    {
+        int count = 0;
+        foreach (FurnitureRuntimeInstance instance in placementsById.Values)
+        {
+            if (string.Equals(instance.Placement.floorId, activeFloorId, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        controls.ShowCount(count, document.HasUnsavedChanges);
+        string name = EditorText.IsBlank(Property?.propertyName) ? UntitledPropertyName : Property!.propertyName;
+        services.App.Title = document.HasUnsavedChanges ? name + ScreenControls.UnsavedMark : name;
+        controls.ShowModes(cameraRig.TopView, gridSnappingEnabled);
+    }
+
+    /// <summary>Refreshes the selection pill: its line, its actions, and the wall switch for items that may hang.</summary>
+    private void UpdateSelectionUi()
+    {
+        FurnitureRuntimeInstance? selected = SelectedInstance;
+        bool switchable = selected is not null && FurnitureMount.CanMoveToWall(selected.Placement.furnitureId);
+        controls.ShowSelection(selected?.CatalogItem, switchable, switchable && MountOf(selected!) == FurnitureMountKind.Wall);
+    }
+
+    /// <summary>The undo button can be used exactly when there is something to undo.</summary>
+    private void UpdateUndoButton() => controls.ShowUndo(document.UndoEntries.Count > 0);
+
+    /// <summary>The snap button tells whether grid snapping is on.</summary>
+    private void UpdateGridSnapUi() => controls.ShowGridSnap(gridSnappingEnabled);
+}

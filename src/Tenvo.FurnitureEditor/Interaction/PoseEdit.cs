@@ -1,0 +1,109 @@
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor;
+
+/// <summary>Where an item stood, and how it was turned, when an edit of it began.</summary>
+internal readonly record struct PoseBefore(string PlacementId, Float3 Position, float Yaw);
+
+/// <summary>What a pose edit needs of the editor: the items, their records and the undo history.</summary>
+internal interface IPoseEditHost
+{
+    /// <summary>The live item of a placement; false once it was removed.</summary>
+    bool TryGetItem(string placementId, out FurnitureRuntimeInstance item);
+
+    /// <summary>Writes the item's target pose into its placement record.</summary>
+    void WritePose(FurnitureRuntimeInstance item);
+
+    /// <summary>Records one change that the undo action takes back, and marks the layout unsaved.</summary>
+    void RecordChange(string description, Action undo);
+
+    /// <summary>Puts an item back at once where it stood, without an undo step or a message.</summary>
+    void PutBack(PoseBefore pose);
+}
+
+/// <summary>
+/// One edit of the poses of a set of items (one or many), from <see cref="Begin(FurnitureRuntimeInstance)"/>
+/// through any number of <see cref="Update"/> steps to <see cref="Commit"/>: it keeps what the
+/// poses were before, and its commit records one undo step that puts every item back, or none when
+/// none of them moved.
+/// </summary>
+internal sealed class PoseEdit
+{
+    private readonly IPoseEditHost host;
+    private readonly List<FurnitureRuntimeInstance> subject = [];
+    private readonly List<PoseBefore> before = [];
+
+    public PoseEdit(IPoseEditHost host)
+    {
+        this.host = host;
+    }
+
+    /// <summary>Between a begin and its commit or abandon.</summary>
+    public bool IsOpen => subject.Count > 0;
+
+    /// <summary>The items being edited; empty while no edit is open.</summary>
+    public IReadOnlyList<FurnitureRuntimeInstance> Subject => subject;
+
+    /// <summary>The items' poses when the edit began, in the order of <see cref="Subject"/>.</summary>
+    public IReadOnlyList<PoseBefore> Before => before;
+
+    /// <summary>Starts editing one item; an edit still open is dropped unrecorded.</summary>
+    public void Begin(FurnitureRuntimeInstance item) => Begin([item]);
+
+    /// <summary>Starts editing a set of items; an edit still open is dropped unrecorded.</summary>
+    public void Begin(IEnumerable<FurnitureRuntimeInstance> items)
+    {
+        Abandon();
+        foreach (FurnitureRuntimeInstance item in items)
+        {
+            subject.Add(item);
+            before.Add(new PoseBefore(item.Placement.placementId, item.TargetLocal, item.TargetYaw));
+        }
+    }
+
+    /// <summary>The items' targets changed: their records take the new poses.</summary>
+    public void Update()
+    {
+        foreach (FurnitureRuntimeInstance item in subject)
+        {
+            host.WritePose(item);
+        }
+    }
+
+    /// <summary>
+    /// Ends the edit. When an item still there moved more than the thresholds (squared metres,
+    /// degrees), one undo step with the description puts them all back, and the answer is true.
+    /// </summary>
+    public bool Commit(string description, float movedSquaredMeters, float movedDegrees)
+    {
+        bool moved = false;
+        foreach (PoseBefore pose in before)
+        {
+            moved |= host.TryGetItem(pose.PlacementId, out FurnitureRuntimeInstance item)
+                && ((item.TargetLocal - pose.Position).SqrMagnitude > movedSquaredMeters
+                    || MathF.Abs(EditorPlacementMath.SignedAngleDelta(item.TargetYaw, pose.Yaw)) > movedDegrees);
+        }
+
+        PoseBefore[] restore = [.. before];
+        Abandon();
+        if (moved)
+        {
+            host.RecordChange(description, () =>
+            {
+                foreach (PoseBefore pose in restore)
+                {
+                    host.PutBack(pose);
+                }
+            });
+        }
+
+        return moved;
+    }
+
+    /// <summary>Ends the edit without recording it; the items stay where they are.</summary>
+    public void Abandon()
+    {
+        subject.Clear();
+        before.Clear();
+    }
+}
