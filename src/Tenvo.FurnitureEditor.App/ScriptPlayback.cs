@@ -6,7 +6,7 @@ namespace Tenvo.FurnitureEditor.App;
 /// <summary>
 /// Plays an input script into a run: its events feed the frames (which count only while no model
 /// is arriving), its commands press the editor's controls, and a few frames after its last event
-/// the run ends with a save or a close (which discards unsaved edits).
+/// the run ends with a save or a close that discards unsaved edits.
 /// </summary>
 internal sealed class ScriptPlayback
 {
@@ -55,20 +55,20 @@ internal sealed class ScriptPlayback
         int frame = runtime.Clock.FrameCount - script.HeldFrames;
         if (frame > EndFrame)
         {
-            // The save or close did not end the run (a dialog the script left open): end it anyway.
+            // The save or close did not end the run (a save that failed): end it anyway.
             runtime.Quit();
         }
         else if (frame == EndFrame)
         {
+            // A dialog the script left open is cancelled, never answered: what it asked does not happen.
             if (script.Save)
             {
+                editor.HideConfirm();
                 editor.SaveAndClose();
             }
             else
             {
-                // A script that ends with unsaved edits closes as a user who answers Discard.
-                editor.CancelAndClose();
-                editor.AcceptConfirm();
+                editor.CloseDiscardingEdits();
             }
         }
     }

@@ -23,7 +23,7 @@ public sealed partial class TenvoFurnitureEditorController
     internal void HideConfirm() => screen?.ConfirmDialog.Hide();
 
     /// <summary>Closes the dialog and runs its action (its confirm button).</summary>
-    public void AcceptConfirm() => screen?.ConfirmDialog.Accept();
+    internal void AcceptConfirm() => screen?.ConfirmDialog.Accept();
 
     /// <summary>Shows the gesture guide again (the "?" control).</summary>
     internal void ReopenGestureHint() => screen?.GestureGuide.Reopen();

@@ -7,13 +7,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Hands an "Error" result with the message and the default layout document to the host.</summary>
     private void ReturnError(string message)
     {
-        var result = new TenvoFurnitureEditorResultPayload
-        {
-            propertyId = PropertyIdOrEmpty,
-            status = TenvoFurnitureEditorResultPayload.StatusError,
-            message = message,
-        };
-        TenvoAndroidBridge.FinishWithResult(services, SessionJson.WriteResult(result));
+        TenvoAndroidBridge.FinishWithResult(services, TenvoFurnitureEditorResultPayload.Error(PropertyIdOrEmpty, message));
     }
 
     /// <summary>

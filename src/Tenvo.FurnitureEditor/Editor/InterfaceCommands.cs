@@ -60,8 +60,7 @@ public sealed partial class TenvoFurnitureEditorController
                 SetActiveFloor(floorId);
                 return true;
             case "save":
-                SaveAndClose();
-                return true;
+                return SaveAndClose();
             case "close":
                 CancelAndClose();
                 return true;

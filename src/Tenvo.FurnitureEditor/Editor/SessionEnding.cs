@@ -7,25 +7,30 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private const float SessionEndingFailureSeconds = 3.5f;
 
-    /// <summary>The Save button: hands the layout back with the status "Saved".</summary>
-    public void SaveAndClose()
+    /// <summary>
+    /// Save, by its button, Ctrl+S or a script: hands the layout back with the status "Saved" and
+    /// answers true. Nothing saves while a dialog is open (a dialog's own button that saves closes
+    /// the dialog before it runs its action).
+    /// </summary>
+    public bool SaveAndClose()
     {
+        if (DialogOpen)
+        {
+            services.Log.Warning("TenvoFurnitureEditor: cannot save while a dialog is open.");
+            return false;
+        }
+
         try
         {
             PropertyLayoutDocument layout = document.PrepareForSave(activeFloorId);
-            var result = new TenvoFurnitureEditorResultPayload
-            {
-                propertyId = PropertyIdOrEmpty,
-                status = TenvoFurnitureEditorResultPayload.StatusSaved,
-                layout = layout,
-                message = "Saved furniture layout.",
-            };
-            TenvoAndroidBridge.FinishWithResult(services, SessionJson.WriteResult(result));
+            TenvoAndroidBridge.FinishWithResult(services, TenvoFurnitureEditorResultPayload.Saved(PropertyIdOrEmpty, layout));
+            return true;
         }
         catch (Exception e)
         {
             services.Log.Exception(e);
             ShowStatus(StatusSeverity.Error, "Save failed — please try again.", SessionEndingFailureSeconds);
+            return false;
         }
     }
 
@@ -52,6 +57,16 @@ public sealed partial class TenvoFurnitureEditorController
             services.Log.Exception(e);
             ShowStatus(StatusSeverity.Error, "Could not close — please try again.", SessionEndingFailureSeconds);
         }
+    }
+
+    /// <summary>
+    /// Closes as a user who answers Discard: a dialog still open is cancelled first, never
+    /// answered, and the unsaved edits are dropped.
+    /// </summary>
+    internal void CloseDiscardingEdits()
+    {
+        HideConfirm();
+        DiscardAndClose();
     }
 
     private void DiscardAndClose()

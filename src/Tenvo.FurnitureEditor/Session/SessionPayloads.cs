@@ -28,4 +28,16 @@ public sealed class TenvoFurnitureEditorResultPayload
 
     public PropertyLayoutDocument layout = new();
     public string message = "";
+
+    /// <summary>A save: the layout with its edits.</summary>
+    public static TenvoFurnitureEditorResultPayload Saved(string propertyId, PropertyLayoutDocument layout) =>
+        new() { propertyId = propertyId, status = StatusSaved, layout = layout, message = "Saved furniture layout." };
+
+    /// <summary>A close without saving: an empty layout document.</summary>
+    public static TenvoFurnitureEditorResultPayload Cancelled(string propertyId) =>
+        new() { propertyId = propertyId, status = StatusCancelled, message = "Cancelled by user." };
+
+    /// <summary>A session that could not be edited, and why: an empty layout document.</summary>
+    public static TenvoFurnitureEditorResultPayload Error(string propertyId, string message) =>
+        new() { propertyId = propertyId, status = StatusError, message = message };
 }

@@ -6,8 +6,9 @@ using Tenvo.Platform.Services;
 namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
-/// The editor's only connection to the outside world. On the phone it calls the host activity;
-/// elsewhere it reads the sample session from the data folder and writes the result to the log.
+/// How the editor meets its host: where the session comes from and where the result goes. On the
+/// phone it calls the host activity; elsewhere it reads the session file (the data folder's sample
+/// session unless another was given) and writes the result to the log and the result file.
 /// Stateless: whether it runs on the phone is asked anew in every operation.
 /// </summary>
 public static class TenvoAndroidBridge
@@ -63,7 +64,11 @@ public static class TenvoAndroidBridge
             ? Path.GetDirectoryName(Path.GetFullPath(file)) ?? services.DataFolder
             : services.DataFolder;
 
-    public static void FinishWithResult(EditorServices services, string resultJson)
+    /// <summary>Hands a result to the host, and ends the session.</summary>
+    public static void FinishWithResult(EditorServices services, TenvoFurnitureEditorResultPayload result) =>
+        FinishWithResult(services, SessionJson.WriteResult(result));
+
+    private static void FinishWithResult(EditorServices services, string resultJson)
     {
         if (services.Platform.IsOnPhone)
         {
@@ -94,13 +99,7 @@ public static class TenvoAndroidBridge
             return;
         }
 
-        var result = new TenvoFurnitureEditorResultPayload
-        {
-            propertyId = propertyId ?? "",
-            status = TenvoFurnitureEditorResultPayload.StatusCancelled,
-            message = "Cancelled by user.",
-        };
-        FinishWithResult(services, SessionJson.WriteResult(result));
+        FinishWithResult(services, TenvoFurnitureEditorResultPayload.Cancelled(propertyId ?? ""));
     }
 
     private static void FinishCancelledOnAndroid(EditorServices services)

@@ -235,4 +235,39 @@ public class SessionEndingTests
         Assert.Equal(EditorHarness.FixedNowMs + 7_000, document.updatedAtEpochMs);
         Assert.Equal(EditorHarness.FixedNowMs + 7_000, document.placements.Single().updatedAtEpochMs);
     }
+
+    [Theory]
+    [InlineData("script command")]
+    [InlineData("Ctrl+S")]
+    [InlineData("Save button")]
+    public void Nothing_saves_while_the_delete_dialog_is_open_however_save_is_asked_for(string way)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.SelectPlacement("a");
+        controller.RequestDeleteSelected();
+
+        bool accepted = way switch
+        {
+            "script command" => controller.RunInterfaceCommand(new Platform.Input.InputCommand("save", new Dictionary<string, string>())),
+            "Ctrl+S" => Press(() => harness.PressKey(Platform.Input.Key.S, control: true)),
+            _ => Press(() => controller.TopBar!.Save.Click()),
+        };
+
+        Assert.False(accepted);
+        Assert.Empty(harness.LoggedResults());
+        Assert.False(harness.Runtime.IsQuitRequested);
+        Assert.True(controller.ConfirmDialog!.IsOpen);
+
+        // Once the dialog is answered, the same save goes through.
+        controller.HideConfirm();
+        Assert.True(controller.SaveAndClose());
+        Assert.Equal("Saved", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
+
+        bool Press(Action press)
+        {
+            press();
+            return harness.LoggedResults().Count > 0;
+        }
+    }
 }

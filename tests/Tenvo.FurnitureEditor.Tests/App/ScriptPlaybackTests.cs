@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text.Json;
+using Tenvo.FurnitureEditor.App;
+using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Input;
+using Tenvo.Platform.Math;
+
+namespace Tenvo.FurnitureEditor.Tests.App;
+
+/// <summary>How a script ends its run: with a save, or as a close whose unsaved edits are discarded.</summary>
+public class ScriptPlaybackTests
+{
+    [Theory]
+    [InlineData(false, "Cancelled")]
+    [InlineData(true, "Saved")]
+    public void A_dialog_the_script_leaves_open_is_cancelled_at_the_end_never_answered(bool save, string status)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 0f), ("b", "zk-box", 3f, 3f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        ScreenPoint box = harness.ScreenOf(controller.Floors.Values.Single(), new Float3(5f, 0.3f, 4f));
+
+        // Selects the box, asks to delete it, and leaves the question open.
+        Play(harness, save,
+            Event(2, "pointerDown", box), Event(3, "pointerUp", box), """{ "frame": 4, "type": "command", "name": "delete" }""");
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal(status, result.GetProperty("status").GetString());
+        Assert.False(controller.ConfirmDialog!.IsOpen);
+        Assert.Equal(["a", "b"], controller.Placements.Keys.Order());
+        Assert.DoesNotContain(harness.Statuses, s => s.Message == "Furniture deleted.");
+        if (save)
+        {
+            Assert.Equal(["a", "b"], result.GetProperty("layout").GetProperty("floors")[0].GetProperty("placements").EnumerateArray()
+                .Select(p => p.GetProperty("placementId").GetString()).Order());
+        }
+    }
+
+    [Fact]
+    public void A_script_that_ends_with_unsaved_edits_discards_them_without_asking()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        ScreenPoint box = harness.ScreenOf(controller.Floors.Values.Single(), new Float3(5f, 0.3f, 4f));
+
+        Play(harness, save: false,
+            Event(2, "pointerDown", box), Event(3, "pointerUp", box), """{ "frame": 4, "type": "command", "name": "rotate", "direction": "1" }""");
+
+        Assert.Equal("Cancelled", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
+        Assert.Equal(45f, controller.Placements["a"].TargetYaw);
+        Assert.False(controller.ConfirmDialog!.IsOpen);
+    }
+
+    private static string Event(int frame, string type, ScreenPoint at) => string.Format(CultureInfo.InvariantCulture,
+        """{{ "frame": {0}, "type": "{1}", "x": {2}, "y": {3} }}""", frame, type, at.X, at.Y);
+
+    /// <summary>Plays the events into the started editor's run until it ends.</summary>
+    private static void Play(EditorHarness harness, bool save, params string[] events)
+    {
+        string script = "{ \"events\": [" + string.Join(", ", events) + "], \"save\": " + (save ? "true" : "false") + " }";
+        ScriptPlayback.Attach(harness.Runtime, ScriptedInputSource.Parse(script));
+        Assert.True(harness.RunUntil(() => harness.Runtime.IsQuitRequested), "the script ended the run");
+    }
+}
