@@ -16,7 +16,8 @@ public static class CatalogListing
 
     // The program runs without culture data (invariant globalization), where the culture's order
     // is the code-point order that puts every capital before every small letter ("Sofa" before
-    // "armchair"). Ignoring case gives the alphabetical order a reader expects.
+    // "armchair") and every accented letter after "z". Sorting by the text without its accents,
+    // ignoring case, gives the alphabetical order a reader expects.
     private static readonly StringComparer LabelOrder = StringComparer.OrdinalIgnoreCase;
 
     /// <summary>The category without surrounding white space, or "general" when there is none.</summary>
@@ -26,7 +27,7 @@ public static class CatalogListing
     /// <summary>The name, or the furniture ID when the name is blank.</summary>
     public static string TileLabel(FurnitureCatalogItem item) => EditorText.IsBlank(item.name) ? item.furnitureId : item.name;
 
-    /// <summary>One key per category, ignoring case (the first form met wins), sorted ignoring case.</summary>
+    /// <summary>One key per category, ignoring case (the first form met wins), sorted ignoring case and accents.</summary>
     public static List<string> PillCategories(IEnumerable<FurnitureCatalogItem> catalog)
     {
         var keys = new List<string>();
@@ -41,7 +42,7 @@ public static class CatalogListing
         }
 
         // A stable sort: keys that compare equal keep their order.
-        return [.. keys.OrderBy(key => key, StringComparer.OrdinalIgnoreCase)];
+        return [.. keys.OrderBy(AccentFolding.Fold, LabelOrder)];
     }
 
     /// <summary>Whether the filter restricts the list: not blank and not "All" in any case.</summary>
@@ -70,7 +71,7 @@ public static class CatalogListing
             }
         }
 
-        return [.. kept.OrderBy(TileLabel, LabelOrder)];
+        return [.. kept.OrderBy(item => AccentFolding.Fold(TileLabel(item)), LabelOrder)];
     }
 
     /// <summary>

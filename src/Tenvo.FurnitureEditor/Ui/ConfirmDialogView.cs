@@ -1,3 +1,4 @@
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
@@ -75,7 +76,7 @@ internal sealed class ConfirmDialogView
 
     /// <summary>Opens the dialog (replacing one already open) with its texts, the confirm button's style and the action it runs.</summary>
     public void Show(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes) =>
-        Show(new Question(title ?? "", body ?? "", string.IsNullOrEmpty(yesLabel) ? "Confirm" : yesLabel, yesStyle, onYes));
+        Show(new Question(title ?? "", body ?? "", EditorText.IsBlank(yesLabel) ? "Confirm" : yesLabel!, yesStyle, onYes));
 
     /// <summary>Opens the dialog with a question (one that a dialog of an earlier screen size asked, say).</summary>
     public void Show(Question question)

@@ -96,6 +96,21 @@ internal sealed class EditorScreen
     private static float CollapsedDrawerHeight =>
         InterfaceKit.RoundEven(1.6f * PanelInset + (TopButtonHeight + InventoryDrawerView.DrawerHandleHeight + InventoryDrawerView.CatalogStripHeight + 14f));
 
+    /// <summary>The status toast's upper edge, down from the safe top: a gap below the top bar.</summary>
+    private static float ToastTop => EdgeInset + TopBarHeight + ToastGapBelowTopBar;
+
+    /// <summary>The lower edge of the toast's band, down from the safe top.</summary>
+    private static float ToastBandBottom => ToastTop + StatusToastHeight;
+
+    /// <summary>
+    /// What an expanded drawer leaves above it. On a portrait screen the column of floating
+    /// controls stands on the drawer and stops a gap short of the toast's band; otherwise the pill
+    /// rides on it below the top bar.
+    /// </summary>
+    private static float HeightAboveExpandedDrawer(bool portrait) => portrait
+        ? ToastBandBottom + ToastGapBelowTopBar + 2f * EdgeInset + FloatingControlsView.Length(FloatingButtonDiameter, FloatingSpacing)
+        : TopBarHeight + 4f * EdgeInset + SelectionPillView.SelectionPillHeight;
+
     /// <summary>
     /// The event system (unless the scene has one), the canvas and the screen on it for the
     /// screen's size, which fills <paramref name="controls"/>; then the gesture guide opens on a first run.
@@ -200,8 +215,7 @@ internal sealed class EditorScreen
         PixelRect safeArea = SafeAreaInUnits();
         bool portrait = safeArea.Height >= safeArea.Width;
         float collapsedHeight = CollapsedDrawerHeight;
-        float expandedHeight = MathF.Max(collapsedHeight,
-            MathF.Min(0.55f * safeArea.Height, safeArea.Height - TopBarHeight - 4f * EdgeInset - (portrait ? 440f : SelectionPillView.SelectionPillHeight)));
+        float expandedHeight = MathF.Max(collapsedHeight, MathF.Min(0.55f * safeArea.Height, safeArea.Height - HeightAboveExpandedDrawer(portrait)));
 
         root = kit.CreatePanel("Root", Canvas.Root, new Rgba(0f, 0f, 0f, 0f), raycastTarget: false, cornerRadius: 24);
         InterfaceKit.SetSafeAreaRect(root, services.Screen.SafeArea, services.Screen.Width, services.Screen.Height);
@@ -221,7 +235,7 @@ internal sealed class EditorScreen
         GestureGuide = GestureGuideView.Build(kit, root, controlScale: 1f, safeArea.Width, services.Settings, listKeys: !services.Platform.IsOnPhone);
 
         // Last, so that a message about the guide or a dialog shows over its card.
-        StatusToast = StatusToastView.Build(kit, root, EdgeInset + TopBarHeight + ToastGapBelowTopBar, StatusToastHeight, StatusFontSize, safeArea, EdgeInset);
+        StatusToast = StatusToastView.Build(kit, root, ToastTop, StatusToastHeight, StatusFontSize, safeArea, EdgeInset);
         Controls.ConnectTo(this);
     }
 

@@ -33,12 +33,15 @@ internal sealed class FloatingControlsView
     /// <summary>What the five buttons do, in order.</summary>
     public readonly record struct Actions(Action TopView, Action ResetCamera, Action GridSnap, Action Undo, Action Guide);
 
+    /// <summary>The row's width, or the column's height: five buttons and the four gaps between them.</summary>
+    public static float Length(float diameter, float spacing) => 5f * diameter + 4f * spacing;
+
     public static FloatingControlsView Build(KitContext kit, RectTransform root, float diameter, float edgeInset, float drawerCollapsedHeight,
         float spacing, bool vertical, Actions actions)
     {
         LinearLayoutGroup layout = kit.CreateLayoutPanel("FloatingControls", root, new Rgba(0f, 0f, 0f, 0f), vertical);
         RectTransform group = layout.Node.GetComponent<RectTransform>()!;
-        float length = 5f * diameter + 4f * spacing;
+        float length = Length(diameter, spacing);
         group.AnchorMin = new Vector2(1f, 0f);
         group.AnchorMax = new Vector2(1f, 0f);
         group.Pivot = new Vector2(1f, 0f);

@@ -53,6 +53,20 @@ public class CatalogBrowserTests
     }
 
     [Theory]
+    [InlineData(new[] { "Zebra rug", "Étagère plant", "armchair", "Ottoman", "étui" }, new[] { "armchair", "Étagère plant", "étui", "Ottoman", "Zebra rug" })]
+    [InlineData(new[] { "Über chair", "Uber chair", "Tub", "Ångström lamp", "Bench" }, new[] { "Ångström lamp", "Bench", "Tub", "Über chair", "Uber chair" })]
+    [InlineData(new[] { "Ñandú", "Naïve stool", "Nest" }, new[] { "Naïve stool", "Ñandú", "Nest" })]
+    [InlineData(new[] { "Ecru rug", "E\u0301clair lamp", "Øresund shelf", "Abbey" }, new[] { "Abbey", "E\u0301clair lamp", "Ecru rug", "Øresund shelf" })]
+    public void Accented_names_sort_among_the_plain_letters_they_are_written_with(string[] names, string[] order)
+    {
+        List<FurnitureCatalogItem> items = [.. names.Select((name, i) => new FurnitureCatalogItem { furnitureId = "item-" + i, name = name, category = name })];
+
+        // Equal once the accents are gone ("Über", "Uber"): catalog order.
+        Assert.Equal(order, CatalogListing.Tiles(items, "", "All").Select(t => t.name));
+        Assert.Equal(order, CatalogListing.PillCategories(items));
+    }
+
+    [Theory]
     [InlineData(new[] { "Sofa", "sofa ", "" }, new[] { "All", "general", "Sofa" })]
     [InlineData(new[] { "all", "Bed" }, new[] { "All", "all", "Bed" })]
     [InlineData(new[] { " Lamp ", "lamp", "Desk" }, new[] { "All", "Desk", "Lamp" })]

@@ -103,6 +103,8 @@ public class ConfirmDialogTests
     [InlineData("Delete", ButtonStyle.Danger, "Delete")]
     [InlineData(null, ButtonStyle.Success, "Confirm")]
     [InlineData("", ButtonStyle.Primary, "Confirm")]
+    [InlineData("   ", ButtonStyle.Danger, "Confirm")]
+    [InlineData("\t\n", ButtonStyle.Secondary, "Confirm")]
     public void The_confirm_button_reads_its_label_or_Confirm_in_the_style_asked_for(string? label, ButtonStyle style, string shown)
     {
         var (harness, controller, dialog) = Start();

@@ -171,7 +171,7 @@ public class ScreenGeometryTests
     }
 
     [Theory]
-    [InlineData(540, 1150, 544f, 292f)]
+    [InlineData(540, 1150, 484f, 232f)]
     [InlineData(1200, 540, 255f, 120f)]
     public void The_expanded_drawer_height_and_the_grid_it_asks_for_follow_the_safe_area(int width, int height, float expanded, float gridAsked)
     {
@@ -217,7 +217,7 @@ public class ScreenGeometryTests
     }
 
     [Theory]
-    [InlineData(540, 1150, true, 544f)]
+    [InlineData(540, 1150, true, 484f)]
     [InlineData(1200, 540, false, 255f)]
     public void The_floating_controls_stand_over_the_drawers_right_end_and_follow_its_height(int width, int height, bool column, float expanded)
     {
@@ -256,6 +256,30 @@ public class ScreenGeometryTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 1150)]
+    [InlineData(600, 1600)]
+    [InlineData(800, 1280)]
+    [InlineData(1920, 1200)]
+    public void A_status_message_never_covers_the_floating_controls_or_the_pill_over_an_open_drawer(int width, int height)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)), width, height);
+        using (harness)
+        {
+            controller.SelectPlacement("box");
+            controller.ToggleCatalogCollapsed();
+            controller.ShowStatus(StatusSeverity.Info, "Grid snap off");
+            LayOut(controller);
+
+            UiRect toast = RectOf(controller.StatusToast!.Background);
+            foreach ((string what, UiRect rect) in new[] { ("floating controls", RectOf(controller.FloatingControls!.Group)), ("pill", RectOf(controller.SelectionPill!.Pill)) })
+            {
+                bool overlap = rect.XMin < toast.XMax && toast.XMin < rect.XMax && rect.YMin < toast.YMax && toast.YMin < rect.YMax;
+                Assert.False(overlap, $"the toast {toast} covers the {what} {rect}");
+            }
+        }
+    }
+
     [Fact]
     public void The_selection_pill_shows_only_with_a_selection_and_rides_above_the_drawer()
     {
@@ -271,7 +295,7 @@ public class ScreenGeometryTests
             AssertRect(Box(18f, 291f, 401f, 134f), RectOf(pill.Pill), "pill");
 
             controller.ToggleCatalogCollapsed();
-            AssertRect(Box(18f, 544f + 36f, 401f, 134f), RectOf(pill.Pill), "pill over the open drawer");
+            AssertRect(Box(18f, 484f + 36f, 401f, 134f), RectOf(pill.Pill), "pill over the open drawer");
             controller.ToggleCatalogCollapsed();
             AssertRect(Box(18f, 291f, 401f, 134f), RectOf(pill.Pill), "pill over the closed drawer");
 

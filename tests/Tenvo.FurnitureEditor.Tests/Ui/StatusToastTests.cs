@@ -40,6 +40,23 @@ public class StatusToastTests
         }
     }
 
+    [Fact]
+    public void A_message_about_the_guide_or_a_dialog_shows_over_its_card_and_its_dark_layer()
+    {
+        var (harness, controller, toast) = Start();
+        using (harness)
+        {
+            controller.FloatingControls!.Group.Node.FindChild("?Button")!.GetComponent<Button>()!.Click();
+            controller.ShowConfirm("Delete furniture?", "Remove it?", "Delete", ButtonStyle.Danger, null);
+
+            Assert.True(controller.GestureGuide!.IsOpen && controller.ConfirmDialog!.IsOpen);
+            Assert.Equal(("Gesture guide reopened.", 1f), (harness.Statuses.Last().Message, toast.Group.Alpha));
+            List<Platform.Scene.SceneNode> layers = [.. toast.Group.Node.Parent!.Children];
+            Assert.Same(toast.Group.Node, layers[^1]);
+            Assert.True(layers.IndexOf(controller.GestureGuide.Root.Node) < layers.Count - 1 && layers.IndexOf(controller.ConfirmDialog.Root.Node) < layers.Count - 1);
+        }
+    }
+
     [Theory]
     [InlineData(0.2f, 0f, 1f)]
     [InlineData(0.2f, 0.15f, 1f)]      // a short toast still stays 0.75 s: opaque for 0.15 s,
