@@ -98,7 +98,8 @@ public sealed class EditingRunTests
 
         // Flush against the wall at x = 0, half its 0.95 m depth out, its back turned to the wall.
         SavedPlacement sofa = ground.Single(p => p.PlacementId == Sofa);
-        Assert.Equal(0.475f, sofa.Position.X, RunChecks.PositionTolerance);
+        // Flush: the 0.95 m deep sofa's back on the left wall's face, x = 0, within what a saved float shows.
+        Assert.Equal(0.475f, sofa.Position.X, 0.002f);
         Assert.InRange(sofa.Position.Z, 3f, 3.75f);
         Assert.Equal(90f, sofa.Yaw, RunChecks.YawToleranceDegrees);
         Assert.True(sofa.UpdatedAtEpochMs >= run.StartedAtEpochMs);

@@ -35,6 +35,61 @@ public class WallSnappingTests
         }
     }
 
+    // Where the item's own box ends up, worked out by hand: the apartment's far wall is the plane
+    // z = 8 and its right wall x = 10; the dresser is 1.2 x 0.5 m, the sofa 2 x 0.9 m.
+    [Theory]
+    [InlineData("zk-dresser", 0f, 0f, 0f, 7.65f, 7.75f)]       // its back face on z = 8
+    [InlineData("zk-dresser", 0f, 0.2f, 0.1f, 7.55f, 7.65f)]   // a model's box off the item's centre: the box is flush, not the root
+    [InlineData("zk-dresser", 180f, 0.2f, 0.1f, 7.75f, 7.85f)] // turned round, the same box reaches 0.1 m less far
+    public void An_item_pulled_to_a_wall_ends_with_its_own_box_against_it(string furnitureId, float yaw, float offsetX, float offsetZ, float fromZ, float flushZ)
+    {
+        var (harness, controller, _) = Start(("s", furnitureId, 2f, 2f, yaw));
+        using (harness)
+        {
+            FurnitureRuntimeInstance item = controller.Placements["s"];
+            item.Collider.Center = new Float3(offsetX, item.Collider.Center.Y, offsetZ);
+
+            Float3 spot = controller.ApplyWallSnap(item, new Float3(2f, 0f, fromZ));
+
+            Assert.Equal(yaw, item.TargetYaw);
+            Assert.Equal(flushZ, spot.Z, 0.002f);
+            Assert.Equal(8f, BoxReach(item, spot, item.TargetYaw, Float3.Forward), 0.002f);
+        }
+    }
+
+    [Fact]
+    public void A_sofa_dragged_to_a_wall_turns_with_its_back_against_it_and_its_box_touching_it()
+    {
+        var (harness, controller, floor) = Start(("s", "zk-sofa", 5f, 3f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance sofa = controller.Placements["s"];
+            harness.MouseDrag(harness.ScreenOf(floor, new Float3(5f, 0f, 3f)), harness.ScreenOf(floor, new Float3(8.95f, 0f, 3f)), steps: 8, holdFrames: 40);
+
+            // Turned, it is 0.9 m deep toward the wall: its centre 0.45 m in front of x = 10.
+            Assert.Equal(270f, sofa.TargetYaw, 0.01f);
+            Assert.Equal(9.55f, sofa.TargetLocal.X, 0.002f);
+            Assert.Equal(10f, BoxReach(sofa, sofa.TargetLocal, sofa.TargetYaw, Float3.Right), 0.002f);
+        }
+    }
+
+    /// <summary>How far the item's box reaches along a floor axis, standing at the spot with the yaw.</summary>
+    private static float BoxReach(FurnitureRuntimeInstance item, Float3 spot, float yaw, Float3 axis)
+    {
+        float farthest = float.NegativeInfinity;
+        Float3 c = item.Collider.Center, h = item.Collider.Size / 2f;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            foreach (float sz in new[] { -1f, 1f })
+            {
+                Float3 corner = spot + Rotation.Yaw(yaw) * new Float3(c.X + sx * h.X, 0f, c.Z + sz * h.Z);
+                farthest = MathF.Max(farthest, Float3.Dot(corner, axis));
+            }
+        }
+
+        return farthest;
+    }
+
     [Fact]
     public void Beyond_the_band_nothing_snaps_and_the_wall_is_forgotten()
     {

@@ -129,6 +129,34 @@ public class CatalogBrowserTests
     }
 
     [Fact]
+    public void The_chosen_category_pill_is_lit_and_every_other_pill_is_plain()
+    {
+        var (harness, controller) = StartAtScaleOne(WithCatalog(Shop), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            AssertLit("All");
+
+            ClickOn(harness, Pill(drawer, "Seating").Node);
+            AssertLit("Seating");
+            ClickOn(harness, Pill(drawer, "All").Node);
+            AssertLit("All");
+
+            void AssertLit(string chosen)
+            {
+                foreach (string label in PillLabels(drawer))
+                {
+                    Button pill = Pill(drawer, label);
+                    Rgba background = InterfaceKit.BaseColorFor(label == chosen ? ButtonStyle.ToggleActive : ButtonStyle.Secondary);
+                    AssertColor(background, pill.Node.GetComponent<Image>()!.Color);
+                    AssertColor(InterfaceKit.ForegroundFor(background), pill.Node.FindChild("Label")!.GetComponent<Text>()!.Color);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Every_keystroke_in_the_search_field_filters_the_tiles()
     {
         var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);

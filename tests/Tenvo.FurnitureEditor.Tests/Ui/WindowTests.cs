@@ -78,6 +78,39 @@ public class WindowTests
         Assert.Equal((StatusSeverity.Info, "Furniture deleted.", 1.8f), harness.Statuses.Last());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resize_keeps_the_gesture_guide_open_or_closed_as_it_was(bool open)
+    {
+        var settings = new MemorySettingsStore();
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)), settings: settings);
+        TenvoFurnitureEditorController controller = harness.Start();
+        GestureGuideView before = controller.GestureGuide!;
+        Assert.True(before.IsOpen, "a first run opens the guide");
+        if (!open)
+        {
+            controller.HideGestureHint();
+        }
+
+        harness.Screen.Width = 800;
+        harness.Screen.Height = 1280;
+        harness.RunFrames(1);
+
+        GestureGuideView after = controller.GestureGuide!;
+        Assert.NotSame(before, after);
+        Assert.Equal(open, after.IsOpen);
+        Assert.Equal(open ? 0 : 1, settings.GetInt(GestureGuideView.GestureHintSeenPrefKey, 0));
+
+        // The new guide shields the room and its Got it closes it for good.
+        if (open)
+        {
+            Assert.True(controller.InterfaceEvents!.IsOverInterface(ScreenCenter(controller, after.Panel.Node)));
+            ClickOn(harness, after.GotIt.Node);
+            Assert.Equal((false, 1), (after.IsOpen, settings.GetInt(GestureGuideView.GestureHintSeenPrefKey, 0)));
+        }
+    }
+
     [Fact]
     public void A_rotate_button_held_through_a_resize_ends_its_turn_as_a_hidden_button_does()
     {
