@@ -8,7 +8,10 @@ namespace Tenvo.Platform.Services;
 public static class AtomicFile
 {
     /// <summary>Writes the text as UTF-8; throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>, <see cref="ArgumentException"/> for a path no file can have) when it cannot, leaving the file as it was.</summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), static file => file);
+
+    /// <summary>The same with the bytes written through <paramref name="through"/>, which wraps the temporary file: a test's stream fails partway.</summary>
+    internal static void WriteAllBytes(string path, byte[] bytes, Func<Stream, Stream> through)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} names no file.");
@@ -17,7 +20,7 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                through(stream).Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 

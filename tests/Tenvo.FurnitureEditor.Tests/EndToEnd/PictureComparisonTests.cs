@@ -15,13 +15,33 @@ public sealed class PictureComparisonTests
     private static readonly (int X, int Y, int W, int H) SaveButton = (1144, 19, 113, 48);
     private static readonly (int X, int Y, int W, int H) Toast = (400, 81, 480, 39);
 
+    // Letters of the drawer's labels, as column spans over the rows of their line: the title
+    // "Furniture" (its n and second u) and the count "11 items • unsaved" (the i and e of items,
+    // the a of unsaved).
+    private static readonly (int X, int Y, int W, int H) TitleN = (59, 648, 11, 21);
+    private static readonly (int X, int Y, int W, int H) TitleSecondU = (88, 648, 11, 21);
+    private static readonly (int X, int Y, int W, int H) CountA = (237, 650, 8, 17);
+    private static readonly (int X, int Y, int W, int H) CountE = (163, 650, 8, 17);
+    private static readonly (int X, int Y, int W, int H) CountI = (152, 650, 4, 17);
+
+    // The panel colours of the interface kit, as the frame holds them.
+    private static readonly (int R, int G, int B) Navy = (27, 44, 72);
+    private static readonly (int R, int G, int B) DeepNavy = (18, 30, 50);
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "nothing", true },
         { "every channel of every pixel up to 3 levels off", true },
         { "300 lone pixels along an edge flipped to another colour", true },
+        { "the whole frame one pixel to the left, every edge with it", true },
         { "the floating controls painted over with the background", false },
         { "the Save button moved 10 pixels to the left", false },
+        { "the Save button moved 2 pixels to the left", false },
+        { "the drawer's title reading Furnitnre: its n over the second u", false },
+        { "the drawer's count reading 11 itams: the a of unsaved over the e of items", false },
+        { "the drawer's count reading 11 tems: the i of items erased", false },
+        { "the navy of the top bar and the drawer a fifth darker", false },
+        { "the deep navy of the selection pill a fifth darker", false },
         { "the toast tinted 40 levels greener", false },
         { "one row of pixels fewer", false },
     };
@@ -67,6 +87,20 @@ public sealed class PictureComparisonTests
         }
     }
 
+    [Fact]
+    public void A_comparison_says_where_its_largest_block_is_and_how_far_its_worst_pixel_is_off()
+    {
+        Picture reference = Picture.Load(Reference);
+        PictureComparison comparison = PictureComparison.Of(reference, Apply("the drawer's title reading Furnitnre: its n over the second u", reference));
+
+        string description = comparison.Describe();
+        var (left, top, right, bottom) = comparison.LargestBlockBox;
+        var (x, y, w, h) = TitleSecondU;
+        Assert.True(left >= x && right < x + w && top >= y && bottom < y + h, $"The block should lie in the changed letter: {description}");
+        Assert.Contains($"in ({left}, {top})-({right}, {bottom})", description);
+        Assert.Contains($": {Navy} in the reference, (255, 255, 255) in the frame", description);
+    }
+
     internal static Picture Apply(string change, Picture picture)
     {
         byte[] rgb = (byte[])picture.Rgb.Clone();
@@ -91,16 +125,32 @@ public sealed class PictureComparisonTests
                 }
 
                 break;
+            case "the whole frame one pixel to the left, every edge with it":
+                Array.Copy(picture.Rgb, 3, rgb, 0, rgb.Length - 3);
+                break;
             case "the floating controls painted over with the background":
                 Fill(rgb, width, FloatingControls, RgbAt(picture, FloatingControls.X - 5, FloatingControls.Y - 5));
                 break;
             case "the Save button moved 10 pixels to the left":
-                var (sx, sy, sw, sh) = SaveButton;
-                for (int y = sy; y < sy + sh; y++)
-                {
-                    Array.Copy(picture.Rgb, (y * width + sx) * 3, rgb, (y * width + sx - 10) * 3, sw * 3);
-                }
-
+                CopyRect(picture, rgb, SaveButton, SaveButton.X - 10);
+                break;
+            case "the Save button moved 2 pixels to the left":
+                CopyRect(picture, rgb, SaveButton, SaveButton.X - 2);
+                break;
+            case "the drawer's title reading Furnitnre: its n over the second u":
+                CopyRect(picture, rgb, TitleN, TitleSecondU.X);
+                break;
+            case "the drawer's count reading 11 itams: the a of unsaved over the e of items":
+                CopyRect(picture, rgb, CountA, CountE.X);
+                break;
+            case "the drawer's count reading 11 tems: the i of items erased":
+                Fill(rgb, width, CountI, RgbAt(picture, CountI.X - 2, CountI.Y));
+                break;
+            case "the navy of the top bar and the drawer a fifth darker":
+                Darken(rgb, Navy);
+                break;
+            case "the deep navy of the selection pill a fifth darker":
+                Darken(rgb, DeepNavy);
                 break;
             case "the toast tinted 40 levels greener":
                 var (tx, ty, tw, th) = Toast;
@@ -126,6 +176,30 @@ public sealed class PictureComparisonTests
     {
         int at = (y * picture.Width + x) * 3;
         return (picture.Rgb[at], picture.Rgb[at + 1], picture.Rgb[at + 2]);
+    }
+
+    /// <summary>Copies a rectangle of the picture to the same rows at another left edge.</summary>
+    private static void CopyRect(Picture picture, byte[] rgb, (int X, int Y, int W, int H) rect, int toX)
+    {
+        for (int y = rect.Y; y < rect.Y + rect.H; y++)
+        {
+            Array.Copy(picture.Rgb, (y * picture.Width + rect.X) * 3, rgb, (y * picture.Width + toX) * 3, rect.W * 3);
+        }
+    }
+
+    /// <summary>Every pixel within 2 levels of the colour, a fifth darker.</summary>
+    private static void Darken(byte[] rgb, (int R, int G, int B) colour)
+    {
+        for (int p = 0; p < rgb.Length; p += 3)
+        {
+            if (Math.Abs(rgb[p] - colour.R) <= 2 && Math.Abs(rgb[p + 1] - colour.G) <= 2 && Math.Abs(rgb[p + 2] - colour.B) <= 2)
+            {
+                for (int c = p; c < p + 3; c++)
+                {
+                    rgb[c] = (byte)Math.Round(rgb[c] * 0.8);
+                }
+            }
+        }
     }
 
     private static void Fill(byte[] rgb, int width, (int X, int Y, int W, int H) rect, (int R, int G, int B) colour)
