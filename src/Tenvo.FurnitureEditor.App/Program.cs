@@ -82,7 +82,7 @@ RaylibWindow? window = null;
 IScreen screen;
 if (options.Headless)
 {
-    screen = new FixedScreen(options.Width, options.Height, options.Dpi ?? RaylibScreen.ReferenceDpi);
+    screen = new FixedScreen(options.Width, options.Height, options.Dpi ?? ScreenDensity.ReferenceDpi);
 }
 else
 {

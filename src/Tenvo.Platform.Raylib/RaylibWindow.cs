@@ -50,7 +50,7 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
 
         // Escape is one of the editor's keys; the window closes through its close button only.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        float dpi = dpiOverride ?? RaylibScreen.ReferenceDpi * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        float dpi = dpiOverride ?? ScreenDensity.ReferenceDpi * Raylib_cs.Raylib.GetWindowScaleDPI().X;
         var screen = new RaylibScreen(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), dpi);
         return new RaylibWindow(world, screen);
     }

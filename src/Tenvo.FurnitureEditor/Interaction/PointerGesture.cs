@@ -23,7 +23,6 @@ internal sealed class PointerGesture
     public const float TapSlopDp = 8f;
     public const float PlacementArmedSlopMultiplier = 2.5f;
 
-    private const float ReferenceDpi = 160f;
     private const float PinchZoomPerPixel = -0.01f;
     private const float WheelDeadZone = 0.01f;
     private const float WheelZoomPerStep = -0.5f;
@@ -54,7 +53,7 @@ internal sealed class PointerGesture
             if (cachedBaseTapSlopPixels < 0f)
             {
                 float dpi = screen.Dpi;
-                float slop = dpi > 1f ? TapSlopDp * dpi / ReferenceDpi : TapSlopDp;
+                float slop = dpi > 1f ? TapSlopDp * ScreenDensity.PixelsPerPoint(dpi) : TapSlopDp;
                 cachedBaseTapSlopPixels = MathF.Max(slop, TapSlopDp);
             }
 

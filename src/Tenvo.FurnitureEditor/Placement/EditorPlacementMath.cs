@@ -1,3 +1,5 @@
+using Tenvo.Platform.Services;
+
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>A displacement in a floor's local X/Z plane, metres.</summary>
@@ -119,7 +121,7 @@ public static class EditorPlacementMath
     }
 
     /// <summary>Screen pixels per canvas unit: (dpi / 160, or 1 when unknown) x points per unit.</summary>
-    public static float UiScaleFactor(float dpi, float dpPerUnit) => (dpi > 0f ? dpi / 160f : 1f) * dpPerUnit;
+    public static float UiScaleFactor(float dpi, float dpPerUnit) => ScreenDensity.PixelsPerPoint(dpi) * dpPerUnit;
 
     /// <summary>Heading of (x, z): 0 along +Z, 90 along +X.</summary>
     public static float HeadingDegrees(float x, float z) => NormalizeYaw((float)(Math.Atan2(x, z) * 180.0 / Math.PI));

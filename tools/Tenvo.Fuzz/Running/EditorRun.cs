@@ -6,7 +6,6 @@ using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
-using Tenvo.Platform.Raylib;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;
@@ -80,7 +79,7 @@ public static class EditorRun
 
         var world = new SceneWorld();
         var clock = new FrameClock(() => NowMs);
-        var screen = new FixedScreen(ScreenWidth, ScreenHeight, RaylibScreen.ReferenceDpi);
+        var screen = new FixedScreen(ScreenWidth, ScreenHeight, ScreenDensity.ReferenceDpi);
         var runtime = new ApplicationRuntime(world, clock, screen);
         var settings = new CaseSettings();
         if (input.GestureHintSeen)
