@@ -17,8 +17,6 @@ namespace Tenvo.Bench;
 /// </summary>
 public static class EditorScreenWindow
 {
-    private const int Rounds = 6;
-    private const int SettleFrames = 20;
     private const int WarmUpFrames = 300;
     private const double StartSeconds = 5.0;
     private const double LoadTimeoutSeconds = 60.0;
@@ -85,60 +83,29 @@ public static class EditorScreenWindow
         var started = Stopwatch.StartNew();
         while (started.Elapsed.TotalSeconds < StartSeconds || (editor.PendingModels() > 0 && started.Elapsed.TotalSeconds < LoadTimeoutSeconds))
         {
-            RunFrame(runtime, window);
+            WindowFrames.Run(runtime, window);
         }
 
         int pending = editor.PendingModels();
         mouse.Attach(editor.Canvas, editor.GridScroll);
         Canvas canvas = editor.Canvas;
 
-        var times = Cases.ToDictionary(c => c, _ => new List<double>());
-        var updates = Cases.ToDictionary(c => c, _ => new List<double>());
-        var draws = Cases.ToDictionary(c => c, _ => new List<double>());
-        var moved = Cases.ToDictionary(c => c, _ => 0);
-        var layouts = Cases.ToDictionary(c => c, _ => 0);
-        var allocated = Cases.ToDictionary(c => c, _ => 0L);
-        int block = Math.Max(frames / Rounds, 1);
-
-        // Round 0 is a warm-up, not counted: the JIT's later tiers and the scrolled-to tiles' glyphs settle in it.
-        for (int round = 0; round <= Rounds; round++)
+        var loop = new WindowFrameLoop<GridGesture>(runtime, window, Cases, frames, WarmUpFrames)
         {
-            foreach (GridGesture shown in Cases)
+            Enter = shown => mouse.Gesture = shown,
+            Moved = _ => mouse.MovedLastFrame,
+            Tally = () => canvas.LayoutPasses,
+            Leave = (_, _) =>
             {
-                mouse.Gesture = shown;
-                for (int i = 0; i < (round == 0 ? WarmUpFrames : SettleFrames); i++)
-                {
-                    RunFrame(runtime, window);
-                }
-
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                int passes = canvas.LayoutPasses;
-                for (int i = 0; i < block; i++)
-                {
-                    (double total, double update, double draw) = RunFrame(runtime, window);
-                    if (round > 0)
-                    {
-                        times[shown].Add(total);
-                        updates[shown].Add(update);
-                        draws[shown].Add(draw);
-                        moved[shown] += mouse.MovedLastFrame ? 1 : 0;
-                    }
-                }
-
-                if (round > 0)
-                {
-                    allocated[shown] += GC.GetAllocatedBytesForCurrentThread() - before;
-                    layouts[shown] += canvas.LayoutPasses - passes;
-                }
-
                 // A flung grid would coast on into the next case's frames: let it come to rest first.
                 mouse.Gesture = GridGesture.Rest;
                 for (int i = 0; i < 3000 && (editor.GridScroll.Velocity != System.Numerics.Vector2.Zero || mouse.MovedLastFrame); i++)
                 {
-                    RunFrame(runtime, window);
+                    WindowFrames.Run(runtime, window);
                 }
-            }
-        }
+            },
+        };
+        Dictionary<GridGesture, CaseFrames> results = loop.Run();
 
         if (runtime.TargetFrameRate != 0 || runtime.VSyncEnabled)
         {
@@ -148,17 +115,13 @@ public static class EditorScreenWindow
         string name = catalogItems == EditorScreen.SampleCatalog ? "sample" : catalogItems.ToString(CultureInfo.InvariantCulture);
         if (screenshotFolder is not null)
         {
-            float deltaSeconds = window.BeginFrame(runtime);
-            runtime.RunFrame(deltaSeconds);
-            window.EndFrame(captureFrame: true);
-            string file = Path.Combine(screenshotFolder, $"editor-screen-{name}.png");
-            Console.WriteLine(window.SaveCapturedFrame(file) ? "screenshot: " + file : "the screenshot could not be saved to " + file);
+            WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"editor-screen-{name}.png"));
         }
 
         Console.WriteLine($"catalog {name}: {editor.CatalogCount} items, {editor.Placements()} placed, {pending} models still loading; "
             + $"window {window.Screen.Width}x{window.Screen.Height} px at {window.Screen.Dpi:0} dpi, canvas {canvas.Size.X:0}x{canvas.Size.Y:0} units; "
             + $"grid content {editor.Drawer.GridContent.Rect.Height:0} units high in a {editor.GridScroll.Viewport!.Rect.Height:0} unit viewport; "
-            + $"{canvas.DrawList.Quads.Count} quads; {block * Rounds} frames per case in {Rounds} blocks; "
+            + $"{canvas.DrawList.Quads.Count} quads; {loop.Counted}; "
             + $"{mouse.Reversals} reversals; log: {editor.Log.Warnings.Count} warnings, {editor.Log.Errors.Count} errors");
         foreach (string error in editor.Log.Errors.Take(3))
         {
@@ -167,39 +130,21 @@ public static class EditorScreenWindow
 
         foreach (GridGesture shown in Cases)
         {
-            List<double> list = times[shown];
+            CaseFrames result = results[shown];
             string[] fields =
             [
                 name,
                 CaseName(shown),
-                FrameTimes.Format(FrameTimes.Percentile(list, 0.5)),
-                FrameTimes.Format(FrameTimes.Percentile(list, 0.95)),
-                FrameTimes.Format(list.Max()),
-                FrameTimes.Format(list.Average()),
-                FrameTimes.Format(FrameTimes.Percentile(updates[shown], 0.5)),
-                FrameTimes.Format(FrameTimes.Percentile(draws[shown], 0.5)),
-                $"{100.0 * moved[shown] / list.Count:0}%",
-                layouts[shown].ToString(CultureInfo.InvariantCulture),
-                (allocated[shown] / list.Count).ToString(CultureInfo.InvariantCulture),
+                .. result.TimeFields(),
+                result.MovedShare(),
+                result.Tally.ToString(CultureInfo.InvariantCulture),
+                result.BytesPerFrameField(),
             ];
             Console.WriteLine(ResultPrefix + string.Join('\t', fields));
         }
 
         runtime.Shutdown();
         return 0;
-    }
-
-    /// <summary>One frame as the frame loop runs it: its wall time, and that of its update and its drawing, in milliseconds.</summary>
-    private static (double Total, double Update, double Draw) RunFrame(ApplicationRuntime runtime, RaylibWindow window)
-    {
-        long start = Stopwatch.GetTimestamp();
-        float delta = window.BeginFrame(runtime);
-        runtime.RunFrame(delta);
-        long updated = Stopwatch.GetTimestamp();
-        window.EndFrame(captureFrame: false);
-        long end = Stopwatch.GetTimestamp();
-        return (Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(updated, end).TotalMilliseconds);
     }
 
     private static string CaseName(GridGesture gesture) => gesture switch

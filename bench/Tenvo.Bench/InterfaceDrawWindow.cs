@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Raylib;
@@ -15,9 +14,9 @@ namespace Tenvo.Bench;
 /// </summary>
 public static class InterfaceDrawWindow
 {
-    private const int Rounds = 6;
-    private const int SettleFrames = 20;
     private const int WarmUpFrames = 200;
+
+    private static readonly Case[] Cases = [Case.SceneOnly, Case.IdleCanvas, Case.ScrollingCanvas];
 
     private enum Case
     {
@@ -52,71 +51,41 @@ public static class InterfaceDrawWindow
         runtime.InputSource = mouse;
         runtime.OnFirstSceneLoaded();
 
-        var times = new Dictionary<Case, List<double>> { [Case.SceneOnly] = [], [Case.IdleCanvas] = [], [Case.ScrollingCanvas] = [] };
-        var allocated = new Dictionary<Case, long> { [Case.SceneOnly] = 0, [Case.IdleCanvas] = 0, [Case.ScrollingCanvas] = 0 };
-        int block = Math.Max(frames / Rounds, 1);
-
-        // Round 0 is a warm-up, not counted: uploads, glyphs and the JIT's later tiers settle in it.
-        for (int round = 0; round <= Rounds; round++)
+        var loop = new WindowFrameLoop<Case>(runtime, window, Cases, frames, WarmUpFrames)
         {
-            foreach (Case shown in times.Keys)
+            // The first frames after a switch lay the canvas out again: the loop's settling frames.
+            Enter = shown =>
             {
                 screen.Canvas.Node.SetActive(shown != Case.SceneOnly);
                 mouse.Flinging = shown == Case.ScrollingCanvas;
-
-                // The first frames after a switch lay the canvas out again: not counted.
-                for (int i = 0; i < (round == 0 ? WarmUpFrames : SettleFrames); i++)
-                {
-                    RunFrame(runtime, window);
-                }
-
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < block; i++)
-                {
-                    double milliseconds = RunFrame(runtime, window);
-                    if (round > 0)
-                    {
-                        times[shown].Add(milliseconds);
-                    }
-                }
-
-                if (round > 0)
-                {
-                    allocated[shown] += GC.GetAllocatedBytesForCurrentThread() - before;
-                }
-
+            },
+            Leave = (_, _) =>
+            {
                 // A flung grid would coast on into the next case's frames: let it come to rest first.
                 mouse.Flinging = false;
                 for (int i = 0; i < 2000 && screen.GridScroll.Velocity != Vector2.Zero; i++)
                 {
-                    RunFrame(runtime, window);
+                    WindowFrames.Run(runtime, window);
                 }
-            }
-        }
+            },
+        };
+        Dictionary<Case, CaseFrames> results = loop.Run();
 
         Console.WriteLine($"window {window.Screen.Width}x{window.Screen.Height} px, canvas {screen.Canvas.Size.X:0}x{screen.Canvas.Size.Y:0} units, "
-            + $"{screen.Canvas.DrawList.Quads.Count} quads, {QuadsInsideClips(screen.Canvas.DrawList)} inside their clip; {block * Rounds} frames per case in {Rounds} blocks; {Raylib_cs.Rlgl.GetVersion()}");
+            + $"{screen.Canvas.DrawList.Quads.Count} quads, {QuadsInsideClips(screen.Canvas.DrawList)} inside their clip; {loop.Counted}; {Raylib_cs.Rlgl.GetVersion()}");
         Console.WriteLine($"{"case",-26} {"median ms",10} {"p95 ms",10} {"mean ms",10} {"B/frame",10}");
-        (double baseMedian, double baseP95) = (FrameTimes.Percentile(times[Case.SceneOnly], 0.5), FrameTimes.Percentile(times[Case.SceneOnly], 0.95));
-        foreach ((Case shown, List<double> list) in times)
+        List<double> sceneOnly = results[Case.SceneOnly].Times;
+        (double baseMedian, double baseP95) = (FrameTimes.Percentile(sceneOnly, 0.5), FrameTimes.Percentile(sceneOnly, 0.95));
+        foreach (Case shown in Cases)
         {
+            List<double> list = results[shown].Times;
             double median = FrameTimes.Percentile(list, 0.5), p95 = FrameTimes.Percentile(list, 0.95);
             string added = shown == Case.SceneOnly ? "" : $"   canvas adds {median - baseMedian:+0.000;-0.000} ms median, {p95 - baseP95:+0.000;-0.000} ms p95";
-            Console.WriteLine($"{Name(shown),-26} {median,10:0.000} {p95,10:0.000} {list.Average(),10:0.000} {allocated[shown] / list.Count,10}{added}");
+            Console.WriteLine($"{Name(shown),-26} {median,10:0.000} {p95,10:0.000} {list.Average(),10:0.000} {results[shown].BytesPerFrame,10}{added}");
         }
 
         runtime.Shutdown();
         return 0;
-    }
-
-    /// <summary>One frame as the frame loop runs it; answers its wall time in milliseconds.</summary>
-    private static double RunFrame(ApplicationRuntime runtime, RaylibWindow window)
-    {
-        long start = Stopwatch.GetTimestamp();
-        float delta = window.BeginFrame(runtime);
-        runtime.RunFrame(delta);
-        window.EndFrame(captureFrame: false);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Quads that reach into their clip's pixels: the rest are hidden rows of a scrolled list.</summary>

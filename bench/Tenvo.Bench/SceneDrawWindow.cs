@@ -21,8 +21,6 @@ namespace Tenvo.Bench;
 /// </summary>
 public static class SceneDrawWindow
 {
-    private const int Rounds = 6;
-    private const int SettleFrames = 20;
     private const int RestFrames = 10;
     private const int WarmUpFrames = 200;
     private const double StartSeconds = 5.0;
@@ -146,7 +144,7 @@ public static class SceneDrawWindow
         var started = Stopwatch.StartNew();
         while (started.Elapsed.TotalSeconds < StartSeconds || (EditorScreen.PendingModels(controller) > 0 && started.Elapsed.TotalSeconds < LoadTimeoutSeconds))
         {
-            RunFrame(runtime, window);
+            WindowFrames.Run(runtime, window);
         }
 
         double loadSeconds = started.Elapsed.TotalSeconds;
@@ -156,76 +154,39 @@ public static class SceneDrawWindow
         SceneNode cameraNode = camera.Node;
         if (screenshotFolder is not null)
         {
-            SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-idle.png"));
+            WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-idle.png"));
         }
 
-        int block = Math.Max(frames / Rounds, 1);
-
-        // Sized up front: a list growing inside a timed block would count as the frame's allocation.
-        var times = Cases.ToDictionary(c => c, _ => new List<double>(block * Rounds));
-        var updates = Cases.ToDictionary(c => c, _ => new List<double>(block * Rounds));
-        var draws = Cases.ToDictionary(c => c, _ => new List<double>(block * Rounds));
-        var moved = Cases.ToDictionary(c => c, _ => 0);
-        var allocated = Cases.ToDictionary(c => c, _ => 0L);
-        var collections = Cases.ToDictionary(c => c, _ => 0);
-        var drawn = Cases.ToDictionary(c => c, _ => default(RenderCounters));
-
-        // Round 0 is a warm-up, not counted: the JIT's later tiers, shader variants and the drag's first steps settle in it.
-        for (int round = 0; round <= Rounds; round++)
+        Float3 cameraBefore = default, itemBefore = default;
+        var loop = new WindowFrameLoop<Case>(runtime, window, Cases, frames, WarmUpFrames)
         {
-            foreach (Case shown in Cases)
+            Steer = (shown, i) =>
             {
-                int settle = round == 0 ? WarmUpFrames : SettleFrames;
-                long before = 0;
-                int gcBefore = 0;
-                RenderCounters countersBefore = default;
-                for (int i = 0; i < settle + block; i++)
-                {
-                    if (i == settle)
-                    {
-                        before = GC.GetAllocatedBytesForCurrentThread();
-                        gcBefore = GC.CollectionCount(0);
-                        countersBefore = window.Counters;
-                    }
-
-                    Steer(mouse, shown, i, session, dragged, camera);
-                    Float3 cameraBefore = cameraNode.Position, itemBefore = dragged.Root.Position;
-                    (double total, double update, double draw) = RunFrame(runtime, window);
-                    if (round > 0 && i >= settle)
-                    {
-                        times[shown].Add(total);
-                        updates[shown].Add(update);
-                        draws[shown].Add(draw);
-                        bool movedNow = shown == Case.Orbit ? cameraNode.Position != cameraBefore : shown == Case.Drag && dragged.Root.Position != itemBefore;
-                        moved[shown] += movedNow ? 1 : 0;
-                    }
-                }
-
-                if (round > 0)
-                {
-                    allocated[shown] += GC.GetAllocatedBytesForCurrentThread() - before;
-                    collections[shown] += GC.CollectionCount(0) - gcBefore;
-                    drawn[shown] = Add(drawn[shown], Subtract(window.Counters, countersBefore));
-                }
-
+                Steer(mouse, shown, i, session, dragged, camera);
+                (cameraBefore, itemBefore) = (cameraNode.Position, dragged.Root.Position);
+            },
+            Moved = shown => shown == Case.Orbit ? cameraNode.Position != cameraBefore : shown == Case.Drag && dragged.Root.Position != itemBefore,
+            Leave = (shown, round) =>
+            {
                 if (round == 0 && shown == Case.Orbit && screenshotFolder is not null)
                 {
-                    SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-orbit.png"));
+                    WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-orbit.png"));
                 }
 
                 // Let go, put the camera back and let the dragged item and the status toast (its fade redraws the interface) come to rest.
                 mouse.Pressed = false;
                 mouse.Position = RestPoint;
-                RunFrame(runtime, window);
+                WindowFrames.Run(runtime, window);
                 controller.ResetCamera();
                 for (int still = 0, i = 0; still < RestFrames && i < 5000; i++)
                 {
                     Float3 resting = dragged.Root.Position;
-                    RunFrame(runtime, window);
+                    WindowFrames.Run(runtime, window);
                     still = dragged.Root.Position == resting && controller.StatusToast is not { HideAtRealtime: > 0f } ? still + 1 : 0;
                 }
-            }
-        }
+            },
+        };
+        Dictionary<Case, CaseFrames> results = loop.Run();
 
         if (runtime.TargetFrameRate != 0 || runtime.VSyncEnabled)
         {
@@ -235,7 +196,7 @@ public static class SceneDrawWindow
         int triangles = world.FindComponents<MeshRenderer>().Where(r => r.IsVisible).Sum(r => r.Mesh.TriangleCount);
         Console.WriteLine($"session {session.Name}: {controller.Placements.Count} placed, {pending} models still loading after {loadSeconds:0.0} s; "
             + $"{triangles} triangles in visible renderers; window {window.Screen.Width}x{window.Screen.Height} px; "
-            + $"{block * Rounds} frames per case in {Rounds} blocks; log: {log.Warnings.Count} warnings, {log.Errors.Count} errors");
+            + $"{loop.Counted}; log: {log.Warnings.Count} warnings, {log.Errors.Count} errors");
         foreach (string error in log.Errors.Take(3))
         {
             Console.WriteLine("  error: " + error.Split('\n')[0]);
@@ -243,24 +204,20 @@ public static class SceneDrawWindow
 
         foreach (Case shown in Cases)
         {
-            List<double> list = times[shown];
+            CaseFrames result = results[shown];
+            RenderCounters drawn = result.Drawn;
             string[] fields =
             [
                 session.Name,
                 shown.ToString().ToLowerInvariant(),
-                FrameTimes.Format(FrameTimes.Percentile(list, 0.5)),
-                FrameTimes.Format(FrameTimes.Percentile(list, 0.95)),
-                FrameTimes.Format(list.Max()),
-                FrameTimes.Format(list.Average()),
-                FrameTimes.Format(FrameTimes.Percentile(updates[shown], 0.5)),
-                FrameTimes.Format(FrameTimes.Percentile(draws[shown], 0.5)),
-                shown == Case.Idle ? "-" : $"{100.0 * moved[shown] / list.Count:0}%",
-                (allocated[shown] / list.Count).ToString(CultureInfo.InvariantCulture),
-                collections[shown].ToString(CultureInfo.InvariantCulture),
-                Redraws(drawn[shown].ViewsDrawn, drawn[shown].ViewsDrawnInPart, drawn[shown].Frames),
-                Redraws(drawn[shown].ShadowMapsDrawn, drawn[shown].ShadowMapsDrawnInPart, drawn[shown].Frames),
-                (drawn[shown].Triangles / Math.Max(drawn[shown].Frames, 1)).ToString(CultureInfo.InvariantCulture),
-                (drawn[shown].DrawCalls / Math.Max(drawn[shown].Frames, 1)).ToString(CultureInfo.InvariantCulture),
+                .. result.TimeFields(),
+                shown == Case.Idle ? "-" : result.MovedShare(),
+                result.BytesPerFrameField(),
+                result.Gen0Collections.ToString(CultureInfo.InvariantCulture),
+                Redraws(drawn.ViewsDrawn, drawn.ViewsDrawnInPart, drawn.Frames),
+                Redraws(drawn.ShadowMapsDrawn, drawn.ShadowMapsDrawnInPart, drawn.Frames),
+                (drawn.Triangles / Math.Max(drawn.Frames, 1)).ToString(CultureInfo.InvariantCulture),
+                (drawn.DrawCalls / Math.Max(drawn.Frames, 1)).ToString(CultureInfo.InvariantCulture),
             ];
             Console.WriteLine(ResultPrefix + string.Join('\t', fields));
         }
@@ -301,38 +258,11 @@ public static class SceneDrawWindow
     private static string Redraws(long whole, long part, long frames) =>
         $"{100.0 * whole / Math.Max(frames, 1):0}%/{100.0 * part / Math.Max(frames, 1):0}%";
 
-    private static RenderCounters Subtract(RenderCounters a, RenderCounters b) => new(a.Frames - b.Frames, a.ViewsDrawn - b.ViewsDrawn, a.ViewsDrawnInPart - b.ViewsDrawnInPart,
-        a.ShadowMapsDrawn - b.ShadowMapsDrawn, a.ShadowMapsDrawnInPart - b.ShadowMapsDrawnInPart, a.DrawCalls - b.DrawCalls, a.Triangles - b.Triangles);
-
-    private static RenderCounters Add(RenderCounters a, RenderCounters b) => new(a.Frames + b.Frames, a.ViewsDrawn + b.ViewsDrawn, a.ViewsDrawnInPart + b.ViewsDrawnInPart,
-        a.ShadowMapsDrawn + b.ShadowMapsDrawn, a.ShadowMapsDrawnInPart + b.ShadowMapsDrawnInPart, a.DrawCalls + b.DrawCalls, a.Triangles + b.Triangles);
-
     /// <summary>A triangle wave: 0 up to <paramref name="span"/> and back, by distance travelled.</summary>
     private static float Triangle(float travelled, float span)
     {
         float t = travelled % (2f * span);
         return t <= span ? t : 2f * span - t;
-    }
-
-    /// <summary>One frame as the frame loop runs it: its wall time, and that of its update and its drawing, in milliseconds.</summary>
-    private static (double Total, double Update, double Draw) RunFrame(ApplicationRuntime runtime, RaylibWindow window)
-    {
-        long start = Stopwatch.GetTimestamp();
-        float delta = window.BeginFrame(runtime);
-        runtime.RunFrame(delta);
-        long updated = Stopwatch.GetTimestamp();
-        window.EndFrame(captureFrame: false);
-        long end = Stopwatch.GetTimestamp();
-        return (Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(updated, end).TotalMilliseconds);
-    }
-
-    private static void SaveScreenshot(ApplicationRuntime runtime, RaylibWindow window, string file)
-    {
-        float delta = window.BeginFrame(runtime);
-        runtime.RunFrame(delta);
-        window.EndFrame(captureFrame: true);
-        Console.WriteLine(window.SaveCapturedFrame(file) ? "screenshot: " + file : "the screenshot could not be saved to " + file);
     }
 
     /// <summary>

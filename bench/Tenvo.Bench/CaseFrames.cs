@@ -1,0 +1,67 @@
+using System.Globalization;
+using Tenvo.Platform.Raylib;
+
+namespace Tenvo.Bench;
+
+/// <summary>One case's timed frames and what its blocks cost, as <see cref="WindowFrameLoop{TCase}"/> gathers them.</summary>
+public sealed class CaseFrames(int frames)
+{
+    // Sized up front: a list growing inside a timed block would count as the frame's allocation.
+    public List<double> Times { get; } = new(frames);
+
+    /// <summary>The frames' update and drawing halves, milliseconds.</summary>
+    public List<double> Updates { get; } = new(frames);
+
+    public List<double> Draws { get; } = new(frames);
+
+    /// <summary>Timed frames in which what the case moves moved.</summary>
+    public int Moved { get; private set; }
+
+    public long AllocatedBytes { get; private set; }
+
+    public int Gen0Collections { get; private set; }
+
+    /// <summary>What the benchmark's own count (layout passes) rose by over the timed blocks.</summary>
+    public long Tally { get; private set; }
+
+    /// <summary>What the 3D renderer did over the timed blocks.</summary>
+    public RenderCounters Drawn { get; private set; }
+
+    public long BytesPerFrame => AllocatedBytes / Times.Count;
+
+    /// <summary>Median, p95, worst and mean frame, and the medians of its update and drawing halves, milliseconds.</summary>
+    public string[] TimeFields() =>
+    [
+        FrameTimes.Format(FrameTimes.Percentile(Times, 0.5)),
+        FrameTimes.Format(FrameTimes.Percentile(Times, 0.95)),
+        FrameTimes.Format(Times.Max()),
+        FrameTimes.Format(Times.Average()),
+        FrameTimes.Format(FrameTimes.Percentile(Updates, 0.5)),
+        FrameTimes.Format(FrameTimes.Percentile(Draws, 0.5)),
+    ];
+
+    public string MovedShare() => $"{100.0 * Moved / Times.Count:0}%";
+
+    public string BytesPerFrameField() => BytesPerFrame.ToString(CultureInfo.InvariantCulture);
+
+    internal void AddFrame((double Total, double Update, double Draw) frame, bool moved)
+    {
+        Times.Add(frame.Total);
+        Updates.Add(frame.Update);
+        Draws.Add(frame.Draw);
+        Moved += moved ? 1 : 0;
+    }
+
+    /// <summary>A timed block's allocation, collections and tally, and the renderer's counters before and after it.</summary>
+    internal void AddBlock(long allocatedBytes, int gen0Collections, long tally, RenderCounters before, RenderCounters after)
+    {
+        AllocatedBytes += allocatedBytes;
+        Gen0Collections += gen0Collections;
+        Tally += tally;
+        Drawn = Plus(Plus(Drawn, after, 1), before, -1);
+    }
+
+    private static RenderCounters Plus(RenderCounters a, RenderCounters b, long sign) => new(a.Frames + sign * b.Frames,
+        a.ViewsDrawn + sign * b.ViewsDrawn, a.ViewsDrawnInPart + sign * b.ViewsDrawnInPart, a.ShadowMapsDrawn + sign * b.ShadowMapsDrawn,
+        a.ShadowMapsDrawnInPart + sign * b.ShadowMapsDrawnInPart, a.DrawCalls + sign * b.DrawCalls, a.Triangles + sign * b.Triangles);
+}

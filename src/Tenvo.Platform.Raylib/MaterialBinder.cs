@@ -1,0 +1,106 @@
+using Raylib_cs;
+using Tenvo.Platform.Scene;
+using static Tenvo.Platform.Raylib.GlConversions;
+using SceneMaterial = Tenvo.Platform.Scene.Material;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>
+/// Sets up each material of the view's pass: its program, textures and uniforms, and the faces it
+/// culls. The scene's front faces wind clockwise once mirrored into OpenGL's frame, which OpenGL
+/// counts as back faces, so the pass culls the front ones, except for double-sided materials.
+/// </summary>
+internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawing, GpuCache<Scene.Texture, Texture2D> textures)
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    // Whether culling is on now, so that a material that keeps it costs no GL call.
+    private bool culling;
+    private long frame;
+
+    /// <summary>Starts the view's pass of this frame, culling on.</summary>
+    public void Begin(long frameNumber)
+    {
+        frame = frameNumber;
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        culling = true;
+    }
+
+    /// <summary>Leaves culling as raylib's own drawing expects it: on, for back faces.</summary>
+    public void End()
+    {
+        SetCulling(true);
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
+    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting)
+    {
+        ShaderPrograms.Program program;
+        if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+        {
+            program = unlit;
+            drawing.Use(program);
+            drawing.BindTexture(ShaderPrograms.BaseColorSlot, material.MainTexture is { } texture ? textures.Get(texture, frame).Id : ShaderPrograms.WhiteTexture.Id);
+        }
+        else
+        {
+            var surface = LitSurface.Of(material, renderer, lighting);
+            LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
+            drawing.Use(program);
+            programs.SetSurface(program, surface);
+        }
+
+        drawing.SetColor(ToColor(material.Color));
+        ShaderPrograms.SetAlphaRule(program, material.RenderMode switch
+        {
+            MaterialRenderMode.Opaque => (0f, 1f),
+            MaterialRenderMode.Cutout => (material.GetFloat(MaterialProperties.Cutoff), 1f),
+            MaterialRenderMode.Transparent => (0f, 0f),
+        });
+        SetCulling(!material.DoubleSided);
+    }
+
+    /// <summary>Binds the material's textures to the lit units and names the ones it has.</summary>
+    private LitFeatures BindLitTextures(SceneMaterial material) =>
+        Bind(material, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap)
+        | Bind(material, MaterialProperties.MetallicGlossMap, ShaderPrograms.MetallicRoughnessSlot, LitFeatures.MetallicRoughnessMap)
+        | Bind(material, MaterialProperties.BumpMap, ShaderPrograms.NormalSlot, LitFeatures.NormalMap)
+        | Bind(material, MaterialProperties.OcclusionMap, ShaderPrograms.OcclusionSlot, LitFeatures.OcclusionMap)
+        | Bind(material, MaterialProperties.EmissionMap, ShaderPrograms.EmissionSlot, LitFeatures.EmissionMap);
+
+    private LitFeatures Bind(SceneMaterial material, string property, int unit, LitFeatures feature)
+    {
+        if (material.GetTexture(property) is not { } texture)
+        {
+            return LitFeatures.None;
+        }
+
+        drawing.BindTexture(unit, textures.Get(texture, frame).Id);
+        return feature;
+    }
+
+    private static LitFeatures SurfaceFeatures(in LitSurface surface) =>
+        (surface.Specular > 0f ? LitFeatures.Specular : LitFeatures.None) | (surface.Reflection > 0f ? LitFeatures.Reflection : LitFeatures.None);
+
+    private void SetCulling(bool on)
+    {
+        if (on == culling)
+        {
+            return;
+        }
+
+        culling = on;
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+}

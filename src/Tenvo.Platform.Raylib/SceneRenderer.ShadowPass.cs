@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+using Tenvo.Platform.Scene;
+using static Tenvo.Platform.Raylib.GlConversions;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>Drawing the main light's shadow map, whole or where its casters changed.</summary>
+internal sealed partial class SceneRenderer
+{
+    /// <summary>Brings the shadow map up to date; true when the view must be drawn whole.</summary>
+    private bool UpdateShadowMap(SceneLighting lighting)
+    {
+        ShadowMapUpdate update = shadows.Update(lighting, lights, items, changes.Removed, out PixelBounds region);
+        if (update == ShadowMapUpdate.Off)
+        {
+            return programs.SetShadows(false, Matrix4x4.Identity, 0f);
+        }
+
+        if (update == ShadowMapUpdate.Kept)
+        {
+            return false;
+        }
+
+        bool whole = update == ShadowMapUpdate.Whole;
+        DrawShadowMap(whole ? null : region);
+        bool changed = programs.SetShadows(true, Raymath.MatrixMultiply(shadows.LightMatrices.View, shadows.LightMatrices.Projection), 1f / ShadowMap.Resolution);
+        return whole || changed;
+    }
+
+    private void DrawShadowMap(PixelBounds? region)
+    {
+        counters = region is null
+            ? counters with { ShadowMapsDrawn = counters.ShadowMapsDrawn + 1 }
+            : counters with { ShadowMapsDrawnInPart = counters.ShadowMapsDrawnInPart + 1 };
+        shadowMap.Begin(region);
+        ref readonly PassMatrices light = ref shadows.LightMatrices;
+        drawing.Begin(light.View, light.Projection);
+        drawing.Use(shadowMap.Program);
+        Matrix4x4 viewProjection = light.ViewProjection();
+        foreach (DrawItem item in items)
+        {
+            if (item.State.IsCaster && item.Gpu is { } gpu
+                && ClipProjection.TryGetPixelBounds(item.State.Bounds, light.SceneToClip, ShadowMap.Resolution, ShadowMap.Resolution, out PixelBounds rect)
+                && (region is not { } part || rect.Intersects(part)))
+            {
+                Matrix4x4 model = ToGl(item.State.Renderer.Node.WorldMatrix);
+                drawing.SetModel(model);
+                Matrix4x4 localToClip = Matrix4x4.Transpose(model) * viewProjection;
+                foreach (GpuMeshChunk chunk in gpu.Chunks)
+                {
+                    PatchWalk.Draw(drawing, chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region, coarser: false);
+                }
+            }
+        }
+
+        drawing.End();
+        shadowMap.End();
+    }
+}

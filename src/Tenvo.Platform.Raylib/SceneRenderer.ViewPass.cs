@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Tenvo.Platform.Scene;
+using static Tenvo.Platform.Raylib.GlConversions;
+using SceneMaterial = Tenvo.Platform.Scene.Material;
+
+namespace Tenvo.Platform.Raylib;
+
+/// <summary>Drawing the 3D view, whole or where something changed: runs of alike renderers, opaque ones first, then transparent ones farthest first.</summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>Draws the view whole, or only where something changed, or shows it as it was when nothing did.</summary>
+    private void UpdateView(SceneLighting lighting, int width, int height, bool lightingChanged)
+    {
+        bool stale = view.Fit(width, height) | lightingChanged;
+        ViewUpdate update = viewRegions.Update(camera!, lighting, width, height, stale, items, changes.Removed, shadows.ShadowedBoxes, out PixelBounds region);
+        if (update == ViewUpdate.Kept)
+        {
+            view.Present();
+            return;
+        }
+
+        bool whole = update == ViewUpdate.Whole;
+        counters = whole
+            ? counters with { ViewsDrawn = counters.ViewsDrawn + 1 }
+            : counters with { ViewsDrawnInPart = counters.ViewsDrawnInPart + 1 };
+        DrawView(lighting, width, height, whole ? null : region, viewRegions.Keep);
+    }
+
+    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep)
+    {
+        ref readonly PassMatrices eye = ref viewRegions.CameraMatrices;
+        view.Begin(region, ToColor(viewRegions.ClearColor));
+        drawing.Begin(eye.View, eye.Projection);
+        if (shadows.On)
+        {
+            drawing.BindTexture(ShaderPrograms.ShadowSlot, shadowMap.Depth.Id);
+        }
+
+        // Meshes without texture coordinates read (0, 0), as zeros uploaded would.
+        Vector2 noUv = Vector2.Zero;
+        Rlgl.SetVertexAttributeDefault((int)ShaderPrograms.TexCoordAttribute, &noUv, (int)ShaderAttributeDataType.Vec2, 2);
+        Rlgl.EnableDepthTest();
+        materialBinder.Begin(frame);
+        Matrix4x4 viewProjection = eye.ViewProjection();
+
+        for (int first = 0; first < items.Count;)
+        {
+            int end = RunEnd(first);
+            DrawRun(first, end, lighting, viewProjection, width, height, region, transparentPass: false);
+            first = end;
+        }
+
+        queue.Build(renderers, camera!.Node.Position);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < queue.Transparent.Count; i++)
+        {
+            int index = itemIndex[queue.Transparent[i]];
+            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, transparentPass: true);
+        }
+
+        Rlgl.EnableDepthMask();
+        materialBinder.End();
+        drawing.End();
+        view.End(region, keep);
+    }
+
+    /// <summary>
+    /// The end of the run of renderers from <paramref name="first"/> that draw alike: one mesh and
+    /// one set of materials, lit the same way. Placements of a model follow one another so.
+    /// </summary>
+    private int RunEnd(int first)
+    {
+        MeshRenderer a = items[first].State.Renderer;
+        int end = first + 1;
+        while (end < items.Count)
+        {
+            MeshRenderer b = items[end].State.Renderer;
+            if (b.Mesh != a.Mesh || b.SharedMaterials != a.SharedMaterials || b.ReceiveShadows != a.ReceiveShadows
+                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes)
+            {
+                break;
+            }
+
+            end++;
+        }
+
+        return end;
+    }
+
+    /// <summary>
+    /// Draws a run's opaque and cut-out parts, or its transparent ones: piece by piece of the mesh,
+    /// each piece's material set once for the whole run, each renderer that is seen adding only its
+    /// matrices. A renderer's own pieces keep their order.
+    /// </summary>
+    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, bool transparentPass)
+    {
+        RendererState lead = items[first].State;
+        SceneMaterial[] materials = lead.Renderer.SharedMaterials;
+        if (!lead.IsDrawn || items[first].Gpu is not { } gpu)
+        {
+            return;
+        }
+
+        int seen = 0;
+        for (int i = first; i < end; i++)
+        {
+            DrawItem item = items[i];
+            bool shown = ClipProjection.TryGetPixelBounds(item.State.Bounds, viewRegions.CameraMatrices.SceneToClip, width, height, out PixelBounds rect) && (region is not { } part || rect.Intersects(part));
+            items[i] = item with { Shown = shown };
+            seen += shown ? 1 : 0;
+        }
+
+        if (seen == 0)
+        {
+            return;
+        }
+
+        foreach (GpuMeshChunk chunk in gpu.Chunks)
+        {
+            SceneMaterial material = materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)];
+            if ((material.RenderMode == MaterialRenderMode.Transparent) != transparentPass)
+            {
+                continue;
+            }
+
+            materialBinder.Use(material, lead.Renderer, lighting);
+            for (int i = first; i < end; i++)
+            {
+                if (items[i].Shown)
+                {
+                    Matrix4x4 model = ToGl(items[i].State.Renderer.Node.WorldMatrix);
+                    drawing.SetModel(model);
+                    PatchWalk.Draw(drawing, chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
+                }
+            }
+        }
+    }
+}
