@@ -256,6 +256,12 @@ public class SessionEndingTests
 
         Assert.False(accepted);
         Assert.Empty(harness.LoggedResults());
+        if (way != "Ctrl+S")
+        {
+            // Keys do nothing while a dialog is open; the other two reach the save, which says why it refuses.
+            Assert.Contains("TenvoFurnitureEditor: cannot save while a dialog is open.", harness.Log.At(LogLevel.Warning));
+        }
+
         Assert.False(harness.Runtime.IsQuitRequested);
         Assert.True(controller.ConfirmDialog!.IsOpen);
 

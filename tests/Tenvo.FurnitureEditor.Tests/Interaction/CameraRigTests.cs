@@ -68,6 +68,87 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_reset_keeps_the_floor_within_the_far_clip_and_frames_it_from_above_with_a_tenth_to_spare()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(Floor(20f, 16f));
+        TenvoFurnitureEditorController controller = harness.Start();
+        Camera camera = harness.World.FindComponents<Camera>().Single();
+
+        // The floor runs from (1, 1) to (21, 17); the screen is 1280 x 800, its centre shows the floor's.
+        Float3 centre = camera.WorldToScreenPoint(controller.CameraRig.OrbitTarget);
+        Assert.Equal(640f, centre.X, 0.5f);
+        Assert.Equal(400f, centre.Y, 0.5f);
+        foreach (Float3 corner in new[] { (1f, 1f), (21f, 1f), (1f, 17f), (21f, 17f) }.Select(c => new Float3(c.Item1, 2.4f, c.Item2)))
+        {
+            Assert.True(Float3.Distance(corner, camera.Node.Position) < camera.FarClipPlane, $"the corner {corner} lies beyond the far clip");
+        }
+
+        // Seen from above, 8 m either way of the centre fill the height, with a tenth more.
+        controller.ToggleTopView();
+        Assert.Equal(8.8f, controller.CameraRig.TopViewSize, 3);
+        Assert.True(1.6f * controller.CameraRig.TopViewSize >= 1.1f * 10f, "the floor's width fits too");
+        Assert.Equal(new Float3(11f, 0f, 9f), controller.CameraRig.TopViewTarget);
+        Assert.True(camera.Node.Position.Y >= 24f, $"the top camera stands at {camera.Node.Position}");
+    }
+
+    [Fact]
+    public void After_every_step_the_camera_sits_on_its_orbit_looking_at_the_target()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        TenvoFurnitureEditorController controller = harness.Start();
+        Camera camera = harness.World.FindComponents<Camera>().Single();
+
+        AssertOnOrbit("after the reset");
+        controller.OrbitCamera(new ScreenPoint(100f, 50f));
+        AssertOnOrbit("after an orbit");
+        controller.ApplyZoom(-3f);
+        AssertOnOrbit("after a zoom");
+        controller.PanCamera(new ScreenPoint(40f, -30f));
+        AssertOnOrbit("after a pan");
+
+        void AssertOnOrbit(string when)
+        {
+            var rig = controller.CameraRig;
+            Float3 toTarget = rig.OrbitTarget - camera.Node.Position;
+            Assert.False(camera.Orthographic, when);
+            Assert.Equal(rig.OrbitDistance, toTarget.Magnitude, 3);
+            Assert.True(Float3.Distance(toTarget.Normalized, camera.Node.Forward) < 1e-4f, $"{when}: the camera looks along {camera.Node.Forward}, not at the target");
+
+            // Above the target by the pitch, behind it along the yaw (0 looks along +Z, 90 along +X).
+            Assert.Equal(rig.OrbitPitch, MathF.Asin(-toTarget.Y / toTarget.Magnitude) * 180f / MathF.PI, 2);
+            Assert.Equal(EditorPlacementMath.NormalizeYaw(rig.OrbitYaw), EditorPlacementMath.HeadingDegrees(toTarget.X, toTarget.Z), 2);
+        }
+    }
+
+    [Fact]
+    public void A_perspective_pan_moves_the_target_on_the_ground_against_the_drag_and_further_when_zoomed_out()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
+        TenvoFurnitureEditorController controller = harness.Start();
+        Camera camera = harness.World.FindComponents<Camera>().Single();
+        Float3 right = Flat(camera.Node.Right), forward = Flat(camera.Node.Forward);
+        float distance = controller.CameraRig.OrbitDistance;
+
+        Float3 sideways = Pan(new ScreenPoint(100f, 0f));
+        Assert.True(Float3.Dot(sideways, right) < -0.05f && MathF.Abs(Float3.Dot(sideways, forward)) < 1e-4f && sideways.Y == 0f, $"a drag to the right moved the target by {sideways}");
+        Float3 up = Pan(new ScreenPoint(0f, 100f));
+        Assert.True(Float3.Dot(up, forward) < -0.05f && MathF.Abs(Float3.Dot(up, right)) < 1e-4f, $"a drag up moved the target by {up}");
+
+        controller.ApplyZoom(5f);
+        Float3 farther = Pan(new ScreenPoint(100f, 0f));
+        Assert.Equal(sideways.Magnitude * controller.CameraRig.OrbitDistance / distance, farther.Magnitude, 3);
+
+        Float3 Pan(ScreenPoint drag)
+        {
+            Float3 before = controller.CameraRig.OrbitTarget;
+            controller.PanCamera(drag);
+            return controller.CameraRig.OrbitTarget - before;
+        }
+
+        static Float3 Flat(Float3 v) => new Float3(v.X, 0f, v.Z).Normalized;
+    }
+
+    [Fact]
     public void A_big_floor_may_reset_beyond_the_zoom_range_until_the_next_zoom()
     {
         using EditorHarness harness = EditorHarness.Desktop(Floor(60f, 50f));

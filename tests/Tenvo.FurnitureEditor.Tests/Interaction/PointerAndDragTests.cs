@@ -223,10 +223,16 @@ public class PointerAndDragTests
             });
             harness.RunFrames(1);
             Assert.True(floor.GridObject!.ActiveSelf);
+
+            // Green under a spot it may take, then red where it may not.
+            harness.Input.Next(i => i.MoveMouse(harness.ScreenOf(floor, new Float3(4f, 0f, 3f))));
+            harness.RunFrames(1);
+            var ghost = floor.Root.Children.Single(n => n.Name == "PlacementGhost");
+            Assert.True(ghost.ActiveSelf);
+            Assert.Equal(new Tenvo.Platform.Math.Rgba(0.3f, 0.78f, 0.45f, 1f), ghost.GetComponent<Tenvo.Platform.Scene.MeshRenderer>()!.SharedMaterial!.Color);
             harness.Input.Next(i => i.MoveMouse(harness.ScreenOf(floor, new Float3(13f, 0f, 3f))));
             harness.RunFrames(1);
 
-            var ghost = floor.Root.Children.Single(n => n.Name == "PlacementGhost");
             Assert.True(ghost.ActiveSelf);
             Assert.Equal(new Tenvo.Platform.Math.Rgba(0.85f, 0.31f, 0.31f, 1f), ghost.GetComponent<Tenvo.Platform.Scene.MeshRenderer>()!.SharedMaterial!.Color);
 

@@ -64,9 +64,13 @@ public class PoseEditTests
         var (host, edit, items) = Start(3);
         edit.Begin(items);
 
-        // Only the second item changes: one step still restores all three.
-        items[1].TargetLocal += new Float3(moveX, 0f, 0f);
-        items[1].TargetYaw += turnDegrees;
+        // The second and third items change alike: one step still restores all three.
+        foreach (FurnitureRuntimeInstance item in items[1..])
+        {
+            item.TargetLocal += new Float3(moveX, 0f, 0f);
+            item.TargetYaw += turnDegrees;
+        }
+
         edit.Update();
         Assert.Equal(["p0", "p1", "p2"], host.Written);
 

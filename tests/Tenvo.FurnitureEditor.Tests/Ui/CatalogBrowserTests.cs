@@ -57,6 +57,7 @@ public class CatalogBrowserTests
     [InlineData(new[] { "Über chair", "Uber chair", "Tub", "Ångström lamp", "Bench" }, new[] { "Ångström lamp", "Bench", "Tub", "Über chair", "Uber chair" })]
     [InlineData(new[] { "Ñandú", "Naïve stool", "Nest" }, new[] { "Naïve stool", "Ñandú", "Nest" })]
     [InlineData(new[] { "Ecru rug", "E\u0301clair lamp", "Øresund shelf", "Abbey" }, new[] { "Abbey", "E\u0301clair lamp", "Ecru rug", "Øresund shelf" })]
+    [InlineData(new[] { "Bin", "Ấm tea set", "Ÿ chair", "À la carte", "ɐ stool", "Zinc tray" }, new[] { "À la carte", "Ấm tea set", "Bin", "Ÿ chair", "Zinc tray", "ɐ stool" })]
     public void Accented_names_sort_among_the_plain_letters_they_are_written_with(string[] names, string[] order)
     {
         List<FurnitureCatalogItem> items = [.. names.Select((name, i) => new FurnitureCatalogItem { furnitureId = "item-" + i, name = name, category = name })];

@@ -173,6 +173,7 @@ public class ScreenGeometryTests
     [Theory]
     [InlineData(540, 1150, 484f, 232f)]
     [InlineData(1200, 540, 255f, 120f)]
+    [InlineData(1600, 1000, 550f, 298f)]
     public void The_expanded_drawer_height_and_the_grid_it_asks_for_follow_the_safe_area(int width, int height, float expanded, float gridAsked)
     {
         var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
