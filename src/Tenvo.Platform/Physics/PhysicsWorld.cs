@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.Platform.Physics;
@@ -12,15 +13,24 @@ public sealed partial class PhysicsWorld
 {
     public const int AllLayers = ~0;
 
+    // The scene knows nothing of physics: its world hangs off it here, living as long as it does.
+    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> ByScene = [];
+
     private readonly SceneWorld scene;
     private int syncedTransformVersion = -1;
     private int syncedShapeVersion = -1;
     private int shapeVersion;
 
-    internal PhysicsWorld(SceneWorld scene)
+    private PhysicsWorld(SceneWorld scene)
     {
         this.scene = scene;
     }
+
+    /// <summary>
+    /// The collision queries of a scene, made on first use. A collider finds its world once, when
+    /// it is attached; callers that query every frame may keep the answer too.
+    /// </summary>
+    public static PhysicsWorld Of(SceneWorld scene) => ByScene.GetValue(scene, static s => new PhysicsWorld(s));
 
     // Mesh colliders have a tree of their own: a floor's box spans the room, and among the
     // furniture it would widen every box above it, so that each ray opened them all.

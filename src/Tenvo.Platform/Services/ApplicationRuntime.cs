@@ -1,4 +1,5 @@
 using Tenvo.Platform.Input;
+using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.Platform.Services;
@@ -10,6 +11,9 @@ namespace Tenvo.Platform.Services;
 public sealed class ApplicationRuntime : IApplicationFrame
 {
     private readonly List<Action> startupHooks = [];
+
+    // Looked up once, not every frame.
+    private readonly PhysicsWorld physics;
     private bool started;
 
     public ApplicationRuntime(SceneWorld world, FrameClock clock, IScreen screen)
@@ -18,6 +22,7 @@ public sealed class ApplicationRuntime : IApplicationFrame
         Clock = clock;
         Screen = screen;
         world.Screen = screen;
+        physics = PhysicsWorld.Of(world);
     }
 
     public SceneWorld World { get; }
@@ -106,9 +111,9 @@ public sealed class ApplicationRuntime : IApplicationFrame
         }
 
         FrameStarting?.Invoke();
-        if (World.Physics.AutoSimulation)
+        if (physics.AutoSimulation)
         {
-            World.Physics.SyncTransforms();
+            physics.SyncTransforms();
         }
 
         World.Tick();
