@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tenvo.FurnitureEditor;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

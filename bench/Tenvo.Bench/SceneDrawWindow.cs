@@ -5,6 +5,7 @@ using Tenvo.FurnitureEditor;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 

@@ -1,8 +1,9 @@
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
 
-namespace Tenvo.Platform.Services;
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>
 /// The application frame shared by the windowed and the headless loop: start-up hooks that run
