@@ -24,6 +24,7 @@ internal sealed partial class MeshBvh
     private const int StackSize = 7 * MaxDepth + 1;
 
     /// <summary>Every triangle the ray meets between 0 and <paramref name="maxT"/>, front and back faces alike.</summary>
+    [SkipLocalsInit]
     public void RaycastAll<TSink>(Vector3 origin, Vector3 direction, float maxT, ref TSink sink) where TSink : IMeshRayHitSink
     {
         var leaves = new RayLeaves<TSink>(origin, direction, maxT, ref sink);
@@ -31,29 +32,32 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Whether any triangle overlaps the query shape (given in the mesh's local frame).</summary>
+    // Its constructor sets all of the visitor's 800 bytes: zeroing them first cost as much as a small query.
+    [SkipLocalsInit]
     public bool OverlapsAny(in Parallelepiped query)
     {
         Vector3 half = query.AabbHalfSize;
         var leaves = new OverlapLeaves(query);
-        Walk(new BoxLanes(query.Center - half, query.Center + half), ref leaves);
-        return leaves.Found;
+        return Walk(new BoxLanes(query.Center - half, query.Center + half), ref leaves);
     }
 
     /// <summary>
     /// Hands the visitor every leaf whose box the test meets, in no particular order, until it
-    /// says stop. Test and visitor are struct type parameters, so the JIT compiles a walk of its
-    /// own for each pair, with both inlined and nothing boxed.
+    /// says stop; answers whether it did. Test and visitor are struct type parameters, so the JIT
+    /// compiles a walk of its own for each pair, with both inlined and nothing boxed.
     /// </summary>
     [SkipLocalsInit]
-    private void Walk<TTest, TVisitor>(in TTest test, ref TVisitor visitor)
+    private bool Walk<TTest, TVisitor>(in TTest test, ref TVisitor visitor)
         where TTest : struct, ILaneTest
         where TVisitor : struct, ILeafVisitor, allows ref struct
     {
         if (nodes.Length == 0)
         {
-            return;
+            return false;
         }
 
+        // A copy of its own: behind the reference it is read again after every call the walk makes.
+        TTest lanes = test;
         ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
         ref TriangleBlock firstBlock = ref MemoryMarshal.GetArrayDataReference(blocks);
         Span<int> stack = stackalloc int[StackSize];
@@ -62,7 +66,7 @@ internal sealed partial class MeshBvh
         while (top > 0)
         {
             ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = node.Lanes(test);
+            uint hits = node.Lanes(lanes);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -76,10 +80,12 @@ internal sealed partial class MeshBvh
 
                 if (!visitor.Visit(Unsafe.Add(ref firstBlock, node.Child.GetElement(lane)), count))
                 {
-                    return;
+                    return true;
                 }
             }
         }
+
+        return false;
     }
 
     /// <summary>
@@ -191,6 +197,8 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Hands the sink every triangle of a leaf that the ray meets.</summary>
+    // The visitors run inlined in the walk, which would otherwise zero their temporaries at every leaf.
+    [SkipLocalsInit]
     private readonly ref struct RayLeaves<TSink> : ILeafVisitor where TSink : IMeshRayHitSink
     {
         private readonly LaneRay ray;
@@ -220,7 +228,8 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Stops at the first leaf with a triangle the shape overlaps.</summary>
-    private struct OverlapLeaves : ILeafVisitor
+    [SkipLocalsInit]
+    private readonly struct OverlapLeaves : ILeafVisitor
     {
         private readonly ConvexSat.TriangleSweep triangles;
 
@@ -229,14 +238,8 @@ internal sealed partial class MeshBvh
             triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
         }
 
-        public bool Found { get; private set; }
-
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool Visit(in TriangleBlock block, int count)
-        {
-            Found = triangles.Sweep(block.Corners, LanesOf(count), out _) != 0;
-            return !Found;
-        }
+        public bool Visit(in TriangleBlock block, int count) => triangles.Sweep(block.Corners, LanesOf(count), out _) == 0;
     }
 
     /// <summary>The lane bits of a leaf's first <paramref name="count"/> triangles.</summary>
