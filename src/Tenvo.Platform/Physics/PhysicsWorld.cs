@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.Platform.Physics;
@@ -13,9 +12,6 @@ public sealed partial class PhysicsWorld
 {
     public const int AllLayers = ~0;
 
-    // The scene knows nothing of physics: its world hangs off it here, living as long as it does.
-    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> ByScene = [];
-
     private readonly SceneWorld scene;
     private int syncedTransformVersion = -1;
     private int syncedShapeVersion = -1;
@@ -27,10 +23,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The collision queries of a scene, made on first use. A collider finds its world once, when
-    /// it is attached; callers that query every frame may keep the answer too.
+    /// The collision queries of a scene, made on first use and kept among the scene's
+    /// attachments: the scene itself knows nothing of physics. A collider finds its world once,
+    /// when it is attached.
     /// </summary>
-    public static PhysicsWorld Of(SceneWorld scene) => ByScene.GetValue(scene, static s => new PhysicsWorld(s));
+    public static PhysicsWorld Of(SceneWorld scene) => scene.Attachments.GetOrAdd(static s => new PhysicsWorld(s));
 
     // Mesh colliders have a tree of their own: a floor's box spans the room, and among the
     // furniture it would widen every box above it, so that each ray opened them all.

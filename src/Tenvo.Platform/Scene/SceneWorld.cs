@@ -17,8 +17,16 @@ public sealed class SceneWorld
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>What the layers above the scene keep per scene, such as its collision world.</summary>
+    public SceneAttachments Attachments { get; }
+
     /// <summary>Increases whenever any node's transform changes.</summary>
     public int TransformVersion { get; private set; }
+
+    public SceneWorld()
+    {
+        Attachments = new SceneAttachments(this);
+    }
 
     /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>
     public IScreen? Screen { get; set; }

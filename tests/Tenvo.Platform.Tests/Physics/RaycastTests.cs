@@ -136,6 +136,18 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_scene_s_queries_meet_its_own_colliders_only()
+    {
+        SceneWorld first = new(), second = new();
+        BoxCollider box = Box(first, new Float3(0, 0, 5), Float3.One);
+        var ray = new WorldRay(Float3.Zero, Float3.Forward);
+
+        Assert.Same(box, Assert.Single(first.Physics.RaycastAll(ray, 100f).ToArray()).Collider);
+        Assert.True(second.Physics.RaycastAll(ray, 100f).IsEmpty);
+        Assert.Same(PhysicsWorld.Of(first), first.Physics);
+    }
+
+    [Fact]
     public void The_fixed_buffer_keeps_the_nearest_hits_when_there_are_more()
     {
         var world = new SceneWorld();
