@@ -1,5 +1,6 @@
 using Tenvo.FurnitureEditor;
 using Tenvo.Platform.Host;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

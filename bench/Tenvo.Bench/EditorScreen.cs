@@ -4,6 +4,7 @@ using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

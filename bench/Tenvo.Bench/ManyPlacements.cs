@@ -3,6 +3,7 @@ using System.Globalization;
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

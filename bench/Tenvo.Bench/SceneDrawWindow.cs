@@ -7,6 +7,7 @@ using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 

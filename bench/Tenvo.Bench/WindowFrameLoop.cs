@@ -1,4 +1,5 @@
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Bench;

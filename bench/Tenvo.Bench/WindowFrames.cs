@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Bench;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tenvo.Platform.Services;
+using Tenvo.Platform.Runtime;
 
 namespace Tenvo.FurnitureEditor.App;
 

@@ -1,5 +1,5 @@
 using Tenvo.Platform.Input;
-using Tenvo.Platform.Services;
+using Tenvo.Platform.Runtime;
 
 namespace Tenvo.FurnitureEditor.App;
 

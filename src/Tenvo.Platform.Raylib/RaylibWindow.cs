@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 

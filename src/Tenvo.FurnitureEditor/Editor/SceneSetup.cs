@@ -1,4 +1,5 @@
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor;

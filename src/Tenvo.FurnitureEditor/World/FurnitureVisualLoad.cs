@@ -1,6 +1,7 @@
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor;

@@ -109,7 +109,7 @@ public abstract class Collider : Component
 
     protected override void OnAttached()
     {
-        World = Node.World.Physics;
+        World = PhysicsWorld.Of(Node.World);
         World.Register(this);
     }
 

@@ -27,65 +27,46 @@ internal sealed partial class MeshBvh
     [SkipLocalsInit]
     public void RaycastAll<TSink>(Vector3 origin, Vector3 direction, float maxT, ref TSink sink) where TSink : IMeshRayHitSink
     {
-        if (nodes.Length == 0)
-        {
-            return;
-        }
-
-        var slab = new Slab(origin, Slab.SafeInverse(direction), maxT);
-        var ray = new LaneRay(origin, direction, maxT);
-        ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
-        Span<int> stack = stackalloc int[StackSize];
-        int top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = node.Lanes(slab);
-            while (hits != 0)
-            {
-                int lane = BitOperations.TrailingZeroCount(hits);
-                hits &= hits - 1;
-                int count = node.Count.GetElement(lane);
-                if (count == 0)
-                {
-                    stack[top++] = node.Child.GetElement(lane);
-                    continue;
-                }
-
-                ref TriangleBlock block = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(blocks), node.Child.GetElement(lane));
-                uint met = ray.Test(block, out Vector128<float> t);
-                while (met != 0)
-                {
-                    int hit = BitOperations.TrailingZeroCount(met);
-                    met &= met - 1;
-                    Triangle tri = block.Lane(hit);
-                    sink.Add(t.GetElement(hit), Vector3.Cross(tri.Edge1, tri.Edge2));
-                }
-            }
-        }
+        var leaves = new RayLeaves<TSink>(origin, direction, maxT, ref sink);
+        Walk(new Slab(origin, Slab.SafeInverse(direction), maxT), ref leaves);
     }
 
     /// <summary>Whether any triangle overlaps the query shape (given in the mesh's local frame).</summary>
+    // Its constructor sets all of the visitor's 800 bytes: zeroing them first cost as much as a small query.
     [SkipLocalsInit]
     public bool OverlapsAny(in Parallelepiped query)
+    {
+        Vector3 half = query.AabbHalfSize;
+        var leaves = new OverlapLeaves(query);
+        return Walk(new BoxLanes(query.Center - half, query.Center + half), ref leaves);
+    }
+
+    /// <summary>
+    /// Hands the visitor every leaf whose box the test meets, in no particular order, until it
+    /// says stop; answers whether it did. Test and visitor are struct type parameters, so the JIT
+    /// compiles a walk of its own for each pair, with both inlined and nothing boxed.
+    /// </summary>
+    [SkipLocalsInit]
+    private bool Walk<TTest, TVisitor>(in TTest test, ref TVisitor visitor)
+        where TTest : struct, ILaneTest
+        where TVisitor : struct, ILeafVisitor, allows ref struct
     {
         if (nodes.Length == 0)
         {
             return false;
         }
 
-        Vector3 half = query.AabbHalfSize;
-        var box = new BoxLanes(query.Center - half, query.Center + half);
-        var triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
+        // A copy of its own: behind the reference it is read again after every call the walk makes.
+        TTest lanes = test;
         ref Node8 first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref TriangleBlock firstBlock = ref MemoryMarshal.GetArrayDataReference(blocks);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             ref Node8 node = ref Unsafe.Add(ref first, stack[--top]);
-            uint hits = node.Lanes(box);
+            uint hits = node.Lanes(lanes);
             while (hits != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
@@ -97,7 +78,7 @@ internal sealed partial class MeshBvh
                     continue;
                 }
 
-                if (triangles.Sweep(blocks[node.Child.GetElement(lane)].Corners, LanesOf(count), out _) != 0)
+                if (!visitor.Visit(Unsafe.Add(ref firstBlock, node.Child.GetElement(lane)), count))
                 {
                     return true;
                 }
@@ -206,6 +187,59 @@ internal sealed partial class MeshBvh
         }
 
         return found;
+    }
+
+    /// <summary>What a walk does with each leaf it reaches.</summary>
+    private interface ILeafVisitor
+    {
+        /// <summary>Takes a leaf's block of <paramref name="count"/> triangles; false ends the walk.</summary>
+        bool Visit(in TriangleBlock block, int count);
+    }
+
+    /// <summary>Hands the sink every triangle of a leaf that the ray meets.</summary>
+    // The visitors run inlined in the walk, which would otherwise zero their temporaries at every leaf.
+    [SkipLocalsInit]
+    private readonly ref struct RayLeaves<TSink> : ILeafVisitor where TSink : IMeshRayHitSink
+    {
+        private readonly LaneRay ray;
+        private readonly ref TSink sink;
+
+        public RayLeaves(Vector3 origin, Vector3 direction, float maxT, ref TSink sink)
+        {
+            ray = new LaneRay(origin, direction, maxT);
+            this.sink = ref sink;
+        }
+
+        // The unused lanes of a block hold degenerate triangles that no ray meets: all four are tested.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(in TriangleBlock block, int count)
+        {
+            uint met = ray.Test(block, out Vector128<float> t);
+            while (met != 0)
+            {
+                int hit = BitOperations.TrailingZeroCount(met);
+                met &= met - 1;
+                Triangle tri = block.Lane(hit);
+                sink.Add(t.GetElement(hit), Vector3.Cross(tri.Edge1, tri.Edge2));
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Stops at the first leaf with a triangle the shape overlaps.</summary>
+    [SkipLocalsInit]
+    private readonly struct OverlapLeaves : ILeafVisitor
+    {
+        private readonly ConvexSat.TriangleSweep triangles;
+
+        public OverlapLeaves(in Parallelepiped query)
+        {
+            triangles = new ConvexSat.TriangleSweep(query, Vector3.Zero);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(in TriangleBlock block, int count) => triangles.Sweep(block.Corners, LanesOf(count), out _) == 0;
     }
 
     /// <summary>The lane bits of a leaf's first <paramref name="count"/> triangles.</summary>

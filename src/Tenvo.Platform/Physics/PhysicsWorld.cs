@@ -17,10 +17,17 @@ public sealed partial class PhysicsWorld
     private int syncedShapeVersion = -1;
     private int shapeVersion;
 
-    internal PhysicsWorld(SceneWorld scene)
+    private PhysicsWorld(SceneWorld scene)
     {
         this.scene = scene;
     }
+
+    /// <summary>
+    /// The collision queries of a scene, made on first use and kept among the scene's
+    /// attachments: the scene itself knows nothing of physics. A collider finds its world once,
+    /// when it is attached.
+    /// </summary>
+    public static PhysicsWorld Of(SceneWorld scene) => scene.Attachments.GetOrAdd(static s => new PhysicsWorld(s));
 
     // Mesh colliders have a tree of their own: a floor's box spans the room, and among the
     // furniture it would widen every box above it, so that each ray opened them all.

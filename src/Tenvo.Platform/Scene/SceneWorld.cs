@@ -1,4 +1,3 @@
-using Tenvo.Platform.Physics;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Platform.Scene;
@@ -18,15 +17,15 @@ public sealed class SceneWorld
 
     public SceneLighting Lighting { get; } = new();
 
-    /// <summary>The collision queries against this scene's colliders.</summary>
-    public PhysicsWorld Physics { get; }
+    /// <summary>What the layers above the scene keep per scene, such as its collision world.</summary>
+    public SceneAttachments Attachments { get; }
 
     /// <summary>Increases whenever any node's transform changes.</summary>
     public int TransformVersion { get; private set; }
 
     public SceneWorld()
     {
-        Physics = new PhysicsWorld(this);
+        Attachments = new SceneAttachments(this);
     }
 
     /// <summary>The screen the scene is shown on; cameras take their viewport from it.</summary>

@@ -73,38 +73,78 @@ public sealed class GltfImportTests
         Assert.Equal(["Leg", "Leg_1"], parent.GetComponentsInChildren<MeshRenderer>().Select(r => r.Node.Name).Order());
     }
 
-    [Fact]
-    public async Task A_side_file_outside_the_models_folder_is_refused()
+    /// <summary>
+    /// How the side file of a model in models/inner/ is named; the file is put where the name
+    /// leads, so that a path let out of the folder would load.
+    /// </summary>
+    [Theory]
+    [InlineData("../inner/", true)]
+    [InlineData("sub/../", true)]
+    [InlineData("sub/../sub/", true)]
+    [InlineData("../", false)]
+    [InlineData("sub/../../", false)]
+    [InlineData("../inner-2/", false)]
+    public async Task A_side_file_path_may_climb_back_into_the_models_folder_but_not_out_of_it(string prefix, bool loads)
     {
         ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
+        model.MergeBuffers();
         Dictionary<string, ArraySegment<byte>> written = TextForm(model, "box.gltf");
-        string text = System.Text.Encoding.UTF8.GetString(written["box.gltf"]);
-        foreach (string bin in written.Keys.Where(name => name.EndsWith(".bin", StringComparison.Ordinal)))
-        {
-            text = text.Replace("\"" + bin + "\"", "\"../" + bin + "\"", StringComparison.Ordinal);
-            files.Add(Path.Combine(Folder, bin), written[bin].ToArray());
-        }
-
-        string path = Path.Combine(Folder, "inner", "box.gltf");
+        string bin = written.Keys.Single(name => name.EndsWith(".bin", StringComparison.Ordinal));
+        string text = System.Text.Encoding.UTF8.GetString(written["box.gltf"]).Replace("\"" + bin + "\"", "\"" + prefix + bin + "\"", StringComparison.Ordinal);
+        string modelFolder = Path.Combine(Folder, "inner");
+        files.Add(Path.GetFullPath(Path.Combine(modelFolder, prefix + bin)), written[bin].ToArray());
+        var address = new Uri(Path.Combine(modelFolder, "box.gltf"));
 
         using var import = NewImport();
-        Assert.False(await import.LoadAsync(System.Text.Encoding.UTF8.GetBytes(text), new Uri(path), new GltfImportSettings()));
+        Assert.Equal(loads, await import.LoadAsync(System.Text.Encoding.UTF8.GetBytes(text), address, new GltfImportSettings()));
 
-        Assert.True(log.Errors.Any(e => e.Contains("lies outside the model's folder", StringComparison.Ordinal)), string.Join("\n", log.Errors));
+        Assert.Equal(loads ? [] : [$"Could not read the glTF data of {address}: Side file '{prefix + bin}' lies outside the model's folder."], log.Errors);
+    }
+
+    /// <summary>Side files of the given sizes fetched against a budget: each is read against what the ones before it left.</summary>
+    [Theory]
+    [InlineData(new[] { 600 }, null)]
+    [InlineData(new[] { 500, 500 }, null)]
+    [InlineData(new[] { 600, 600 }, "b.bin")]
+    [InlineData(new[] { 200, 200, 700 }, "c.bin")]
+    public async Task Side_files_share_one_byte_budget(int[] sizes, string? refused)
+    {
+        const long BudgetBytes = 1000;
+        var address = new Uri(Path.Combine(Folder, "parts.gltf"));
+        string[] names = [.. sizes.Select((_, i) => $"{(char)('a' + i)}.bin")];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            files.Add(Path.Combine(Folder, names[i]), new byte[sizes[i]]);
+        }
+
+        Task<Dictionary<string, ArraySegment<byte>>> fetch = GltfSideFiles.FetchAsync(new AddressFetcher(files, new HttpClientDownloads()), address, names, BudgetBytes);
+
+        if (refused is null)
+        {
+            Dictionary<string, ArraySegment<byte>> fetched = await fetch;
+            Assert.Equal(sizes, names.Select(name => fetched[name].Count));
+            return;
+        }
+
+        GltfRefusedException refusal = await Assert.ThrowsAsync<GltfRefusedException>(() => fetch);
+        Assert.Equal($"Side file '{refused}' of {address} takes the model past {GltfLimits.MaxModelBytes} bytes.", refusal.Message);
     }
 
     [Theory]
-    [InlineData("not a model at all")]
-    [InlineData("glTF\u0002\0\0\0\u00ff\u00ff")]
-    [InlineData("{\"asset\":{\"version\":\"2.0\"},\"meshes\":[{\"primitives\":[{\"attributes\":{\"POSITION\":7}}]}]}")]
-    public async Task Broken_data_is_reported_not_thrown(string text)
+    [InlineData("not a model at all", "it does not follow the glTF format: ")]
+    [InlineData("glTF\u0002\0\0\0\u00ff\u00ff", "it does not follow the glTF format: ")]
+    [InlineData("{\"asset\":{\"version\":\"2.0\"},\"meshes\":[{\"primitives\":[{\"attributes\":{\"POSITION\":7}}]}]}", "meshes[0].primitives[0].attributes.POSITION names accessor 7, but the model has 0.")]
+    public async Task Broken_data_is_reported_not_thrown(string text, string reason)
     {
+        var address = new Uri(Path.Combine(Folder, "x.glb"));
         using var import = NewImport();
 
-        Assert.False(await import.LoadAsync(System.Text.Encoding.Latin1.GetBytes(text), new Uri(Path.Combine(Folder, "x.glb")), new GltfImportSettings()));
+        Assert.False(await import.LoadAsync(System.Text.Encoding.Latin1.GetBytes(text), address, new GltfImportSettings()));
         Assert.False(await import.InstantiateMainSceneAsync(world.CreateNode("Parent")));
 
-        Assert.NotEmpty(log.Errors);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.StartsWith($"Could not read the glTF data of {address}: {reason}", log.Errors[0]);
+        Assert.Equal("Nothing was loaded to instantiate.", log.Errors[1]);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ namespace Tenvo.Platform.Tests.Gltf;
 /// gigabytes promised by a few bytes) end in a refusal with the reason, never a hang, a crash
 /// or a full memory.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class HostileModelTests : IDisposable
 {
     private static readonly Vector4 Red = new(0.9f, 0.1f, 0.1f, 1f);
@@ -106,6 +107,8 @@ public sealed class HostileModelTests : IDisposable
     {
         byte[] glb = OverBudget[what]();
         using var import = NewImport();
+
+        // The whole process's count: the load runs on worker threads.
         long before = GC.GetTotalAllocatedBytes();
 
         Assert.False(await import.LoadAsync(glb, new Uri("file:///models/hostile.glb"), new GltfImportSettings()), what);

@@ -110,6 +110,43 @@ public class RaycastTests
         Assert.Equal(0, world.Physics.ColliderCount);
     }
 
+    [Theory]
+    [InlineData(3f, 0f)]
+    [InlineData(1f, 1.2f)]
+    public void A_box_that_grows_or_shifts_sideways_on_a_node_that_stays_put_is_hit_beside_where_it_was(float width, float centreX)
+    {
+        var world = new SceneWorld();
+        BoxCollider box = Box(world, new Float3(0, 0, 5), Float3.One);
+
+        // Neighbours enough for the tree to have levels above the box's leaf, each to be refitted.
+        for (int i = 0; i < 20; i++)
+        {
+            Box(world, new Float3(-10f - i, 0, 5), Float3.One, "neighbour" + i);
+        }
+
+        var beside = new WorldRay(new Float3(1.2f, 0, 0), Float3.Forward);
+        Assert.True(world.Physics.RaycastAll(beside, 100f).IsEmpty);
+
+        box.Size = new Float3(width, 1, 1);
+        box.Center = new Float3(centreX, 0, 0);
+
+        RayHit hit = Assert.Single(world.Physics.RaycastAll(beside, 100f).ToArray());
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void A_scene_s_queries_meet_its_own_colliders_only()
+    {
+        SceneWorld first = new(), second = new();
+        BoxCollider box = Box(first, new Float3(0, 0, 5), Float3.One);
+        var ray = new WorldRay(Float3.Zero, Float3.Forward);
+
+        Assert.Same(box, Assert.Single(first.Physics.RaycastAll(ray, 100f).ToArray()).Collider);
+        Assert.True(second.Physics.RaycastAll(ray, 100f).IsEmpty);
+        Assert.Same(PhysicsWorld.Of(first), first.Physics);
+    }
+
     [Fact]
     public void The_fixed_buffer_keeps_the_nearest_hits_when_there_are_more()
     {

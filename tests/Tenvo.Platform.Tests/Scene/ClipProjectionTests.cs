@@ -18,9 +18,14 @@ public sealed class ClipProjectionTests
         { "straight ahead", new(0f, 0f, -10f), new(2f, 2f, 2f), true },
         { "behind the eye", new(0f, 0f, 10f), new(2f, 2f, 2f), false },
         { "far to the right", new(50f, 0f, -10f), new(2f, 2f, 2f), false },
+        { "far to the left", new(-50f, 0f, -10f), new(2f, 2f, 2f), false },
         { "below the view", new(0f, -30f, -10f), new(2f, 2f, 2f), false },
+        { "above the view", new(0f, 30f, -10f), new(2f, 2f, 2f), false },
         { "past the far plane", new(0f, 0f, -150f), new(2f, 2f, 2f), false },
         { "reaching from the right edge into the view", new(14f, 0f, -10f), new(2f, 2f, 2f), true },
+        { "reaching from the left edge into the view", new(-14f, 0f, -10f), new(2f, 2f, 2f), true },
+        { "reaching from the top edge into the view", new(0f, 10f, -10f), new(2f, 2f, 2f), true },
+        { "reaching from the bottom edge into the view", new(0f, -10f, -10f), new(2f, 2f, 2f), true },
     };
 
     [Theory]

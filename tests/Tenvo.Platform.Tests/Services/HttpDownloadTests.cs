@@ -6,30 +6,37 @@ using Tenvo.Platform.Services;
 namespace Tenvo.Platform.Tests.Services;
 
 /// <summary>Downloads end: with the bytes, or with a reason when the server sends too much, stops sending or only trickles.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class HttpDownloadTests
 {
-    public static TheoryData<string, string?> Servers => new()
+    // Limits no healthy download here comes near: only the cases about a limit use a short one.
+    private const double AmpleSeconds = 30;
+
+    /// <summary>The server's way, the download's time and stall limits in seconds, and the reason it was given up.</summary>
+    public static TheoryData<string, double, double, string?> Servers => new()
     {
-        { "sends it all", null },
-        { "declares too much", "the download is 1000000 bytes, more than 1000" },
-        { "sends too much", "the download is more than 1000 bytes" },
-        { "stops sending", "the download stalled: nothing arrived for 1 s" },
-        { "trickles", "the download took longer than 3 s" },
+        { "sends it all", AmpleSeconds, AmpleSeconds, null },
+        { "declares too much", AmpleSeconds, AmpleSeconds, "the download is 1000000 bytes, more than 1000" },
+        { "sends too much", AmpleSeconds, AmpleSeconds, "the download is more than 1000 bytes" },
+        { "stops sending", AmpleSeconds, 1, "the download stalled: nothing arrived for 1 s" },
+
+        // A byte every 0.1 s keeps resetting a stall limit of 2 s: only a pause twenty times as long would stall it.
+        { "trickles", 4, 2, "the download took longer than 4 s" },
     };
 
     [Theory]
     [MemberData(nameof(Servers))]
-    public async Task A_download_ends_with_its_bytes_or_the_reason_it_was_given_up(string server, string? error)
+    public async Task A_download_ends_with_its_bytes_or_the_reason_it_was_given_up(string server, double timeLimitSeconds, double stallLimitSeconds, string? error)
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         using var stop = new CancellationTokenSource();
         Task serving = Serve(listener, server, stop.Token);
-        var downloads = new HttpClientDownloads(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1));
+        var downloads = new HttpClientDownloads(TimeSpan.FromSeconds(timeLimitSeconds), TimeSpan.FromSeconds(stallLimitSeconds));
 
         using IHttpDownload download = downloads.Get(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/model.glb"), maxBytes: 1000);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!download.IsDone && waited.Elapsed < TimeSpan.FromSeconds(20))
+        while (!download.IsDone && waited.Elapsed < TimeSpan.FromSeconds(2 * AmpleSeconds))
         {
             await Task.Delay(10);
         }

@@ -22,20 +22,41 @@ public sealed class LocalFileReaderTests : IDisposable
     }
 
     [Fact]
-    public void Devices_and_pipes_are_refused_at_once_instead_of_read_to_the_limit_or_waited_on()
+    public async Task Devices_and_pipes_are_refused_at_once_instead_of_read_to_the_limit_or_waited_on()
     {
         string pipe = Path.Combine(folder, "pipe.bin");
         Process.Start("mkfifo", pipe).WaitForExit();
         string linkToZero = Path.Combine(folder, "zero.bin");
         File.CreateSymbolicLink(linkToZero, "/dev/zero");
 
-        var watch = Stopwatch.StartNew();
         foreach (string path in (string[])["/dev/zero", linkToZero, pipe])
         {
-            Assert.Equal(FileReadStatus.NotRegular, LocalFileReader.Instance.Read(path, 512L << 20).Status);
+            // Read to the limit, /dev/zero would cost half a gigabyte; opened, the pipe would wait
+            // for a writer forever. The read runs on a thread of its own, whose allocations are its own.
+            Task<(FileReadStatus Status, long Allocated)> read = Task.Factory.StartNew(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                FileReadStatus status = LocalFileReader.Instance.Read(path, 512L << 20).Status;
+                return (status, GC.GetAllocatedBytesForCurrentThread() - before);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(60))) != read)
+            {
+                if (path == pipe)
+                {
+                    // A writer lets the waiting read go on, so its thread ends with the test.
+                    using (new FileStream(pipe, FileMode.Open, FileAccess.Write))
+                    {
+                    }
+                }
+
+                Assert.Fail($"Reading {path} waited.");
+            }
+
+            (FileReadStatus status, long allocated) = await read;
+            Assert.Equal(FileReadStatus.NotRegular, status);
+            Assert.True(allocated < 1L << 20, $"Refusing {path} allocated {allocated} bytes.");
         }
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"The refusals took {watch.Elapsed}.");
         Assert.Equal(FileReadStatus.Folder, LocalFileReader.Instance.Read(folder, 10).Status);
         Assert.Equal(FileReadStatus.Missing, LocalFileReader.Instance.Read(Path.Combine(folder, "none"), 10).Status);
     }

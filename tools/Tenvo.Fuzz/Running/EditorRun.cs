@@ -6,6 +6,7 @@ using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Input;
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;

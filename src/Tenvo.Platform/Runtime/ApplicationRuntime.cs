@@ -1,7 +1,9 @@
 using Tenvo.Platform.Input;
+using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Services;
 
-namespace Tenvo.Platform.Services;
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>
 /// The application frame shared by the windowed and the headless loop: start-up hooks that run
@@ -10,6 +12,9 @@ namespace Tenvo.Platform.Services;
 public sealed class ApplicationRuntime : IApplicationFrame
 {
     private readonly List<Action> startupHooks = [];
+
+    // Looked up once, not every frame.
+    private readonly PhysicsWorld physics;
     private bool started;
 
     public ApplicationRuntime(SceneWorld world, FrameClock clock, IScreen screen)
@@ -18,6 +23,7 @@ public sealed class ApplicationRuntime : IApplicationFrame
         Clock = clock;
         Screen = screen;
         world.Screen = screen;
+        physics = PhysicsWorld.Of(world);
     }
 
     public SceneWorld World { get; }
@@ -106,9 +112,9 @@ public sealed class ApplicationRuntime : IApplicationFrame
         }
 
         FrameStarting?.Invoke();
-        if (World.Physics.AutoSimulation)
+        if (physics.AutoSimulation)
         {
-            World.Physics.SyncTransforms();
+            physics.SyncTransforms();
         }
 
         World.Tick();

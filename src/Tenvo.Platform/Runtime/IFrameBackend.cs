@@ -1,4 +1,6 @@
-namespace Tenvo.Platform.Services;
+using Tenvo.Platform.Services;
+
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>What drives the frames: a window, or nothing at all for headless runs.</summary>
 public interface IFrameBackend

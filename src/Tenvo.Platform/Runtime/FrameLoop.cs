@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tenvo.Platform.Services;
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>How long a run lasts and whether it keeps a picture of its last frame.</summary>
 /// <param name="Frames">Frames to run before the program is asked to close; null runs until it quits.</param>

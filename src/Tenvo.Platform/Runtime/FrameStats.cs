@@ -1,4 +1,4 @@
-namespace Tenvo.Platform.Services;
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>
 /// Timing of a run, measured on the wall clock. Frame times are counted in buckets (10 µs wide up

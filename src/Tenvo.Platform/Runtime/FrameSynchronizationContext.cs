@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tenvo.Platform.Services;
+namespace Tenvo.Platform.Runtime;
 
 /// <summary>
 /// Runs the continuations of asynchronous work on the main thread, between frames: what is

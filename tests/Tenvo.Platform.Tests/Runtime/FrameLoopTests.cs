@@ -1,7 +1,8 @@
+using Tenvo.Platform.Runtime;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
-namespace Tenvo.Platform.Tests.Services;
+namespace Tenvo.Platform.Tests.Runtime;
 
 public class FrameLoopTests
 {
