@@ -1,5 +1,4 @@
 using Tenvo.FurnitureEditor.Ui;
-using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
 
 namespace Tenvo.FurnitureEditor;
@@ -40,25 +39,24 @@ public sealed partial class TenvoFurnitureEditorController
             new FloatingControlsView.Actions(ToggleTopView, ResetCameraFromButton, ToggleGridSnapping, PerformUndo, ReopenGestureHintFromButton),
             new SelectionPillView.Actions(BeginRotateHold, EndRotateHold, ToggleSelectedWallMount, DuplicateSelected, RequestDeleteSelected));
         screen = EditorScreen.Build(services, Property?.floors ?? [], actions, controls);
-        UpdateGridSnapUi();
-        UpdateUndoButton();
-        UpdateChips();
+        RefreshScreenControls();
     }
 
     /// <summary>After the window changed size: the screen is built anew, its controls showing what the editor holds.</summary>
     private void RelayOutWhenResized()
     {
-        if (screen?.RelayOutWhenResized() != true)
+        if (screen?.RelayOutWhenResized() == true)
         {
-            return;
+            RefreshScreenControls();
         }
+    }
 
+    /// <summary>A screen just built shows what the editor holds: modes, undo, counts and the selection.</summary>
+    private void RefreshScreenControls()
+    {
         UpdateGridSnapUi();
         UpdateUndoButton();
         UpdateChips();
         UpdateSelectionUi();
     }
-
-    /// <summary>The screen's safe area in canvas units.</summary>
-    internal PixelRect SafeAreaInUnits() => screen?.SafeAreaInUnits() ?? InterfaceKit.SafeAreaInUnits(services.Screen.SafeArea, 1f);
 }

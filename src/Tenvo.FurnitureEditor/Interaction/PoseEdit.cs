@@ -41,10 +41,7 @@ internal sealed class PoseEdit
     /// <summary>Between a begin and its commit or abandon.</summary>
     public bool IsOpen => subject.Count > 0;
 
-    /// <summary>The items being edited; empty while no edit is open.</summary>
-    public IReadOnlyList<FurnitureRuntimeInstance> Subject => subject;
-
-    /// <summary>The items' poses when the edit began, in the order of <see cref="Subject"/>.</summary>
+    /// <summary>The poses of the items being edited when the edit began; empty while no edit is open.</summary>
     public IReadOnlyList<PoseBefore> Before => before;
 
     /// <summary>Starts editing one item; an edit still open is dropped unrecorded.</summary>

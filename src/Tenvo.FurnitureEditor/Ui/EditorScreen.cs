@@ -199,7 +199,7 @@ internal sealed class EditorScreen
     }
 
     /// <summary>The screen's safe area in canvas units.</summary>
-    public PixelRect SafeAreaInUnits() => InterfaceKit.SafeAreaInUnits(services.Screen.SafeArea, UiScaleFactor);
+    private PixelRect SafeAreaInUnits() => InterfaceKit.SafeAreaInUnits(services.Screen.SafeArea, UiScaleFactor);
 
     /// <summary>
     /// Builds the screen for the screen's size now, in drawing order, with the user's choices in
