@@ -159,6 +159,8 @@ public sealed class EditorScreen
         }
 
         public string RealPath(string path) => LocalFileReader.Instance.RealPath(path);
+
+        public long? SizeOf(string path) => string.Equals(path, sessionPath, StringComparison.Ordinal) ? session.Length : LocalFileReader.Instance.SizeOf(path);
     }
 
     /// <summary>Settings kept in memory for the run.</summary>

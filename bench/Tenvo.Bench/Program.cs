@@ -23,6 +23,11 @@ if (args is ["many-placements", ..])
     return ManyPlacements.Run(args[1..]);
 }
 
+if (args is ["large-models", ..])
+{
+    return LargeModels.Run(args[1..]);
+}
+
 if (args is ["import-stages", ..])
 {
     return ImportStages.Run(args[1..]);

@@ -41,6 +41,9 @@ public sealed class EditorServices
     /// <summary>Downloads of models over HTTP(S).</summary>
     public required IHttpDownloads Http { get; init; }
 
+    /// <summary>The memory that models being read, decoded and built share; one load waits while others hold it.</summary>
+    public MemoryBudget ModelMemory { get; init; } = MemoryBudget.ForModels();
+
     /// <summary>Reads the session file and model files; nothing else reads the disk.</summary>
     public required IFileReader Files { get; init; }
 

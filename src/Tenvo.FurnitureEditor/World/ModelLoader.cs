@@ -164,10 +164,23 @@ internal sealed class ModelLoader
         return shared;
     }
 
-    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
+    /// <summary>Loads the model within the memory budget, given back once its bytes are let go.</summary>
     private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record)
     {
-        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes);
+        using MemoryReservation reservation = services.ModelMemory.Open();
+        bool loaded = await FetchAndImportAsync(import, modelUri, settings, record, reservation);
+
+        // The finished load lets go of its bytes only once it has returned all the way; the
+        // budget, given back, collects them for the next load, so it is given back after that.
+        await Task.Yield();
+        return loaded;
+    }
+
+    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
+    private async Task<bool> FetchAndImportAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record, MemoryReservation reservation)
+    {
+        // The model's bytes are held twice while the glTF reader makes its own copy of them.
+        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes, reservation, heldCopies: 2);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
@@ -185,7 +198,7 @@ internal sealed class ModelLoader
         // Addresses of other schemes are the importer's to fetch, or to refuse.
         return fetched.Failure == FetchFailure.UnsupportedScheme
             ? await import.LoadAsync(modelUri, settings)
-            : await import.LoadAsync(fetched.Data!, modelUri, settings);
+            : await import.LoadAsync(fetched.Data!, modelUri, settings, reservation);
     }
 
     /// <summary>Lets go of the imports whose placements were removed (their model roots went with them).</summary>

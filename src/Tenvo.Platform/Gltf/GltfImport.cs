@@ -32,8 +32,12 @@ public sealed class GltfImport : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Reads a model from its bytes; side files are found relative to <paramref name="baseAddress"/>.</summary>
-    public async Task<bool> LoadAsync(byte[] data, Uri baseAddress, GltfImportSettings importSettings)
+    /// <summary>
+    /// Reads a model from its bytes; side files are found relative to <paramref name="baseAddress"/>.
+    /// With a <paramref name="reservation"/>, the side files and what the build will take are
+    /// counted on it, waiting their turn before they are read or built.
+    /// </summary>
+    public async Task<bool> LoadAsync(byte[] data, Uri baseAddress, GltfImportSettings importSettings, MemoryReservation? reservation = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         try
@@ -44,8 +48,14 @@ public sealed class GltfImport : IDisposable
                 throw new GltfRefusedException(structure.Problem);
             }
 
-            Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length);
-            GltfTemplate built = await Task.Run(() => Build(data, sideFiles, importSettings));
+            Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length, reservation);
+            (ModelRoot model, long buildBytes) = await Task.Run(() => Read(data, sideFiles));
+            if (reservation is not null)
+            {
+                await reservation.GrowAsync(buildBytes);
+            }
+
+            GltfTemplate built = await Task.Run(() => new GltfTemplateBuilder(materials, logger, importSettings).Build(model));
             if (!IsDisposed)
             {
                 template = built;
@@ -127,8 +137,8 @@ public sealed class GltfImport : IDisposable
     /// <summary>Whether the bytes are a GLB (they start with its magic), not a text model.</summary>
     internal static bool IsBinary(byte[] data) => data.Length >= 4 && data[0] == 'g' && data[1] == 'l' && data[2] == 'T' && data[3] == 'F';
 
-    /// <summary>Parses the model and builds its template; the parsed model is dropped afterwards, only what is shown stays.</summary>
-    private GltfTemplate Build(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles, GltfImportSettings settings)
+    /// <summary>Parses the model and tells what building it will take; the parsed model is dropped once built, only what is shown stays.</summary>
+    private static (ModelRoot Model, long BuildBytes) Read(byte[] data, Dictionary<string, ArraySegment<byte>> sideFiles)
     {
         // The library's validation takes time growing with the square of the nodes (15 s for
         // 200,000): the node tree and what the library trusts are checked before, and the builder
@@ -148,7 +158,7 @@ public sealed class GltfImport : IDisposable
             throw new GltfRefusedException($"it does not follow the glTF format: {e.Message}");
         }
 
-        return new GltfTemplateBuilder(materials, logger, settings).Build(model);
+        return (model, GltfDecodeCost.Of(model));
     }
 
     /// <summary>Refuses a model whose indices, enumerations or byte ranges the library would trust and trip over.</summary>

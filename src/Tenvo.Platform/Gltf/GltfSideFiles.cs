@@ -10,7 +10,7 @@ namespace Tenvo.Platform.Gltf;
 internal static class GltfSideFiles
 {
     /// <summary>Every named side file by its name as written; throws <see cref="GltfRefusedException"/> for one that may not or cannot be read.</summary>
-    public static async Task<Dictionary<string, ArraySegment<byte>>> FetchAsync(AddressFetcher fetcher, Uri model, IReadOnlyList<string> names, long budget)
+    public static async Task<Dictionary<string, ArraySegment<byte>>> FetchAsync(AddressFetcher fetcher, Uri model, IReadOnlyList<string> names, long budget, MemoryReservation? reservation = null)
     {
         var fetched = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
         long left = budget;
@@ -18,8 +18,8 @@ internal static class GltfSideFiles
         {
             long allowed = left;
             byte[] bytes = model.IsFile
-                ? await Task.Run(() => ReadBesideFile(fetcher.Files, model, name, allowed))
-                : await DownloadBesideAsync(fetcher, model, name, allowed);
+                ? await ReadBesideFileAsync(fetcher.Files, model, name, allowed, reservation)
+                : await DownloadBesideAsync(fetcher, model, name, allowed, reservation);
             left -= bytes.Length;
             fetched[name] = bytes;
         }
@@ -27,7 +27,23 @@ internal static class GltfSideFiles
         return fetched;
     }
 
-    private static byte[] ReadBesideFile(IFileReader files, Uri model, string name, long allowed)
+    private static async Task<byte[]> ReadBesideFileAsync(IFileReader files, Uri model, string name, long allowed, MemoryReservation? reservation)
+    {
+        (string path, long? size) = await Task.Run(() =>
+        {
+            string beside = PathBeside(files, model, name);
+            return (beside, files.SizeOf(beside));
+        });
+        if (reservation is not null && size <= allowed)
+        {
+            await reservation.GrowAsync(size.Value);
+        }
+
+        return await Task.Run(() => ReadBesideFile(files, model, name, path, allowed));
+    }
+
+    /// <summary>Where a side file's name leads, links followed; throws when that is outside the model's folder.</summary>
+    private static string PathBeside(IFileReader files, Uri model, string name)
     {
         string writtenFolder = Path.GetDirectoryName(Path.GetFullPath(model.LocalPath)) ?? "/";
         string folder = files.RealPath(writtenFolder);
@@ -37,6 +53,11 @@ internal static class GltfSideFiles
             throw new GltfRefusedException($"Side file '{name}' lies outside the model's folder.");
         }
 
+        return path;
+    }
+
+    private static byte[] ReadBesideFile(IFileReader files, Uri model, string name, string path, long allowed)
+    {
         FileRead read = files.Read(path, allowed);
         return read.Status switch
         {
@@ -47,7 +68,7 @@ internal static class GltfSideFiles
         };
     }
 
-    private static async Task<byte[]> DownloadBesideAsync(AddressFetcher fetcher, Uri model, string name, long allowed)
+    private static async Task<byte[]> DownloadBesideAsync(AddressFetcher fetcher, Uri model, string name, long allowed, MemoryReservation? reservation)
     {
         if (!AddressFetcher.CanFetch(model))
         {
@@ -59,7 +80,7 @@ internal static class GltfSideFiles
             throw new GltfRefusedException($"Side file '{name}' lies outside the model's folder.");
         }
 
-        FetchResult fetched = await fetcher.FetchAsync(address, allowed);
+        FetchResult fetched = await fetcher.FetchAsync(address, allowed, reservation);
         return fetched.Failure == FetchFailure.None
             ? fetched.Data!
             : throw new GltfRefusedException($"Side file '{name}' of {model} could not be downloaded: {fetched.Detail}");

@@ -26,67 +26,11 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
     private SceneMaterial? defaultMaterial;
 
-    /// <summary>Builds the template; throws <see cref="GltfRefusedException"/> for a model past the triangle or pixel limits.</summary>
+    /// <summary>Builds the template of a model whose cost <see cref="GltfDecodeCost"/> has checked.</summary>
     public GltfTemplate Build(ModelRoot model)
     {
-        CheckTriangles(model);
-        CheckPixels(model);
         SharpGLTF.Schema2.Scene? scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
         return new GltfTemplate(scene is null ? null : NodesOf(scene), model.LogicalMaterials.Count, model.LogicalScenes.Count);
-    }
-
-    private static void CheckTriangles(ModelRoot model)
-    {
-        long triangles = 0;
-        foreach (GltfMesh mesh in model.LogicalMeshes)
-        {
-            foreach (MeshPrimitive primitive in mesh.Primitives)
-            {
-                long corners = primitive.IndexAccessor?.Count ?? primitive.GetVertexAccessor("POSITION")?.Count ?? 0;
-                triangles += primitive.DrawPrimitiveType switch
-                {
-                    PrimitiveType.TRIANGLES => corners / 3,
-                    PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN => System.Math.Max(corners - 2, 0),
-                    _ => 0,
-                };
-            }
-        }
-
-        if (triangles > GltfLimits.MaxTriangles)
-        {
-            throw new GltfRefusedException($"it has {triangles} triangles, more than the {GltfLimits.MaxTriangles} a model may have");
-        }
-    }
-
-    /// <summary>Reads only the images' headers: a few bytes may declare a picture of gigabytes.</summary>
-    private static void CheckPixels(ModelRoot model)
-    {
-        long total = 0;
-        foreach (Image image in model.LogicalImages)
-        {
-            if (!MemoryMarshal.TryGetArray(image.Content.Content, out ArraySegment<byte> bytes) || bytes.Array is null)
-            {
-                continue;
-            }
-
-            using var stream = new ImageBytes(bytes);
-            if (ImageInfo.FromStream(stream) is not { } info)
-            {
-                continue;
-            }
-
-            long pixels = (long)info.Width * info.Height;
-            if (pixels > GltfLimits.MaxImagePixels)
-            {
-                throw new GltfRefusedException($"image {image.LogicalIndex} is {info.Width} x {info.Height} pixels, more than the {GltfLimits.MaxImagePixels} an image may have");
-            }
-
-            total += pixels;
-            if (total > GltfLimits.MaxModelPixels)
-            {
-                throw new GltfRefusedException($"its images hold more than the {GltfLimits.MaxModelPixels} pixels a model may have");
-            }
-        }
     }
 
     /// <summary>The scene's nodes, parents before children, without recursion (the tree's depth was checked, but a stack is cheaper still).</summary>

@@ -39,12 +39,21 @@ public sealed class AddressFetcher
         || address.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase)
         || address.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The bytes at the address; a file or download longer than <paramref name="maxBytes"/> is not read.</summary>
-    public async Task<FetchResult> FetchAsync(Uri address, long maxBytes)
+    /// <summary>
+    /// The bytes at the address; a file or download longer than <paramref name="maxBytes"/> is not
+    /// read. With a <paramref name="reservation"/>, the bytes times <paramref name="heldCopies"/>
+    /// (a reader that copies them holds them twice) are counted on it before they are read.
+    /// </summary>
+    public async Task<FetchResult> FetchAsync(Uri address, long maxBytes, MemoryReservation? reservation = null, int heldCopies = 1)
     {
         if (address.IsFile)
         {
             string path = address.LocalPath;
+            if (reservation is not null && Files.SizeOf(path) is long size && size <= maxBytes)
+            {
+                await reservation.GrowAsync(size * heldCopies);
+            }
+
             FileRead read = await Task.Run(() => Files.Read(path, maxBytes));
             return read.Status switch
             {

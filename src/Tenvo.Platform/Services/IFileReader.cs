@@ -29,6 +29,9 @@ public interface IFileReader
     /// </summary>
     FileRead Read(string path, long maxBytes);
 
+    /// <summary>The length of the regular file at the path (after links), read before the file is; null when there is none or it is of another kind.</summary>
+    long? SizeOf(string path);
+
     /// <summary>Where the path really leads: its full form with every link along it followed.</summary>
     string RealPath(string path);
 }

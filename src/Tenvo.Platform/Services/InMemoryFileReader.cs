@@ -22,6 +22,14 @@ public sealed class InMemoryFileReader : IFileReader
     /// <summary>Memory holds no links: a path leads where it says.</summary>
     public string RealPath(string path) => Path.GetFullPath(path);
 
+    public long? SizeOf(string path)
+    {
+        lock (files)
+        {
+            return files.TryGetValue(path, out byte[]? bytes) ? bytes.Length : null;
+        }
+    }
+
     public FileRead Read(string path, long maxBytes)
     {
         lock (files)

@@ -9,16 +9,29 @@ public sealed class LocalFileReader : IFileReader
 
     public string RealPath(string path) => PathLinks.Resolve(path);
 
+    public long? SizeOf(string path)
+    {
+        try
+        {
+            FileInfo file = Followed(path);
+            return file.Exists && FileKinds.IsRegularFile(path) != false ? file.Length : null;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public FileRead Read(string path, long maxBytes)
     {
         FileInfo file;
         try
         {
-            file = new FileInfo(path);
+            file = Followed(path);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or IOException)
         {
-            // A path no file can have (a NUL character in it, for one).
+            // A path no file can have (a NUL character in it, for one), or links that go round in a loop.
             return FileRead.Missing;
         }
 
@@ -42,11 +55,43 @@ public sealed class LocalFileReader : IFileReader
             return new FileRead(FileReadStatus.TooLong, Length: file.Length);
         }
 
-        // A file may grow while it is read (or the system may not tell its kind): read no further than the limit.
+        // The bytes go straight into one array of the file's length: a model near the limit is held once, not twice.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        using var bytes = new MemoryStream((int)System.Math.Min(file.Length, Array.MaxLength));
+        byte[] bytes = new byte[file.Length];
+        int filled = 0;
+        for (int read; filled < bytes.Length && (read = stream.Read(bytes, filled, bytes.Length - filled)) > 0;)
+        {
+            filled += read;
+        }
+
+        if (filled < bytes.Length)
+        {
+            return new FileRead(FileReadStatus.Read, bytes[..filled]);
+        }
+
+        return ReadPastLength(stream, bytes, maxBytes);
+    }
+
+    /// <summary>The file a path leads to, links followed: a link's own length is that of the text it holds.</summary>
+    private static FileInfo Followed(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? file : file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
+    }
+
+    /// <summary>What follows the length the file had: nothing, unless it grew while it was read (or the system does not tell its kind); never further than the limit.</summary>
+    private static FileRead ReadPastLength(FileStream stream, byte[] start, long maxBytes)
+    {
         byte[] chunk = new byte[ChunkBytes];
-        for (int read; (read = stream.Read(chunk, 0, (int)System.Math.Min(chunk.Length, maxBytes + 1 - bytes.Length))) > 0;)
+        int read = stream.Read(chunk, 0, (int)System.Math.Min(chunk.Length, maxBytes + 1 - start.Length));
+        if (read == 0)
+        {
+            return new FileRead(FileReadStatus.Read, start);
+        }
+
+        using var bytes = new MemoryStream();
+        bytes.Write(start);
+        do
         {
             bytes.Write(chunk, 0, read);
             if (bytes.Length > maxBytes)
@@ -54,6 +99,7 @@ public sealed class LocalFileReader : IFileReader
                 return new FileRead(FileReadStatus.TooLong);
             }
         }
+        while ((read = stream.Read(chunk, 0, (int)System.Math.Min(chunk.Length, maxBytes + 1 - bytes.Length))) > 0);
 
         return new FileRead(FileReadStatus.Read, bytes.ToArray());
     }

@@ -23,7 +23,8 @@ public sealed class EditorHarness : IDisposable
     public const string DataFolder = "/tenvo/data";
 
     private EditorHarness(IPlatformIdentity platform, IHostBridge? hostBridge, ShaderLibrary? shaders, string? sessionFile,
-        IFileReader? disk = null, string dataFolder = DataFolder, MemorySettingsStore? settings = null)
+        IFileReader? disk = null, string dataFolder = DataFolder, MemorySettingsStore? settings = null,
+        MemoryBudget? modelMemory = null, Func<IFileReader, IFileReader>? wrapFiles = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Clock = new FrameClock(() => NowMs);
@@ -42,7 +43,8 @@ public sealed class EditorHarness : IDisposable
             Platform = platform,
             HostBridge = hostBridge,
             Http = Downloads,
-            Files = disk ?? Files,
+            Files = wrapFiles is null ? disk ?? Files : wrapFiles(disk ?? Files),
+            ModelMemory = modelMemory ?? MemoryBudget.ForModels(),
             DataFolder = dataFolder,
             SessionFileOverride = sessionFile,
         };
@@ -92,6 +94,14 @@ public sealed class EditorHarness : IDisposable
             harness.WriteSession(sessionJson);
         }
 
+        return harness;
+    }
+
+    /// <summary>A desktop run of the session whose model loads share <paramref name="modelMemory"/> and whose files are read through <paramref name="wrapFiles"/>.</summary>
+    public static EditorHarness WithModelMemory(string sessionJson, MemoryBudget modelMemory, Func<IFileReader, IFileReader> wrapFiles)
+    {
+        var harness = new EditorHarness(new DesktopPlatformIdentity(), null, null, null, modelMemory: modelMemory, wrapFiles: wrapFiles);
+        harness.WriteSession(sessionJson);
         return harness;
     }
 

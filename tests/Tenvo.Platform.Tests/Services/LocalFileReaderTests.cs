@@ -61,5 +61,37 @@ public sealed class LocalFileReaderTests : IDisposable
         Assert.Equal(FileReadStatus.Missing, LocalFileReader.Instance.Read(Path.Combine(folder, "none"), 10).Status);
     }
 
+    [Fact]
+    public void A_large_file_is_held_once_while_it_is_read()
+    {
+        string file = Path.Combine(folder, "large.bin");
+        const int Length = 48 << 20;
+        using (FileStream stream = File.Create(file))
+        {
+            stream.SetLength(Length);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        FileRead read = LocalFileReader.Instance.Read(file, 64L << 20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Length, read.Bytes!.Length);
+        Assert.True(allocated < Length + (1 << 20), $"Reading {Length} bytes allocated {allocated}.");
+    }
+
+    [Fact]
+    public void Only_a_regular_file_has_a_size_to_count_before_it_is_read()
+    {
+        string file = Path.Combine(folder, "model.bin");
+        File.WriteAllBytes(file, new byte[1234]);
+        string link = Path.Combine(folder, "link.bin");
+        File.CreateSymbolicLink(link, file);
+        string pipe = Path.Combine(folder, "pipe.bin");
+        Process.Start("mkfifo", pipe).WaitForExit();
+
+        Assert.Equal([1234L, 1234L, null, null, null, null],
+            new[] { file, link, pipe, "/dev/zero", folder, Path.Combine(folder, "none") }.Select(LocalFileReader.Instance.SizeOf));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -1,0 +1,175 @@
+namespace Tenvo.Platform.Services;
+
+/// <summary>
+/// One budget of memory for the models being read, decoded and built at once. Each load opens a
+/// reservation and grows it before it allocates; a growth waits while the budget cannot take it,
+/// except for the oldest open reservation, which never waits: a model larger than the budget
+/// loads when its turn comes, and no load is refused because others are loading.
+/// </summary>
+public sealed class MemoryBudget
+{
+    /// <summary>What the models' budget may be at most, whatever the machine: ten models of 500 MB must not read side by side.</summary>
+    public const long MaxModelBudgetBytes = 1536L * 1024 * 1024;
+
+    /// <summary>A release this large is collected at once before the next load goes in, so that the two do not stand in memory together.</summary>
+    private const long CollectAfterBytes = 64L * 1024 * 1024;
+
+    private readonly Lock gate = new();
+    private readonly LinkedList<MemoryReservation> open = [];
+    private readonly List<Growth> waiting = [];
+    private long used;
+
+    public MemoryBudget(long capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
+        Capacity = capacity;
+    }
+
+    public long Capacity { get; }
+
+    /// <summary>Bytes held by open reservations.</summary>
+    public long Used
+    {
+        get
+        {
+            lock (gate)
+            {
+                return used;
+            }
+        }
+    }
+
+    /// <summary>The budget for model loads on this machine: at most half of the memory the process may have.</summary>
+    public static MemoryBudget ForModels() =>
+        new(System.Math.Min(MaxModelBudgetBytes, System.Math.Max(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 2, 1)));
+
+    /// <summary>A reservation of nothing yet; it is older than every one opened after it.</summary>
+    public MemoryReservation Open()
+    {
+        lock (gate)
+        {
+            var reservation = new MemoryReservation(this);
+            reservation.Place = open.AddLast(reservation);
+            return reservation;
+        }
+    }
+
+    internal Task GrowAsync(MemoryReservation reservation, long bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(reservation.Place is null, reservation);
+            if (Fits(reservation, bytes))
+            {
+                Take(reservation, bytes);
+                return Task.CompletedTask;
+            }
+
+            var growth = new Growth(reservation, bytes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            waiting.Add(growth);
+            return growth.Done.Task;
+        }
+    }
+
+    internal void Close(MemoryReservation reservation)
+    {
+        List<Growth> admitted;
+        long released;
+        lock (gate)
+        {
+            if (reservation.Place is null)
+            {
+                return;
+            }
+
+            open.Remove(reservation.Place);
+            reservation.Place = null;
+            released = reservation.Held;
+            used -= released;
+            reservation.Held = 0;
+            foreach (Growth abandoned in waiting.Where(g => g.Reservation == reservation))
+            {
+                abandoned.Done.TrySetCanceled();
+            }
+
+            waiting.RemoveAll(g => g.Reservation == reservation);
+            admitted = Admit();
+        }
+
+        if (admitted.Count == 0)
+        {
+            return;
+        }
+
+        if (released >= CollectAfterBytes)
+        {
+            // What the finished load dropped is garbage by now: collected before the next load
+            // allocates, its pages are reused instead of standing beside the new ones. Off the
+            // caller's thread, which may be the frame loop's.
+            _ = Task.Run(() =>
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+                Wake(admitted);
+            });
+            return;
+        }
+
+        Wake(admitted);
+    }
+
+    private static void Wake(List<Growth> admitted)
+    {
+        foreach (Growth growth in admitted)
+        {
+            growth.Done.TrySetResult();
+        }
+    }
+
+    /// <summary>The waiting growths that fit now, in the order they asked; taken from the budget at once.</summary>
+    private List<Growth> Admit()
+    {
+        var admitted = new List<Growth>();
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            Growth growth = waiting[i];
+            if (Fits(growth.Reservation, growth.Bytes))
+            {
+                Take(growth.Reservation, growth.Bytes);
+                admitted.Add(growth);
+                waiting.RemoveAt(i--);
+            }
+        }
+
+        return admitted;
+    }
+
+    private bool Fits(MemoryReservation reservation, long bytes) =>
+        used + bytes <= Capacity || open.First == reservation.Place;
+
+    private void Take(MemoryReservation reservation, long bytes)
+    {
+        used += bytes;
+        reservation.Held += bytes;
+    }
+
+    private sealed record Growth(MemoryReservation Reservation, long Bytes, TaskCompletionSource Done);
+}
+
+/// <summary>One load's share of a <see cref="MemoryBudget"/>; disposing it gives the share back.</summary>
+public sealed class MemoryReservation : IDisposable
+{
+    private readonly MemoryBudget budget;
+
+    internal MemoryReservation(MemoryBudget budget) => this.budget = budget;
+
+    /// <summary>Bytes this load holds.</summary>
+    public long Held { get; internal set; }
+
+    internal LinkedListNode<MemoryReservation>? Place { get; set; }
+
+    /// <summary>Completes once the budget takes <paramref name="bytes"/> more for this load; cancelled if the reservation is disposed first.</summary>
+    public Task GrowAsync(long bytes) => budget.GrowAsync(this, bytes);
+
+    public void Dispose() => budget.Close(this);
+}
