@@ -48,6 +48,12 @@ public sealed class GltfImport : IDisposable
                 throw new GltfRefusedException(structure.Problem);
             }
 
+            if (reservation is not null && !IsBinary(data))
+            {
+                // The reader holds a text model again as characters, two bytes each, and decodes the data embedded in it.
+                await reservation.GrowAsync(2L * data.Length);
+            }
+
             Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length, reservation);
             (ModelRoot model, long buildBytes) = await Task.Run(() => Read(data, sideFiles));
             if (reservation is not null)
