@@ -164,10 +164,13 @@ internal sealed class ModelLoader
         return shared;
     }
 
-    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
+    /// <summary>
+    /// Fetches the model's bytes (a local file on a worker thread, a download polled each frame)
+    /// and imports them, its side files taken beside where the bytes came from after redirects.
+    /// </summary>
     private async Task<bool> LoadModelDataAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record)
     {
-        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes);
+        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes, RedirectRules.AnyHttpAddress);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
@@ -185,7 +188,7 @@ internal sealed class ModelLoader
         // Addresses of other schemes are the importer's to fetch, or to refuse.
         return fetched.Failure == FetchFailure.UnsupportedScheme
             ? await import.LoadAsync(modelUri, settings)
-            : await import.LoadAsync(fetched.Data!, modelUri, settings);
+            : await import.LoadAsync(fetched.Data!, fetched.Address, settings);
     }
 
     /// <summary>Lets go of the imports whose placements were removed (their model roots went with them).</summary>
