@@ -9,7 +9,7 @@ internal static class DownloadBody
     private const int FirstUndeclaredBytes = 64 * 1024;
 
     /// <summary>The body's bytes; throws <see cref="DownloadRefusedException"/> when it is too long or not what was declared.</summary>
-    public static Task<byte[]> ReadAsync(Stream body, long? declaredBytes, long maxBytes, DownloadLimits limits)
+    public static async Task<byte[]> ReadAsync(Stream body, long? declaredBytes, long maxBytes, DownloadLimits limits)
     {
         int allowed = (int)System.Math.Min(maxBytes, Array.MaxLength);
         if (declaredBytes > allowed)
@@ -17,7 +17,9 @@ internal static class DownloadBody
             throw new DownloadRefusedException($"the download is {declaredBytes} bytes, more than {allowed}");
         }
 
-        return declaredBytes is { } declared ? ReadDeclaredAsync(body, (int)declared, limits) : ReadUndeclaredAsync(body, allowed, limits);
+        return declaredBytes is { } declared
+            ? await ReadDeclaredAsync(body, (int)declared, limits).ConfigureAwait(false)
+            : await ReadUndeclaredAsync(body, allowed, limits).ConfigureAwait(false);
     }
 
     private static async Task<byte[]> ReadDeclaredAsync(Stream body, int declared, DownloadLimits limits)

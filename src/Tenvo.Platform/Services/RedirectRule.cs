@@ -13,15 +13,15 @@ public static class RedirectRules
     {
         if (to.IsFile)
         {
-            return "a download may not be redirected to a file";
+            return "a download is never redirected to a file";
         }
 
         if (!IsHttp(to) && !IsHttps(to))
         {
-            return $"a download may only be redirected to an HTTP(S) address, not to a {to.Scheme} one";
+            return $"a download is only redirected to HTTP(S) addresses, not to {to.Scheme} ones";
         }
 
-        return IsHttps(from) && !IsHttps(to) ? "a download over HTTPS may not be redirected to plain HTTP" : null;
+        return IsHttps(from) && !IsHttps(to) ? "a download over HTTPS is never redirected to plain HTTP" : null;
     }
 
     private static bool IsHttp(Uri address) => address.Scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase);

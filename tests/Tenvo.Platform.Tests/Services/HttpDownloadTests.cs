@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Tenvo.Platform.Services;
 
@@ -60,6 +62,32 @@ public sealed class HttpDownloadTests
 
         Assert.Equal(body, download.Data);
         Assert.True(allocated < body.Length + (1 << 20), $"Downloading {body.Length} bytes allocated {allocated}.");
+    }
+
+    /// <summary>A server that fails the download, and the words its reason must hold: the cause itself, not an outer message pointing at it.</summary>
+    [Theory]
+    [InlineData("has a certificate nobody signed", "certificate")]
+    [InlineData("hangs up without answering", "ended")]
+    [InlineData("is not there", "Connection refused (127.0.0.1:")]
+    public async Task A_failed_download_names_its_cause(string server, string cause)
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using X509Certificate2 certificate = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256)
+            .CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        await using var site = new LoopbackServer((_, _, _) => Task.CompletedTask, server == "has a certificate nobody signed" ? certificate : null);
+        Uri address = site.Address("/model.glb");
+        if (server == "is not there")
+        {
+            await site.DisposeAsync();
+        }
+
+        using IHttpDownload download = new HttpClientDownloads().Get(address, maxBytes: 1000, RedirectRules.AnyHttpAddress);
+
+        Assert.True(await download.EndsWithinAsync(TimeSpan.FromSeconds(AmpleSeconds)), "The download never ended.");
+        Assert.False(download.Succeeded);
+        Assert.Contains(cause, download.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("inner exception", download.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', download.Error);
     }
 
     private static async Task Serve(Stream connection, string how, CancellationToken stop)

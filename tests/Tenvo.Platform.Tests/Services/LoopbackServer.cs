@@ -24,6 +24,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     private readonly X509Certificate2? certificate;
     private readonly AtOnceCount? alsoCounting;
     private readonly Task accepting;
+    private int stopped;
 
     /// <param name="certificate">Serve HTTPS with it; plain HTTP without.</param>
     /// <param name="alsoCounting">A count shared with other servers, for what several see at once.</param>
@@ -72,8 +73,14 @@ public sealed class LoopbackServer : IAsyncDisposable
             _ => ReplyAsync(connection, "404 Not Found", "Content-Length: 0", ReadOnlyMemory<byte>.Empty, stop),
         };
 
+    /// <summary>Stops the server; a test may do so early, to have an address nobody answers.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref stopped, 1) == 1)
+        {
+            return;
+        }
+
         await stop.CancelAsync();
         listener.Stop();
         await Task.WhenAll([accepting, .. connections]).ContinueWith(_ => { }, TaskScheduler.Default);
