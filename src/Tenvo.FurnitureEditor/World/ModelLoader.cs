@@ -176,11 +176,14 @@ internal sealed class ModelLoader
         return loaded;
     }
 
-    /// <summary>Fetches the model's bytes (a local file on a worker thread, a download polled each frame) and imports them.</summary>
+    /// <summary>
+    /// Fetches the model's bytes (a local file on a worker thread, a download polled each frame)
+    /// and imports them, its side files taken beside where the bytes came from after redirects.
+    /// </summary>
     private async Task<bool> FetchAndImportAsync(GltfImport import, Uri modelUri, GltfImportSettings settings, ModelLoadRecord record, MemoryReservation reservation)
     {
         // The model's bytes are held twice while the glTF reader makes its own copy of them.
-        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes, reservation, heldCopies: 2);
+        FetchResult fetched = await fetcher.FetchAsync(modelUri, GltfLimits.MaxModelBytes, RedirectRules.AnyHttpAddress, reservation, heldCopies: 2);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
@@ -198,7 +201,7 @@ internal sealed class ModelLoader
         // Addresses of other schemes are the importer's to fetch, or to refuse.
         return fetched.Failure == FetchFailure.UnsupportedScheme
             ? await import.LoadAsync(modelUri, settings)
-            : await import.LoadAsync(fetched.Data!, modelUri, settings, reservation);
+            : await import.LoadAsync(fetched.Data!, fetched.Address, settings, reservation);
     }
 
     /// <summary>Lets go of the imports whose placements were removed (their model roots went with them).</summary>

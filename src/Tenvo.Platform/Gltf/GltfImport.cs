@@ -85,7 +85,7 @@ public sealed class GltfImport : IDisposable
     public async Task<bool> LoadAsync(Uri address, GltfImportSettings importSettings)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        FetchResult fetched = await fetcher.FetchAsync(address, GltfLimits.MaxModelBytes);
+        FetchResult fetched = await fetcher.FetchAsync(address, GltfLimits.MaxModelBytes, RedirectRules.AnyHttpAddress);
         string? problem = fetched.Failure switch
         {
             FetchFailure.None => null,
@@ -101,7 +101,7 @@ public sealed class GltfImport : IDisposable
             return false;
         }
 
-        return await LoadAsync(fetched.Data!, address, importSettings);
+        return await LoadAsync(fetched.Data!, fetched.Address, importSettings);
     }
 
     /// <summary>

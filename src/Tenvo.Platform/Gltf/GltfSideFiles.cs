@@ -5,7 +5,8 @@ namespace Tenvo.Platform.Gltf;
 /// <summary>
 /// Fetches the side files a model names (buffers, images) before the library reads it: from the
 /// model's own folder on disk, following links, or from below the model's address on the same
-/// origin over HTTP(S). Together with the model file they stay within the model's byte budget.
+/// origin over HTTP(S), every redirect too. Together with the model file they stay within the
+/// model's byte budget.
 /// </summary>
 internal static class GltfSideFiles
 {
@@ -80,7 +81,7 @@ internal static class GltfSideFiles
             throw new GltfRefusedException($"Side file '{name}' lies outside the model's folder.");
         }
 
-        FetchResult fetched = await fetcher.FetchAsync(address, allowed, reservation);
+        FetchResult fetched = await fetcher.FetchAsync(address, allowed, (_, to) => IsBelow(to, model) ? null : "a side file may not leave the model's origin and folder", reservation);
         return fetched.Failure == FetchFailure.None
             ? fetched.Data!
             : throw new GltfRefusedException($"Side file '{name}' of {model} could not be downloaded: {fetched.Detail}");

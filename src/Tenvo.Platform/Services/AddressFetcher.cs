@@ -13,8 +13,11 @@ public enum FetchFailure
     NotRegularFile = 5,
 }
 
-/// <summary>The bytes an address held, or why there are none; the detail is a file's path or a download's error.</summary>
-public readonly record struct FetchResult(FetchFailure Failure, byte[]? Data, string Detail);
+/// <summary>
+/// The bytes an address held, or why there are none; the detail is a file's path or a download's
+/// error, and <see cref="Address"/> where the bytes came from (the address, or where its redirects led).
+/// </summary>
+public readonly record struct FetchResult(FetchFailure Failure, byte[]? Data, string Detail, Uri Address);
 
 /// <summary>
 /// Fetches whole files behind file and HTTP(S) addresses: a file is read on a worker thread, a
@@ -41,10 +44,11 @@ public sealed class AddressFetcher
 
     /// <summary>
     /// The bytes at the address; a file or download longer than <paramref name="maxBytes"/> is not
-    /// read. With a <paramref name="reservation"/>, the bytes times <paramref name="heldCopies"/>
-    /// (a reader that copies them holds them twice) are counted on it before they are read.
+    /// read, and a download follows the redirects <paramref name="redirects"/> lets through. With
+    /// a <paramref name="reservation"/>, the bytes times <paramref name="heldCopies"/> (a reader
+    /// that copies them holds them twice) are counted on it before they are read.
     /// </summary>
-    public async Task<FetchResult> FetchAsync(Uri address, long maxBytes, MemoryReservation? reservation = null, int heldCopies = 1)
+    public async Task<FetchResult> FetchAsync(Uri address, long maxBytes, RedirectRule redirects, MemoryReservation? reservation = null, int heldCopies = 1)
     {
         if (address.IsFile)
         {
@@ -57,22 +61,22 @@ public sealed class AddressFetcher
             FileRead read = await Task.Run(() => Files.Read(path, maxBytes));
             return read.Status switch
             {
-                FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path),
-                FileReadStatus.Missing or FileReadStatus.Folder => new FetchResult(FetchFailure.MissingFile, null, path),
-                FileReadStatus.TooLong => new FetchResult(FetchFailure.FileTooLong, null, path),
-                FileReadStatus.NotRegular => new FetchResult(FetchFailure.NotRegularFile, null, path),
+                FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path, address),
+                FileReadStatus.Missing or FileReadStatus.Folder => new FetchResult(FetchFailure.MissingFile, null, path, address),
+                FileReadStatus.TooLong => new FetchResult(FetchFailure.FileTooLong, null, path, address),
+                FileReadStatus.NotRegular => new FetchResult(FetchFailure.NotRegularFile, null, path, address),
             };
         }
 
         if (!CanFetch(address))
         {
-            return new FetchResult(FetchFailure.UnsupportedScheme, null, address.Scheme);
+            return new FetchResult(FetchFailure.UnsupportedScheme, null, address.Scheme, address);
         }
 
-        using IHttpDownload download = downloads.Get(address, maxBytes);
+        using IHttpDownload download = downloads.Get(address, maxBytes, redirects, reservation, heldCopies);
         await download.WhenDoneAsync();
         return download.Succeeded
-            ? new FetchResult(FetchFailure.None, download.Data, address.AbsoluteUri)
-            : new FetchResult(FetchFailure.DownloadFailed, null, download.Error);
+            ? new FetchResult(FetchFailure.None, download.Data, download.Address.AbsoluteUri, download.Address)
+            : new FetchResult(FetchFailure.DownloadFailed, null, download.Error, address);
     }
 }

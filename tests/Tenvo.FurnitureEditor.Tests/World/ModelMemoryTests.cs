@@ -23,7 +23,7 @@ public class ModelMemoryTests
         }
 
         SlowModelReader? reader = null;
-        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(budgetBytes), files => reader = new SlowModelReader(files));
+        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(budgetBytes), files => reader = new SlowModelReader(files, expectedMostAtOnce));
         foreach (string item in items)
         {
             harness.WriteFile($"models/{item}.glb", TestModels.Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f)));
@@ -37,16 +37,39 @@ public class ModelMemoryTests
         Assert.Equal(0, harness.Services.ModelMemory.Used);
     }
 
-    /// <summary>Reads model files slowly enough that reads let in together overlap, counting how many run at once.</summary>
-    private sealed class SlowModelReader(IFileReader files) : IFileReader
+    /// <summary>
+    /// Holds each model file's read until <paramref name="together"/> reads are running (or a
+    /// moment has passed), so that reads let in together overlap however busy the machine is,
+    /// and counts how many ran at once.
+    /// </summary>
+    private sealed class SlowModelReader(IFileReader files, int together) : IFileReader
     {
+        private readonly object gate = new();
         private int running;
         private int mostAtOnce;
         private int reads;
 
-        public int MostAtOnce => Volatile.Read(ref mostAtOnce);
+        public int MostAtOnce
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return mostAtOnce;
+                }
+            }
+        }
 
-        public int Reads => Volatile.Read(ref reads);
+        public int Reads
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return reads;
+                }
+            }
+        }
 
         public FileRead Read(string path, long maxBytes)
         {
@@ -55,27 +78,30 @@ public class ModelMemoryTests
                 return files.Read(path, maxBytes);
             }
 
-            int now = Interlocked.Increment(ref running);
-            InterlockedMax(ref mostAtOnce, now);
-            Interlocked.Increment(ref reads);
-            Thread.Sleep(150);
-            Interlocked.Decrement(ref running);
+            lock (gate)
+            {
+                running++;
+                reads++;
+                mostAtOnce = System.Math.Max(mostAtOnce, running);
+                Monitor.PulseAll(gate);
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (running < together && waited.ElapsedMilliseconds < 10_000)
+                {
+                    Monitor.Wait(gate, 50);
+                }
+            }
+
+            Thread.Sleep(50);
+            lock (gate)
+            {
+                running--;
+            }
+
             return files.Read(path, maxBytes);
         }
 
         public long? SizeOf(string path) => files.SizeOf(path);
 
         public string RealPath(string path) => files.RealPath(path);
-
-        private static void InterlockedMax(ref int target, int value)
-        {
-            for (int seen = Volatile.Read(ref target); value > seen; seen = Volatile.Read(ref target))
-            {
-                if (Interlocked.CompareExchange(ref target, value, seen) == seen)
-                {
-                    return;
-                }
-            }
-        }
     }
 }

@@ -115,6 +115,21 @@ public sealed class SharedModelTests
         Assert.All(harness.Downloads.Requested, a => Assert.StartsWith("https://models.example/chairs/", a, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_redirected_text_model_loads_its_side_files_from_where_it_was_served()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-nightstand", 5f, 4f, 0f)), "zk-nightstand", "https://models.example/chairs/box.gltf"));
+        (byte[] gltf, byte[] buffer) = TestModels.TextBox(StandMin, StandMax, "box.bin");
+        harness.Downloads.Redirect("https://models.example/chairs/box.gltf", "https://cdn.example/v2/box.gltf");
+        harness.Downloads.Serve("https://cdn.example/v2/box.gltf", gltf);
+        harness.Downloads.Serve("https://cdn.example/v2/box.bin", buffer);
+
+        TenvoFurnitureEditorController controller = harness.Start();
+
+        Assert.True(harness.RunUntil(() => controller.Placements["s"].PlaceholderVisual is null));
+        Assert.Equal(["https://models.example/chairs/box.gltf", "https://cdn.example/v2/box.gltf", "https://cdn.example/v2/box.bin"], harness.Downloads.Requested);
+    }
+
     private static void Delete(TenvoFurnitureEditorController controller, string placementId)
     {
         controller.SelectPlacement(placementId);

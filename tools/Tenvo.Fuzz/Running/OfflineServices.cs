@@ -7,15 +7,17 @@ public sealed class NoDownloads : IHttpDownloads
 {
     public const string Reason = "downloads are off while fuzzing";
 
-    public IHttpDownload Get(Uri address, long maxBytes) => new Refused();
+    public IHttpDownload Get(Uri address, long maxBytes, RedirectRule redirects, MemoryReservation? memory = null, int heldCopies = 1) => new Refused(address);
 
-    private sealed class Refused : IHttpDownload
+    private sealed class Refused(Uri address) : IHttpDownload
     {
         public bool IsDone => true;
 
         public bool Succeeded => false;
 
         public byte[]? Data => null;
+
+        public Uri Address => address;
 
         public string Error => Reason;
 
