@@ -16,7 +16,7 @@ public static class AtomicFile
     internal static void WriteAllBytes(string path, byte[] bytes, Func<Stream, Stream> through)
     {
         string full = Path.GetFullPath(path);
-        if (FileKinds.IsRegularFile(full) == false && !Directory.Exists(full))
+        if (FileKinds.IsDeviceOrPipe(full))
         {
             InPlaceWrite.Write(full, bytes);
             return;

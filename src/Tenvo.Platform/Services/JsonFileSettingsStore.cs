@@ -10,6 +10,7 @@ namespace Tenvo.Platform.Services;
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     private const long MaxFileBytes = 1 << 20;
+    private const string NotRegular = "it is not a regular file but a device, a FIFO or a socket";
 
     private readonly string path;
     private readonly ILog log;
@@ -51,13 +52,23 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 Directory.CreateDirectory(folder);
             }
 
+            // Settings live in a regular file only: a device or a FIFO in its place (a link to a disk, say) is left alone.
+            if (FileKinds.IsDeviceOrPipe(path))
+            {
+                WarnNotWritten(NotRegular);
+                return;
+            }
+
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Warning($"Settings file {path} could not be written ({e.Message}); the settings last only for this run.");
+            WarnNotWritten(e.Message);
         }
     }
+
+    private void WarnNotWritten(string why) =>
+        log.Warning($"Settings file {path} could not be written ({why}); the settings last only for this run.");
 
     private Dictionary<string, int> Values => values ??= Load();
 
@@ -74,7 +85,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 FileReadStatus.Missing => new Dictionary<string, int>(StringComparer.Ordinal),
                 FileReadStatus.Folder => Defaults("it is a folder"),
                 FileReadStatus.TooLong => Defaults($"it is longer than the {MaxFileBytes} bytes a settings file can be"),
-                FileReadStatus.NotRegular => Defaults("it is not a regular file but a device, a FIFO or a socket"),
+                FileReadStatus.NotRegular => Defaults(NotRegular),
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

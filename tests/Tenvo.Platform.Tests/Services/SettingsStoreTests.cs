@@ -92,6 +92,35 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt("seen"));
     }
 
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to a full device")]
+    public void A_device_or_a_fifo_in_the_settings_place_is_neither_written_into_nor_replaced(string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (what == "a FIFO")
+        {
+            FileNodes.Fifo(FilePath);
+        }
+        else
+        {
+            // Writes to a full device fail, so a write that was tried shows in the warning.
+            File.CreateSymbolicLink(FilePath, FileNodes.CharacterDevice(Path.Combine(folder, "full"), 1, 7));
+        }
+
+        string kind = FileNodes.KindOf(FilePath);
+        var store = new JsonFileSettingsStore(FilePath, log);
+        store.SetInt("seen", 1);
+        store.Flush();
+
+        Assert.Equal(kind, FileNodes.KindOf(FilePath));
+        Assert.Equal(
+            [$"Settings file {FilePath} could not be read (it is not a regular file but a device, a FIFO or a socket); starting with default settings.",
+             $"Settings file {FilePath} could not be written (it is not a regular file but a device, a FIFO or a socket); the settings last only for this run."],
+            log.Warnings);
+        Assert.Equal(1, store.GetInt("seen"));
+    }
+
     public static TheoryData<string, Action<string>> UnusablePlaces => new()
     {
         { "a folder where the file should be", path => Directory.CreateDirectory(path) },
