@@ -5,7 +5,7 @@ namespace Tenvo.Platform.Services;
 /// <summary>
 /// Integer settings kept in a small JSON object in a file. The file is replaced atomically on
 /// <see cref="Flush"/>, so a crash never leaves it half written; anything but a regular file
-/// there reads as the defaults.
+/// there reads as the defaults and is never written.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
