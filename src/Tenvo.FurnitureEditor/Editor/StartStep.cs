@@ -28,7 +28,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        session = SessionJson.ReadSession(payloadJson!);
+        session = SessionJson.ReadSession(payloadJson!, services.Log);
         if (session?.property is null || session.layout is null)
         {
             ReturnError("Tenvo editor payload could not be parsed.");

@@ -1,12 +1,13 @@
 using System.Text.Json;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
 /// How one payload record maps to a JSON object: one declaration per field serves both reading
 /// and writing. Reading starts from a fresh record, sets the fields whose keys are present and
-/// not null, and ignores keys that belong to no field; writing writes every field in declaration
-/// order.
+/// not null, and ignores keys that belong to no field; a null entry of a list of records is left
+/// out, with a warning. Writing writes every field in declaration order.
 /// </summary>
 internal sealed class JsonRecordFormat<T> where T : class, new()
 {
@@ -14,19 +15,19 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
     private readonly Dictionary<string, Field> fieldsByKey = new(StringComparer.Ordinal);
 
     public JsonRecordFormat<T> String(string key, Func<T, string> get, Action<T, string> set) =>
-        Add(new ValueField<string>(key, get, set, JsonKinds.ReadString, (w, v) => w.WriteStringValue(v)));
+        Add(new ValueField<string>(key, get, set, Scalar(JsonKinds.ReadString), (w, v) => w.WriteStringValue(v)));
 
     public JsonRecordFormat<T> Float(string key, Func<T, float> get, Action<T, float> set) =>
-        Add(new ValueField<float>(key, get, set, JsonKinds.ReadFloat, (w, v) => w.WriteNumberValue(v)));
+        Add(new ValueField<float>(key, get, set, Scalar(JsonKinds.ReadFloat), (w, v) => w.WriteNumberValue(v)));
 
     public JsonRecordFormat<T> Int32(string key, Func<T, int> get, Action<T, int> set) =>
-        Add(new ValueField<int>(key, get, set, JsonKinds.ReadInt32, (w, v) => w.WriteNumberValue(v)));
+        Add(new ValueField<int>(key, get, set, Scalar(JsonKinds.ReadInt32), (w, v) => w.WriteNumberValue(v)));
 
     public JsonRecordFormat<T> Int64(string key, Func<T, long> get, Action<T, long> set) =>
-        Add(new ValueField<long>(key, get, set, JsonKinds.ReadInt64, (w, v) => w.WriteNumberValue(v)));
+        Add(new ValueField<long>(key, get, set, Scalar(JsonKinds.ReadInt64), (w, v) => w.WriteNumberValue(v)));
 
     public JsonRecordFormat<T> Bool(string key, Func<T, bool> get, Action<T, bool> set) =>
-        Add(new ValueField<bool>(key, get, set, JsonKinds.ReadBool, (w, v) => w.WriteBooleanValue(v)));
+        Add(new ValueField<bool>(key, get, set, Scalar(JsonKinds.ReadBool), (w, v) => w.WriteBooleanValue(v)));
 
     public JsonRecordFormat<T> Record<TChild>(string key, Func<T, TChild> get, Action<T, TChild> set, JsonRecordFormat<TChild> format)
         where TChild : class, new() =>
@@ -41,7 +42,8 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         where TChild : class, new() =>
         Add(new ValueField<List<TChild>>(key, get, set, format.ReadList, format.WriteList));
 
-    public T Read(JsonElement element, string path)
+    /// <summary>The record the element holds; what is left out of it is told to the log.</summary>
+    public T Read(JsonElement element, string path, ILog log)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -54,7 +56,7 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
             // A key that is not valid text is no field's key, so it is ignored like any unknown key.
             if (JsonKinds.KeyOf(property) is { } key && fieldsByKey.TryGetValue(key, out Field? field))
             {
-                field.Read(record, property.Value, path + "." + key);
+                field.Read(record, property.Value, path + "." + key, log);
             }
         }
 
@@ -73,7 +75,7 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         writer.WriteEndObject();
     }
 
-    private List<T> ReadList(JsonElement element, string path)
+    private List<T> ReadList(JsonElement element, string path, ILog log)
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
@@ -84,8 +86,16 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         int index = 0;
         foreach (JsonElement item in element.EnumerateArray())
         {
-            // A null entry reads as a record in its default state, keeping the list's positions.
-            list.Add(item.ValueKind == JsonValueKind.Null ? new T() : Read(item, $"{path}[{index}]"));
+            // Read as a record in its default state, a null entry would come back from a save as one nobody made.
+            if (item.ValueKind == JsonValueKind.Null)
+            {
+                log.Warning($"TenvoFurnitureEditor: {path}[{index}] is null; the entry is left out.");
+            }
+            else
+            {
+                list.Add(Read(item, $"{path}[{index}]", log));
+            }
+
             index++;
         }
 
@@ -103,6 +113,9 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         writer.WriteEndArray();
     }
 
+    private static Func<JsonElement, string, ILog, TValue> Scalar<TValue>(Func<JsonElement, string, TValue> read) =>
+        (element, path, _) => read(element, path);
+
     private JsonRecordFormat<T> Add(Field field)
     {
         if (!fieldsByKey.TryAdd(field.Key, field))
@@ -118,7 +131,7 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
     {
         public string Key { get; } = key;
 
-        public abstract void Read(T record, JsonElement value, string path);
+        public abstract void Read(T record, JsonElement value, string path, ILog log);
 
         public abstract void Write(Utf8JsonWriter writer, T record);
     }
@@ -127,15 +140,15 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         string key,
         Func<T, TValue> get,
         Action<T, TValue> set,
-        Func<JsonElement, string, TValue> read,
+        Func<JsonElement, string, ILog, TValue> read,
         Action<Utf8JsonWriter, TValue> write) : Field(key)
     {
-        public override void Read(T record, JsonElement value, string path)
+        public override void Read(T record, JsonElement value, string path, ILog log)
         {
             // JSON null keeps the field's default.
             if (value.ValueKind != JsonValueKind.Null)
             {
-                set(record, read(value, path));
+                set(record, read(value, path, log));
             }
         }
 
@@ -149,8 +162,8 @@ internal sealed class JsonRecordFormat<T> where T : class, new()
         JsonRecordFormat<TChild> format) : Field(key)
         where TChild : class, new()
     {
-        public override void Read(T record, JsonElement value, string path) =>
-            set(record, value.ValueKind == JsonValueKind.Null ? null : format.Read(value, path));
+        public override void Read(T record, JsonElement value, string path, ILog log) =>
+            set(record, value.ValueKind == JsonValueKind.Null ? null : format.Read(value, path, log));
 
         public override void Write(Utf8JsonWriter writer, T record)
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor.Session;
 
@@ -13,11 +14,12 @@ public static class SessionJson
     public const int MaxDepth = 64;
 
     /// <summary>
-    /// The payload the text holds, or null when the text is the JSON literal null. Throws
+    /// The payload the text holds, or null when the text is the JSON literal null; what it leaves
+    /// out (null entries of lists) is told to the log. Throws
     /// <see cref="JsonException"/> for text that is not JSON or does not fit the records, and
     /// <see cref="InvalidDataException"/> for text longer than <see cref="MaxPayloadLength"/>.
     /// </summary>
-    public static TenvoFurnitureEditorSessionPayload? ReadSession(string json)
+    public static TenvoFurnitureEditorSessionPayload? ReadSession(string json, ILog log)
     {
         if (json.Length > MaxPayloadLength)
         {
@@ -27,7 +29,7 @@ public static class SessionJson
 
         using JsonDocument document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth });
         JsonElement root = document.RootElement;
-        return root.ValueKind == JsonValueKind.Null ? null : SessionJsonFormats.Session.Read(root, "$");
+        return root.ValueKind == JsonValueKind.Null ? null : SessionJsonFormats.Session.Read(root, "$", log);
     }
 
     /// <summary>The result payload as one line of JSON.</summary>

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text;
 using Tenvo.Platform.Host;
 using Tenvo.Platform.Services;
 
@@ -46,7 +45,7 @@ public static class TenvoAndroidBridge
         FileRead read = services.Files.Read(path, SessionJson.MaxPayloadLength);
         return read.Status switch
         {
-            FileReadStatus.Read => new StreamReader(new MemoryStream(read.Bytes!), Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd(),
+            FileReadStatus.Read => SessionFileText.Decode(read.Bytes!, path, services.Log),
             FileReadStatus.Missing or FileReadStatus.Folder => null,
             FileReadStatus.TooLong => throw new InvalidDataException(read.Length is { } length
                 ? $"The session file {path} is {length} bytes long; the editor reads at most {SessionJson.MaxPayloadLength}."

@@ -22,9 +22,6 @@ internal sealed class ModelLoadRecord : IGltfLogger
 
     private enum Kind
     {
-        /// <summary>A whole log line of the editor's own.</summary>
-        Plain,
-
         /// <summary>A line under the placement's prefix that is not counted.</summary>
         Labelled,
 
@@ -38,16 +35,16 @@ internal sealed class ModelLoadRecord : IGltfLogger
 
     public void Info(string message) => Add(Level.Info, Kind.Loader, message);
 
-    /// <summary>An editor line logged as it stands, at error level.</summary>
-    public void PlainError(string line) => Add(Level.Error, Kind.Plain, line);
-
     /// <summary>A line logged under the placement's prefix, not counted as an importer message.</summary>
     public void LabelledInfo(string message) => Add(Level.Info, Kind.Labelled, message);
 
     /// <inheritdoc cref="LabelledInfo"/>
     public void LabelledWarning(string message) => Add(Level.Warning, Kind.Labelled, message);
 
-    /// <summary>Logs everything recorded for one placement: through its logger, or under its prefix.</summary>
+    /// <inheritdoc cref="LabelledInfo"/>
+    public void LabelledError(string message) => Add(Level.Error, Kind.Labelled, message);
+
+    /// <summary>Logs everything recorded for one placement, every line under its prefix: through its logger when counted.</summary>
     public void ReplayInto(PrefixedLogger logger, ILog log)
     {
         Line[] recorded;
@@ -70,7 +67,7 @@ internal sealed class ModelLoadRecord : IGltfLogger
                     logger.Info(line.Text);
                     break;
                 default:
-                    Write(log, line.Level, line.Kind == Kind.Plain ? line.Text : logger.Prefix + ": " + line.Text);
+                    Write(log, line.Level, logger.Prefix + ": " + line.Text);
                     break;
             }
         }

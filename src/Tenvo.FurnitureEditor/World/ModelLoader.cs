@@ -187,14 +187,15 @@ internal sealed class ModelLoader
         string? problem = fetched.Failure switch
         {
             FetchFailure.None or FetchFailure.UnsupportedScheme => null,
-            FetchFailure.MissingFile => "TenvoFurnitureEditor: missing local model file " + fetched.Detail,
-            FetchFailure.FileTooLong => "TenvoFurnitureEditor: model file " + fetched.Detail + " is larger than " + GltfLimits.MaxModelBytes + " bytes",
-            FetchFailure.DownloadFailed => "TenvoFurnitureEditor: failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
-            FetchFailure.NotRegularFile => "TenvoFurnitureEditor: model file " + fetched.Detail + " is not a regular file",
+            FetchFailure.MissingFile => "missing local model file " + fetched.Detail,
+            FetchFailure.FileTooLong => "model file " + fetched.Detail + " is larger than " + GltfLimits.MaxModelBytes + " bytes",
+            FetchFailure.DownloadFailed => "failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
+            FetchFailure.NotRegularFile => "model file " + fetched.Detail + " is not a regular file",
         };
         if (problem is not null)
         {
-            record.PlainError(problem);
+            // Every placement of the address replays it under its own label.
+            record.LabelledError(problem);
             return false;
         }
 

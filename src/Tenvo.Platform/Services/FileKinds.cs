@@ -14,9 +14,16 @@ internal static partial class FileKinds
     private const int ModeOffset = 28;
     private const ushort TypeBits = 0xF000;
     private const ushort RegularFile = 0x8000;
+    private const ushort Folder = 0x4000;
 
     /// <summary>Whether the path is a regular file (after links); null where the system cannot tell.</summary>
-    public static bool? IsRegularFile(string path)
+    public static bool? IsRegularFile(string path) => TypeOf(path) is { } type ? type == RegularFile : null;
+
+    /// <summary>Whether the path is a device, a pipe or a socket (after links): there, and neither a regular file nor a folder.</summary>
+    public static bool IsDeviceOrPipe(string path) => TypeOf(path) is { } type && type != RegularFile && type != Folder;
+
+    /// <summary>The type bits of the path's mode (after links); null where the system cannot tell.</summary>
+    private static ushort? TypeOf(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -37,8 +44,7 @@ internal static partial class FileKinds
             return null;
         }
 
-        ushort mode = MemoryMarshal.Read<ushort>(record[ModeOffset..]);
-        return (mode & TypeBits) == RegularFile;
+        return (ushort)(MemoryMarshal.Read<ushort>(record[ModeOffset..]) & TypeBits);
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

@@ -4,11 +4,13 @@ namespace Tenvo.Platform.Services;
 
 /// <summary>
 /// Integer settings kept in a small JSON object in a file. The file is replaced atomically on
-/// <see cref="Flush"/>, so a crash never leaves it half written.
+/// <see cref="Flush"/>, so a crash never leaves it half written; anything but a regular file
+/// there reads as the defaults and is never written.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     private const long MaxFileBytes = 1 << 20;
+    private const string NotRegular = "it is not a regular file but a device, a FIFO or a socket";
 
     private readonly string path;
     private readonly ILog log;
@@ -42,7 +44,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Writes the settings; a place that cannot take them (a folder in the way, no permission) costs a warning, not the run.</summary>
     public void Flush()
     {
-        string temporary = path + ".tmp-" + Environment.ProcessId;
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -51,22 +52,23 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temporary, JsonSerializer.Serialize(Values));
-            File.Move(temporary, path, overwrite: true);
+            // Settings live in a regular file only: a device or a FIFO in its place (a link to a disk, say) is left alone.
+            if (FileKinds.IsDeviceOrPipe(path))
+            {
+                WarnNotWritten(NotRegular);
+                return;
+            }
+
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Values));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Warning($"Settings file {path} could not be written ({e.Message}); the settings last only for this run.");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to lose: the temporary file is all that is left behind.
-            }
+            WarnNotWritten(e.Message);
         }
     }
+
+    private void WarnNotWritten(string why) =>
+        log.Warning($"Settings file {path} could not be written ({why}); the settings last only for this run.");
 
     private Dictionary<string, int> Values => values ??= Load();
 
@@ -74,26 +76,33 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
+            // Only a regular file is read, and no further than a settings file can be: a FIFO would
+            // hold up the start for good, a link to a device would fill the memory.
+            FileRead read = LocalFileReader.Instance.Read(path, MaxFileBytes);
+            return read.Status switch
             {
-                return new Dictionary<string, int>(StringComparer.Ordinal);
-            }
-
-            if (file.Length > MaxFileBytes)
-            {
-                throw new InvalidDataException($"the file is {file.Length} bytes, more than a settings file can be");
-            }
-
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            return loaded is null
-                ? new Dictionary<string, int>(StringComparer.Ordinal)
-                : new Dictionary<string, int>(loaded, StringComparer.Ordinal);
+                FileReadStatus.Read => Parse(read.Bytes!),
+                FileReadStatus.Missing => new Dictionary<string, int>(StringComparer.Ordinal),
+                FileReadStatus.Folder => Defaults("it is a folder"),
+                FileReadStatus.TooLong => Defaults($"it is longer than the {MaxFileBytes} bytes a settings file can be"),
+                FileReadStatus.NotRegular => Defaults(NotRegular),
+            };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            log.Warning($"Settings file {path} could not be read ({e.Message}); starting with default settings.");
-            return new Dictionary<string, int>(StringComparer.Ordinal);
+            return Defaults(e.Message);
         }
+    }
+
+    /// <summary>The settings the bytes hold, decoded as a text file is (UTF-8 unless a byte order mark says otherwise).</summary>
+    private static Dictionary<string, int> Parse(byte[] bytes) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(new StreamReader(new MemoryStream(bytes)).ReadToEnd()) is { } loaded
+            ? new Dictionary<string, int>(loaded, StringComparer.Ordinal)
+            : new Dictionary<string, int>(StringComparer.Ordinal);
+
+    private Dictionary<string, int> Defaults(string why)
+    {
+        log.Warning($"Settings file {path} could not be read ({why}); starting with default settings.");
+        return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 }

@@ -56,7 +56,7 @@ public class SampleSessionTests
         renderers.SelectMany(r => r.Mesh.Vertices.Select(r.Node.TransformPoint)).Where(v => v.Y >= minY);
 
     private static List<FurnitureCatalogItem> SampleCatalog() =>
-        SessionJson.ReadSession(File.ReadAllText(Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName)))!.furnitureCatalog;
+        SessionJson.ReadSession(File.ReadAllText(Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName)), new RecordingLog())!.furnitureCatalog;
 
     private static async Task<List<MeshRenderer>> ImportAsync(string modelUri)
     {

@@ -32,7 +32,7 @@ public sealed class UnloadableFloorModelRunTests
         // Each failure is told once, on the error stream, naming the file; then both floors were shown.
         string[] problems = RunChecks.Lines(run.Errors, "TenvoFurnitureEditor");
         Assert.Equal(2, problems.Length);
-        Assert.Contains("TenvoFurnitureEditor: missing local model file " + Path.Combine(EndToEndFiles.SessionsFolder, "models", "annex_floor.glb"), problems);
+        Assert.Contains("TenvoFurnitureEditor[floor 'annex']: missing local model file " + Path.Combine(EndToEndFiles.SessionsFolder, "models", "annex_floor.glb"), problems);
         string truncated = new Uri(Path.Combine(EndToEndFiles.SessionsFolder, "truncated_floor.glb")).AbsoluteUri;
         Assert.Single(problems, l => l.StartsWith("TenvoFurnitureEditor[floor 'garden-room']: Could not read the glTF data of " + truncated + ": ", StringComparison.Ordinal));
         RunChecks.AssertInOrder(output, RunChecks.CameraResetLog + "annex ", RunChecks.CameraResetLog + "garden-room ", RunChecks.CameraResetLog + "annex ",

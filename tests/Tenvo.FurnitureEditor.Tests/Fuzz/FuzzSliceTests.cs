@@ -68,6 +68,7 @@ public sealed class FuzzSliceTests
         { "a placement lost", true, null },
         { "a new placement made now", false, null },
         { "a placement nobody made", false, "was saved with a placement that neither the input held nor the editor made" },
+        { "null entries of the input left out", false, null },
     };
 
     [Theory]
@@ -106,6 +107,10 @@ public sealed class FuzzSliceTests
                 break;
             case "a placement nobody made":
                 placements.Add(SmallSessions.Placement("new", "zk-box", "g", 1f, 0f, 1f, 0f, 5));
+                break;
+            case "null entries of the input left out":
+                session["layout"]!["floors"]![0]!["placements"]!.AsArray().Insert(1, null);
+                session["layout"]!["orphanedPlacements"]!.AsArray().Insert(0, null);
                 break;
         }
 

@@ -1,14 +1,17 @@
 using System.Text.Json;
 using Tenvo.FurnitureEditor.Session;
+using Tenvo.FurnitureEditor.Tests.Support;
 
 namespace Tenvo.FurnitureEditor.Tests.Session;
 
 public class SessionJsonTests
 {
+    private readonly RecordingLog log = new();
+
     [Fact]
     public void An_empty_object_reads_as_a_payload_in_its_default_state()
     {
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("{}")!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("{}", log)!;
 
         Assert.NotNull(payload.property);
         Assert.Empty(payload.property!.floors);
@@ -30,7 +33,7 @@ public class SessionJsonTests
               "layout": { "floors": [ { "floorId": "g", "placements": [ { "placementId": "p", "localTransform": { "position": { "x": 2 } } } ] } ] }
             }
             """;
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(json)!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(json, log)!;
 
         FurnitureCatalogItem item = payload.furnitureCatalog.Single();
         Assert.Equal((1f, 1f, 1f, 0f), (item.footprintWidthMeters, item.footprintDepthMeters, item.heightMeters, item.floorContactOffsetY));
@@ -46,7 +49,7 @@ public class SessionJsonTests
     [Fact]
     public void A_written_layout_holds_every_carried_field_exactly_and_drops_unknown_keys()
     {
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(SessionFixtures.EveryField)!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(SessionFixtures.EveryField, log)!;
         var result = new TenvoFurnitureEditorResultPayload { propertyId = "prop-7", status = "Saved", layout = payload.layout!, message = "m" };
 
         using JsonDocument written = JsonDocument.Parse(SessionJson.WriteResult(result));
@@ -55,14 +58,43 @@ public class SessionJsonTests
 
         AssertSameExceptUnknownKeys(original.RootElement.GetProperty("layout"), layout, unknownKeys: ["editorHint", "note"]);
         Assert.Equal(["propertyId", "status", "layout", "message"], written.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string, string, Func<TenvoFurnitureEditorSessionPayload, int>, int> NullEntries => new()
+    {
+        { """{ "furnitureCatalog": [ { "furnitureId": "a" }, null ] }""", "$.furnitureCatalog[1]", p => p.furnitureCatalog.Count, 1 },
+        { """{ "property": { "floors": [ null, { "floorId": "g" } ] } }""", "$.property.floors[0]", p => p.property!.floors.Count, 1 },
+        { """{ "property": { "floors": [ { "blockedAreas": [ null ] } ] } }""", "$.property.floors[0].blockedAreas[0]", p => p.property!.floors[0].blockedAreas.Count, 0 },
+        { """{ "property": { "floors": [ { "rooms": [ { "roomId": "r" }, null ] } ] } }""", "$.property.floors[0].rooms[1]", p => p.property!.floors[0].rooms.Count, 1 },
+        {
+            """{ "property": { "floors": [ { "editableArea": { "points": [ { "x": 1 }, { "x": 2 }, null, { "x": 3 } ] } } ] } }""",
+            "$.property.floors[0].editableArea.points[2]", p => p.property!.floors[0].editableArea.points.Count, 3
+        },
+        { """{ "layout": { "floors": [ { "floorId": "g" }, null ] } }""", "$.layout.floors[1]", p => p.layout!.floors.Count, 1 },
+        {
+            """{ "layout": { "floors": [ { "placements": [ { "placementId": "a" }, { "placementId": "b" }, null ] } ] } }""",
+            "$.layout.floors[0].placements[2]", p => p.layout!.floors[0].placements.Count, 2
+        },
+        { """{ "layout": { "orphanedPlacements": [ null ] } }""", "$.layout.orphanedPlacements[0]", p => p.layout!.orphanedPlacements.Count, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullEntries))]
+    public void A_null_entry_of_a_list_of_records_is_left_out_with_one_warning_naming_it(string json, string path, Func<TenvoFurnitureEditorSessionPayload, int> count, int expected)
+    {
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(json, log)!;
+
+        Assert.Equal(expected, count(payload));
+        Assert.Equal((LogLevel.Warning, $"TenvoFurnitureEditor: {path} is null; the entry is left out."), Assert.Single(log.Lines));
     }
 
     [Fact]
     public void Numbers_survive_a_read_and_a_write_bit_for_bit()
     {
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(SessionFixtures.EveryField)!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(SessionFixtures.EveryField, log)!;
         TenvoFurnitureEditorSessionPayload again = SessionJson.ReadSession(
-            $$"""{ "layout": {{JsonDocument.Parse(SessionJson.WriteResult(new TenvoFurnitureEditorResultPayload { layout = payload.layout! })).RootElement.GetProperty("layout").GetRawText()}} }""")!;
+            $$"""{ "layout": {{JsonDocument.Parse(SessionJson.WriteResult(new TenvoFurnitureEditorResultPayload { layout = payload.layout! })).RootElement.GetProperty("layout").GetRawText()}} }""", log)!;
 
         FurniturePlacement before = payload.layout!.floors[0].placements[0];
         FurniturePlacement after = again.layout!.floors[0].placements[0];
@@ -77,7 +109,7 @@ public class SessionJsonTests
     [Fact]
     public void The_key_default_reads_and_writes_like_any_other()
     {
-        FurnitureCatalogItem item = SessionJson.ReadSession(SessionFixtures.EveryField)!.furnitureCatalog[0];
+        FurnitureCatalogItem item = SessionJson.ReadSession(SessionFixtures.EveryField, log)!.furnitureCatalog[0];
         Assert.Equal(1.05f, item.scaleRange.@default);
 
         var stream = new MemoryStream();
@@ -90,7 +122,7 @@ public class SessionJsonTests
     }
 
     [Fact]
-    public void Json_null_reads_as_the_default_except_for_the_payloads_property_and_layout()
+    public void Json_null_reads_as_the_default_except_for_the_payloads_property_and_layout_and_list_entries()
     {
         const string json = """
             {
@@ -99,18 +131,16 @@ public class SessionJsonTests
               "layout": null
             }
             """;
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(json)!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession(json, log)!;
 
         Assert.Equal("", payload.property!.propertyName);
         Assert.Empty(payload.property.floors);
         Assert.Equal(1f, payload.property.propertyRoot.scale.x);
         Assert.Equal(1, payload.property.assetVersion);
-        Assert.Equal(2, payload.furnitureCatalog.Count);
-        Assert.Equal("", payload.furnitureCatalog[0].furnitureId);
-        Assert.Equal(1f, payload.furnitureCatalog[1].heightMeters);
+        Assert.Equal(("a", 1f), (Assert.Single(payload.furnitureCatalog).furnitureId, payload.furnitureCatalog[0].heightMeters));
         Assert.Null(payload.layout);
-        Assert.Null(SessionJson.ReadSession("""{ "property": null }""")!.property);
-        Assert.Null(SessionJson.ReadSession(" null "));
+        Assert.Null(SessionJson.ReadSession("""{ "property": null }""", log)!.property);
+        Assert.Null(SessionJson.ReadSession(" null ", log));
     }
 
     [Theory]
@@ -126,14 +156,14 @@ public class SessionJsonTests
     [InlineData("""{ "layout": { "floors": [ { "placements": [ { "floorId": "\udc00" } ] } ] } }""", "$.layout.floors[0].placements[0].floorId is not valid text")]
     public void Text_that_does_not_fit_the_records_fails_with_the_place_named(string json, string expected)
     {
-        JsonException error = Assert.Throws<JsonException>(() => SessionJson.ReadSession(json));
+        JsonException error = Assert.Throws<JsonException>(() => SessionJson.ReadSession(json, log));
         Assert.StartsWith(expected, error.Message);
     }
 
     [Fact]
     public void A_key_that_is_not_valid_text_is_ignored_like_any_unknown_key()
     {
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("""{ "entrySource": "x", "\ud800": 1, "layout": { "a\udc00": { "b": 2 }, "layoutId": "L" } }""")!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("""{ "entrySource": "x", "\ud800": 1, "layout": { "a\udc00": { "b": 2 }, "layoutId": "L" } }""", log)!;
 
         Assert.Equal("x", payload.entrySource);
         Assert.Equal("L", payload.layout!.layoutId);
@@ -142,7 +172,7 @@ public class SessionJsonTests
     [Fact]
     public void Integral_numbers_in_float_form_count_as_integers()
     {
-        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("""{ "layout": { "schemaVersion": 3.0, "createdAtEpochMs": 1e3 } }""")!;
+        TenvoFurnitureEditorSessionPayload payload = SessionJson.ReadSession("""{ "layout": { "schemaVersion": 3.0, "createdAtEpochMs": 1e3 } }""", log)!;
         Assert.Equal(3, payload.layout!.schemaVersion);
         Assert.Equal(1000L, payload.layout.createdAtEpochMs);
     }
@@ -151,10 +181,10 @@ public class SessionJsonTests
     public void Deep_nesting_and_huge_text_are_refused()
     {
         string deep = """{ "entrySource": "x", "junk": """ + new string('[', 100) + new string(']', 100) + " }";
-        Assert.ThrowsAny<JsonException>(() => SessionJson.ReadSession(deep));
+        Assert.ThrowsAny<JsonException>(() => SessionJson.ReadSession(deep, log));
 
         string huge = new string(' ', SessionJson.MaxPayloadLength) + "{}";
-        Assert.Throws<InvalidDataException>(() => SessionJson.ReadSession(huge));
+        Assert.Throws<InvalidDataException>(() => SessionJson.ReadSession(huge, log));
     }
 
     private static void AssertSameExceptUnknownKeys(JsonElement expected, JsonElement actual, string[] unknownKeys, string path = "$")

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.FurnitureEditor.Ui;
+using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
 using Tenvo.Platform.Scene;
+using Tenvo.Platform.Tests.Services;
 using Tenvo.SampleAssets;
 
 namespace Tenvo.FurnitureEditor.Tests.World;
@@ -101,7 +104,7 @@ public class ModelLoadingTests
 
     public static TheoryData<string, byte[]?, string[]> FailedFloorLoads => new()
     {
-        { "missing.glb", null, ["TenvoFurnitureEditor: missing local model file {path}"] },
+        { "missing.glb", null, ["TenvoFurnitureEditor[floor 'g']: missing local model file {path}"] },
         { "empty.glb", TestModels.EmptyNodes(), ["TenvoFurnitureEditor[floor 'g']: Imported scene produced no visible renderers.", "TenvoFurnitureEditor[floor 'g']: 1 glTF loader message(s) captured."] },
         { "broken.glb", "glTF\u0002\0\0\0garbage"u8.ToArray(), ["TenvoFurnitureEditor[floor 'g']: 1 glTF loader message(s) captured."] },
     };
@@ -130,6 +133,42 @@ public class ModelLoadingTests
         Assert.Null(floor.Root.FindChild(TenvoFurnitureEditorController.FloorModelRootName));
         Assert.True(floor.FloorSurfaceRenderer!.Enabled);
         Assert.Empty(controller.LoadedModelImports);
+    }
+
+    public static TheoryData<string, Func<string, string>, string> UnfetchableModels => new()
+    {
+        { "a missing file", folder => Path.Combine(folder, "gone.glb"), "missing local model file {model}" },
+        { "a folder", folder => Directory.CreateDirectory(Path.Combine(folder, "model.glb")).FullName, "missing local model file {model}" },
+        { "a file too long", folder => TooLongFile(Path.Combine(folder, "huge.glb")), "model file {model} is larger than " + GltfLimits.MaxModelBytes + " bytes" },
+        { "a FIFO", folder => FileNodes.Fifo(Path.Combine(folder, "model.glb")), "model file {model} is not a regular file" },
+        { "a failed download", _ => "https://models.example/gone.glb", "failed to download {model} error=HTTP 404 Not Found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfetchableModels))]
+    public void A_model_that_cannot_be_fetched_is_told_under_the_label_of_the_floor_and_of_each_placement_it_belongs_to(string what, Func<string, string> make, string message)
+    {
+        string folder = Directory.CreateTempSubdirectory("tenvo-unfetchable-").FullName;
+        try
+        {
+            string model = make(folder);
+            string session = TestSessions.OneFloor(("a", "zk-sofa", 2f, 2f, 0f), ("b", "zk-sofa", 5f, 2f, 0f));
+            File.WriteAllText(Path.Combine(folder, TenvoAndroidBridge.SampleSessionFileName), TestSessions.WithFloorModel(TestSessions.WithItemModel(session, "zk-sofa", model), "g", model));
+            using EditorHarness harness = EditorHarness.OnDisk(folder);
+            harness.Start();
+            string said = message.Replace("{model}", model, StringComparison.Ordinal);
+
+            Assert.True(harness.RunUntil(() => harness.Log.Lines.Count(l => l.Text.EndsWith(said, StringComparison.Ordinal)) == 3), what);
+            harness.RunFrames(2);
+
+            Assert.Equal(
+                ["TenvoFurnitureEditor[floor 'g']: " + said, "TenvoFurnitureEditor[furniture 'zk-sofa']: " + said, "TenvoFurnitureEditor[furniture 'zk-sofa']: " + said],
+                harness.Log.Lines.Where(l => l.Text.Contains(model, StringComparison.Ordinal)).Select(l => l.Text).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
@@ -205,7 +244,7 @@ public class ModelLoadingTests
     }
 
     [Theory]
-    [InlineData("https://models.example/missing.glb", "TenvoFurnitureEditor: failed to download https://models.example/missing.glb error=HTTP 404 Not Found")]
+    [InlineData("https://models.example/missing.glb", "TenvoFurnitureEditor[furniture 'zk-sofa']: failed to download https://models.example/missing.glb error=HTTP 404 Not Found")]
     [InlineData("content://media/external/42", "TenvoFurnitureEditor[furniture 'zk-sofa']: 1 glTF loader message(s) captured.")]
     public void A_furniture_model_that_cannot_be_loaded_keeps_the_block_and_says_so(string modelUri, string expectedLog)
     {
@@ -293,6 +332,14 @@ public class ModelLoadingTests
         FloorRuntime floor = controller.Floors["g"];
         Assert.True(harness.RunUntil(() => floor.VisualBounds is not null));
         return (controller, floor);
+    }
+
+    /// <summary>A sparse file one byte past what a model may be, so it costs no disk.</summary>
+    private static string TooLongFile(string path)
+    {
+        using FileStream file = File.Create(path);
+        file.SetLength(GltfLimits.MaxModelBytes + 1);
+        return path;
     }
 
     private static Aabb ModelBounds(FurnitureRuntimeInstance instance)

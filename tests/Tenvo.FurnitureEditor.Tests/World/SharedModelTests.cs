@@ -72,7 +72,7 @@ public sealed class SharedModelTests
 
         Assert.True(harness.RunUntil(() => harness.Statuses.Count(s => s.Message == "Sofa could not be loaded. It is shown as a plain block.") == 3));
 
-        Assert.Equal(3, harness.Log.Lines.Count(l => l.Text == "TenvoFurnitureEditor: missing local model file " + path));
+        Assert.Equal(3, harness.Log.Lines.Count(l => l.Text == "TenvoFurnitureEditor[furniture 'zk-sofa']: missing local model file " + path));
         Assert.Equal(1, controller.ModelImportsMade);
         Assert.Empty(controller.LoadedModelImports);
     }

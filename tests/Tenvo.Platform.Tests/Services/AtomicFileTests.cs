@@ -2,7 +2,10 @@ using Tenvo.Platform.Services;
 
 namespace Tenvo.Platform.Tests.Services;
 
-/// <summary>A file is written whole or not at all: a write that fails partway leaves what was there, and nothing beside it.</summary>
+/// <summary>
+/// A file is written whole or not at all: a write that fails partway leaves what was there, and
+/// nothing beside it. A FIFO is written into as a stream.
+/// </summary>
 public sealed class AtomicFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tenvo-atomic-").FullName;
@@ -42,6 +45,46 @@ public sealed class AtomicFileTests : IDisposable
 
         // The bytes went to a file of their own beside the target, which is gone again.
         Assert.Equal(fileExisted ? 2 : 1, whileWriting.Length);
+    }
+
+    [Fact]
+    public async Task A_fifo_with_a_reader_takes_far_more_than_a_pipe_holds_at_once()
+    {
+        string fifo = FileNodes.Fifo(Path.Combine(folder, "result.fifo"));
+        byte[] bytes = [.. Enumerable.Range(0, 4 << 20).Select(i => (byte)('a' + i % 26))];
+
+        // A reader slower than the writer, so that the pipe fills and the write has to wait for it.
+        Task<byte[]> reader = Task.Factory.StartNew(() =>
+        {
+            using var stream = new FileStream(fifo, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            using var read = new MemoryStream();
+            byte[] chunk = new byte[16 << 10];
+            for (int n; (n = stream.Read(chunk)) > 0;)
+            {
+                read.Write(chunk, 0, n);
+                Thread.SpinWait(20_000);
+            }
+
+            return read.ToArray();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // Until the reader has the FIFO open, the write is refused (and leaves the FIFO as it was).
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); ;)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(fifo, bytes, static file => file);
+                break;
+            }
+            catch (IOException e) when (e.Message == "nothing is reading from it" && waited.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                await Task.Delay(10);
+            }
+        }
+
+        Assert.True(await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(60))) == reader, "The reader did not get to the end.");
+        Assert.Equal(bytes, await reader);
+        Assert.Equal("fifo", FileNodes.KindOf(fifo));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -20,7 +20,58 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt("seen"));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp-*"));
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_link_planted_at_a_guessable_temporary_name_leads_no_settings_out_of_the_folder()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string outside = Path.Combine(folder, "outside.txt");
+        File.WriteAllText(outside, "someone else's");
+        File.CreateSymbolicLink(FilePath + ".tmp-" + Environment.ProcessId, outside);
+
+        var store = new JsonFileSettingsStore(FilePath, log);
+        store.SetInt("seen", 1);
+        store.Flush();
+
+        Assert.Equal("someone else's", File.ReadAllText(outside));
+        Assert.Equal("regular file", FileNodes.KindOf(FilePath));
+        Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt("seen"));
+        Assert.Empty(log.Warnings);
+    }
+
+    public static TheoryData<string, Action<string>, string> NoSettingsFiles => new()
+    {
+        { "a FIFO", path => FileNodes.Fifo(path), "not a regular file" },
+        { "a link to a zero device", path => File.CreateSymbolicLink(path, FileNodes.CharacterDevice(path + ".zero", 1, 5)), "not a regular file" },
+        { "a file longer than settings can be", path => File.WriteAllBytes(path, [.. "{}"u8, .. new byte[1 << 20]]), "longer than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoSettingsFiles))]
+    public async Task A_settings_file_that_is_no_regular_file_of_a_settings_size_reads_as_defaults_at_once_with_one_warning(string what, Action<string> make, string why)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        make(FilePath);
+        var store = new JsonFileSettingsStore(FilePath, log);
+
+        // On a thread of its own: a FIFO opened for reading waits for a writer, and the test must not wait with it.
+        Task<int> read = Task.Factory.StartNew(() => store.GetInt("seen", 5), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) != read)
+        {
+            if (FileNodes.KindOf(FilePath) == "fifo")
+            {
+                FileNodes.ReleaseReader(FilePath);
+            }
+
+            Assert.Fail($"Reading {what} did not end.");
+        }
+
+        Assert.Equal(5, await read);
+        string warning = Assert.Single(log.Warnings);
+        Assert.StartsWith($"Settings file {FilePath} could not be read (", warning);
+        Assert.Contains(why, warning);
     }
 
     [Theory]
@@ -39,6 +90,35 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("seen", 1);
         store.Flush();
         Assert.Equal(1, new JsonFileSettingsStore(FilePath, log).GetInt("seen"));
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to a full device")]
+    public void A_device_or_a_fifo_in_the_settings_place_is_neither_written_into_nor_replaced(string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (what == "a FIFO")
+        {
+            FileNodes.Fifo(FilePath);
+        }
+        else
+        {
+            // Writes to a full device fail, so a write that was tried shows in the warning.
+            File.CreateSymbolicLink(FilePath, FileNodes.CharacterDevice(Path.Combine(folder, "full"), 1, 7));
+        }
+
+        string kind = FileNodes.KindOf(FilePath);
+        var store = new JsonFileSettingsStore(FilePath, log);
+        store.SetInt("seen", 1);
+        store.Flush();
+
+        Assert.Equal(kind, FileNodes.KindOf(FilePath));
+        Assert.Equal(
+            [$"Settings file {FilePath} could not be read (it is not a regular file but a device, a FIFO or a socket); starting with default settings.",
+             $"Settings file {FilePath} could not be written (it is not a regular file but a device, a FIFO or a socket); the settings last only for this run."],
+            log.Warnings);
+        Assert.Equal(1, store.GetInt("seen"));
     }
 
     public static TheoryData<string, Action<string>> UnusablePlaces => new()
@@ -68,7 +148,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(thrown is null, $"{why}: {thrown}");
         Assert.NotEmpty(log.Warnings);
         Assert.Equal(1, store.GetInt(key));
-        Assert.Empty(Directory.GetFiles(parent, "*.tmp-*"));
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(parent).Select(Path.GetFileName));
 
         // A file that could be replaced now holds the new value; a folder stays in the way.
         Assert.Equal(Directory.Exists(FilePath) ? 0 : 1, new JsonFileSettingsStore(FilePath, log).GetInt(key));

@@ -8,8 +8,8 @@ namespace Tenvo.Fuzz.Checks;
 /// <summary>
 /// The layout document's records as the payload tables define them, read from JSON on their own
 /// terms: every field takes its default when its key is absent or null, a key given twice takes
-/// its last value that is not null, a null list entry is a record in its default state, and keys
-/// of no field are ignored. Written apart from the editor's reader, so that a field both lose
+/// its last value that is not null, a null list entry is left out, and keys of no field are
+/// ignored. Written apart from the editor's reader, so that a field both lose
 /// still shows.
 /// </summary>
 internal static class LayoutRecords
@@ -97,12 +97,12 @@ internal static class LayoutRecords
 
     public static JsonElement Value(JsonElement record, Schema schema, string key) => Value(record, schema[key]);
 
-    /// <summary>The entries of a list field, a null entry standing for a record in its default state.</summary>
+    /// <summary>The entries of a list field that are not null.</summary>
     public static IReadOnlyList<JsonElement> Entries(JsonElement record, Schema schema, string key)
     {
         JsonElement list = Value(record, schema, key);
         return list.ValueKind == JsonValueKind.Array
-            ? [.. list.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Null ? EmptyObject : e)]
+            ? [.. NonNull(list)]
             : throw new FormatException($"'{key}' is not a list");
     }
 
@@ -122,8 +122,6 @@ internal static class LayoutRecords
         return text.Append('}').ToString();
     }
 
-    private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
-
     private static string Canonical(JsonElement value, Field field) => field.Kind switch
     {
         Kind.String => JsonSerializer.Serialize(value.GetString()),
@@ -137,9 +135,11 @@ internal static class LayoutRecords
         },
         Kind.Record => value.ValueKind == JsonValueKind.Object ? Canonical(value, field.Of!) : throw Unreadable(field, value),
         Kind.List => value.ValueKind == JsonValueKind.Array
-            ? "[" + string.Join(",", value.EnumerateArray().Select(e => Canonical(e.ValueKind == JsonValueKind.Null ? EmptyObject : e, field.Of!))) + "]"
+            ? "[" + string.Join(",", NonNull(value).Select(e => Canonical(e, field.Of!))) + "]"
             : throw Unreadable(field, value),
     };
+
+    private static IEnumerable<JsonElement> NonNull(JsonElement list) => list.EnumerateArray().Where(e => e.ValueKind != JsonValueKind.Null);
 
     private static long ReadInteger(JsonElement value)
     {
