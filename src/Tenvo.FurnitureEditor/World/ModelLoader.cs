@@ -191,6 +191,7 @@ internal sealed class ModelLoader
             FetchFailure.FileTooLong => "model file " + fetched.Detail + " is larger than " + GltfLimits.MaxModelBytes + " bytes",
             FetchFailure.DownloadFailed => "failed to download " + modelUri.AbsoluteUri + " error=" + fetched.Detail,
             FetchFailure.NotRegularFile => "model file " + fetched.Detail + " is not a regular file",
+            FetchFailure.UnreadableFile => "could not read model file " + fetched.Detail,
         };
         if (problem is not null)
         {

@@ -94,6 +94,7 @@ public sealed class GltfImport : IDisposable
             FetchFailure.DownloadFailed => $"Could not download {address}: {fetched.Detail}",
             FetchFailure.UnsupportedScheme => $"Models cannot be fetched from {address.Scheme} addresses.",
             FetchFailure.NotRegularFile => $"The model file {fetched.Detail} is not a regular file (a device or a pipe).",
+            FetchFailure.UnreadableFile => $"Could not read the model file {fetched.Detail}.",
         };
         if (problem is not null)
         {

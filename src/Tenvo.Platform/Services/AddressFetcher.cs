@@ -11,6 +11,9 @@ public enum FetchFailure
 
     /// <summary>The address names a device, a pipe or a socket, not a regular file.</summary>
     NotRegularFile = 5,
+
+    /// <summary>The file is there but the system would not read it (links in a loop, no permission); the detail says why.</summary>
+    UnreadableFile = 6,
 }
 
 /// <summary>
@@ -58,7 +61,16 @@ public sealed class AddressFetcher
                 await reservation.GrowAsync(size * heldCopies);
             }
 
-            FileRead read = await Task.Run(() => Files.Read(path, maxBytes));
+            FileRead read;
+            try
+            {
+                read = await Task.Run(() => Files.Read(path, maxBytes));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new FetchResult(FetchFailure.UnreadableFile, null, $"{path}: {FailureReason.Of(e).TrimEnd('.')}", address);
+            }
+
             return read.Status switch
             {
                 FileReadStatus.Read => new FetchResult(FetchFailure.None, read.Bytes, path, address),

@@ -29,9 +29,10 @@ public sealed class LocalFileReader : IFileReader
         {
             file = Followed(path);
         }
-        catch (Exception e) when (e is ArgumentException or IOException)
+        catch (ArgumentException)
         {
-            // A path no file can have (a NUL character in it, for one), or links that go round in a loop.
+            // A path no file can have (a NUL character in it, for one). Links that go round in a
+            // loop throw, as a file that is there but cannot be read does.
             return FileRead.Missing;
         }
 

@@ -141,6 +141,7 @@ public class ModelLoadingTests
         { "a folder", folder => Directory.CreateDirectory(Path.Combine(folder, "model.glb")).FullName, "missing local model file {model}" },
         { "a file too long", folder => TooLongFile(Path.Combine(folder, "huge.glb")), "model file {model} is larger than " + GltfLimits.MaxModelBytes + " bytes" },
         { "a FIFO", folder => FileNodes.Fifo(Path.Combine(folder, "model.glb")), "model file {model} is not a regular file" },
+        { "links in a loop", folder => File.CreateSymbolicLink(Path.Combine(folder, "loop.glb"), "loop.glb").FullName, "could not read model file {model}: Too many levels of symbolic links in '{model}'" },
         { "a failed download", _ => "https://models.example/gone.glb", "failed to download {model} error=HTTP 404 Not Found" },
     };
 
