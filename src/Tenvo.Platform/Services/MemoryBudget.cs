@@ -2,9 +2,10 @@ namespace Tenvo.Platform.Services;
 
 /// <summary>
 /// One budget of memory for the models being read, decoded and built at once. Each load opens a
-/// reservation and grows it before it allocates; a growth waits while the budget cannot take it,
-/// except for the oldest open reservation, which never waits: a model larger than the budget
-/// loads when its turn comes, and no load is refused because others are loading.
+/// reservation and grows it before it allocates; growths are let in by the age of their loads
+/// while the budget can take them. A load alone grows past the budget (a model larger than it
+/// loads when its turn comes), and so does the oldest load already holding memory, so that loads
+/// halfway through never wait on each other for good. No load is refused because others load.
 /// </summary>
 public sealed class MemoryBudget
 {
@@ -18,6 +19,7 @@ public sealed class MemoryBudget
     private readonly LinkedList<MemoryReservation> open = [];
     private readonly List<Growth> waiting = [];
     private long used;
+    private long opened;
 
     public MemoryBudget(long capacity)
     {
@@ -48,7 +50,7 @@ public sealed class MemoryBudget
     {
         lock (gate)
         {
-            var reservation = new MemoryReservation(this);
+            var reservation = new MemoryReservation(this, ++opened);
             reservation.Place = open.AddLast(reservation);
             return reservation;
         }
@@ -60,14 +62,15 @@ public sealed class MemoryBudget
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(reservation.Place is null, reservation);
-            if (Fits(reservation, bytes))
+            if (MayGrow(reservation, bytes, olderWaiting: waiting.Any(g => g.Reservation.Age < reservation.Age)))
             {
                 Take(reservation, bytes);
                 return Task.CompletedTask;
             }
 
             var growth = new Growth(reservation, bytes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-            waiting.Add(growth);
+            int place = waiting.FindIndex(g => g.Reservation.Age > reservation.Age);
+            waiting.Insert(place < 0 ? waiting.Count : place, growth);
             return growth.Done.Task;
         }
     }
@@ -126,26 +129,49 @@ public sealed class MemoryBudget
         }
     }
 
-    /// <summary>The waiting growths that fit now, in the order they asked; taken from the budget at once.</summary>
+    /// <summary>The waiting growths that may go on now, oldest loads first; taken from the budget at once.</summary>
     private List<Growth> Admit()
     {
         var admitted = new List<Growth>();
+        bool olderWaiting = false;
         for (int i = 0; i < waiting.Count; i++)
         {
             Growth growth = waiting[i];
-            if (Fits(growth.Reservation, growth.Bytes))
+            if (!MayGrow(growth.Reservation, growth.Bytes, olderWaiting))
             {
-                Take(growth.Reservation, growth.Bytes);
-                admitted.Add(growth);
-                waiting.RemoveAt(i--);
+                olderWaiting = true;
+                continue;
             }
+
+            Take(growth.Reservation, growth.Bytes);
+            admitted.Add(growth);
+            waiting.RemoveAt(i--);
         }
 
         return admitted;
     }
 
-    private bool Fits(MemoryReservation reservation, long bytes) =>
-        used + bytes <= Capacity || open.First == reservation.Place;
+    /// <summary>
+    /// Whether a growth may go on: when it fits and no older load waits before it, when its load is
+    /// alone, or when its load is the oldest holding memory (the others wait on it, never it on them).
+    /// </summary>
+    private bool MayGrow(MemoryReservation reservation, long bytes, bool olderWaiting) =>
+        (!olderWaiting && used + bytes <= Capacity) || used == reservation.Held || reservation == OldestHolder();
+
+    /// <summary>The oldest load that holds memory: it is let grow whatever the others hold.</summary>
+    private MemoryReservation? OldestHolder()
+    {
+        for (LinkedListNode<MemoryReservation>? node = open.First; node is not null; node = node.Next)
+        {
+            if (node.Value.Held > 0)
+            {
+                return node.Value;
+            }
+        }
+
+        return null;
+    }
+
 
     private void Take(MemoryReservation reservation, long bytes)
     {
@@ -161,10 +187,17 @@ public sealed class MemoryReservation : IDisposable
 {
     private readonly MemoryBudget budget;
 
-    internal MemoryReservation(MemoryBudget budget) => this.budget = budget;
+    internal MemoryReservation(MemoryBudget budget, long age)
+    {
+        this.budget = budget;
+        Age = age;
+    }
 
     /// <summary>Bytes this load holds.</summary>
     public long Held { get; internal set; }
+
+    /// <summary>When it was opened, counted: a smaller age is an older load.</summary>
+    internal long Age { get; }
 
     internal LinkedListNode<MemoryReservation>? Place { get; set; }
 

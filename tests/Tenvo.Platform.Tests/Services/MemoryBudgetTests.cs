@@ -27,16 +27,17 @@ public sealed class MemoryBudgetTests
     }
 
     [Fact]
-    public async Task The_oldest_load_grows_past_the_budget_so_a_model_larger_than_it_still_loads_and_nothing_deadlocks()
+    public async Task The_oldest_load_holding_memory_grows_past_the_budget_so_loads_halfway_through_never_wait_on_each_other()
     {
         var budget = new MemoryBudget(100);
         MemoryReservation oldest = budget.Open();
         MemoryReservation younger = budget.Open();
-        await younger.GrowAsync(90);
+        await oldest.GrowAsync(10);
+        await younger.GrowAsync(80);
 
         // Both hold memory and both want more: the younger waits, the oldest goes on.
+        Task youngerGrows = younger.GrowAsync(50);
         Task<bool> oldestGrows = Completes(oldest.GrowAsync(500));
-        Task youngerGrows = younger.GrowAsync(20);
 
         Assert.True(await oldestGrows);
         Assert.False(youngerGrows.IsCompleted);
@@ -44,7 +45,26 @@ public sealed class MemoryBudgetTests
 
         oldest.Dispose();
         await youngerGrows.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(110, budget.Used);
+        Assert.Equal(130, budget.Used);
+    }
+
+    [Fact]
+    public async Task A_load_alone_grows_past_the_budget_and_one_holding_nothing_waits_behind_the_holders()
+    {
+        var budget = new MemoryBudget(100);
+        MemoryReservation holder = budget.Open();
+        await holder.GrowAsync(500);
+        MemoryReservation waiter = budget.Open();
+        Task waits = waiter.GrowAsync(60);
+        MemoryReservation smaller = budget.Open();
+        Task behind = smaller.GrowAsync(1);
+
+        Assert.False(waits.IsCompleted);
+        Assert.False(behind.IsCompleted);
+
+        holder.Dispose();
+        await Task.WhenAll(waits, behind).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(61, budget.Used);
     }
 
     [Fact]
