@@ -78,10 +78,14 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the captured frame as a PNG picture; false when there is none or it cannot be written there.</summary>
+    /// <summary>
+    /// Writes the captured frame as a PNG picture, whole or not at all (a link planted at the path
+    /// is replaced, a device or a FIFO written into); false when there is none or it cannot be
+    /// written there.
+    /// </summary>
     public bool SaveCapturedFrame(string path)
     {
-        if (capturedFrame is not { } image)
+        if (capturedFrame is not { } image || EncodePng(image) is not { } png)
         {
             return false;
         }
@@ -93,13 +97,36 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
             {
                 Directory.CreateDirectory(folder);
             }
+
+            AtomicFile.WriteAllBytes(path, png);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return false;
         }
+    }
 
-        return Raylib_cs.Raylib.ExportImage(image, path);
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            byte* data = (byte*)Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.MemFree(data);
+            }
+        }
     }
 
     public void Dispose()

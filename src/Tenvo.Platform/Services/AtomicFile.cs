@@ -10,7 +10,10 @@ namespace Tenvo.Platform.Services;
 public static class AtomicFile
 {
     /// <summary>Writes the text as UTF-8; throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>, <see cref="ArgumentException"/> for a path no file can have) when it cannot, leaving the file as it was.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), static file => file);
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes the bytes whole, as <see cref="WriteAllText"/> writes text.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, static file => file);
 
     /// <summary>The same with the bytes written through <paramref name="through"/>, which wraps the temporary file: a test's stream fails partway.</summary>
     internal static void WriteAllBytes(string path, byte[] bytes, Func<Stream, Stream> through)
