@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tenvo.FurnitureEditor;
-using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Runtime;
-using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
 
 namespace Tenvo.Bench;
@@ -66,13 +64,8 @@ public static class LargeModels
         LargeModelFolder.WriteSession(runFolder, addresses);
 
         var log = new ModelOutcomeLog();
-        var settings = new EditorScreen.MemorySettings();
-        settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
         long start = Stopwatch.GetTimestamp();
-        var runtime = new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(1280, 800, 160f));
-        EditorServices services = BenchServices.For(runtime, log, settings, LocalFileReader.Instance, runFolder);
-        TenvoFurnitureEditorController controller = BenchServices.StartEditor(runtime, services)
-            ?? throw new InvalidOperationException("The editor did not start: " + string.Join(" | ", log.FirstErrors));
+        (ApplicationRuntime runtime, TenvoFurnitureEditorController controller) = BenchServices.StartHeadless(log, runFolder, () => string.Join(" | ", log.FirstErrors));
 
         double firstDone = double.NaN;
         while (controller.ModelsArriving && Stopwatch.GetElapsedTime(start).TotalSeconds < ArrivalTimeoutSeconds)

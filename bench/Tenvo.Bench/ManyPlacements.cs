@@ -2,11 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.Session;
-using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Runtime;
-using Tenvo.Platform.Scene;
-using Tenvo.Platform.Services;
-using Tenvo.Platform.Ui;
 
 namespace Tenvo.Bench;
 
@@ -81,14 +77,8 @@ public static class ManyPlacements
     private static int RunOne(string folder, int framesAfter)
     {
         var log = new EditorScreen.RecordingLog();
-        var settings = new EditorScreen.MemorySettings();
-        settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
-
         long start = Stopwatch.GetTimestamp();
-        var runtime = new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(1280, 800, 160f));
-        EditorServices services = BenchServices.For(runtime, log, settings, LocalFileReader.Instance, folder);
-        TenvoFurnitureEditorController controller = BenchServices.StartEditor(runtime, services)
-            ?? throw new InvalidOperationException("The editor did not start: " + string.Join(" | ", log.Errors));
+        (ApplicationRuntime runtime, TenvoFurnitureEditorController controller) = BenchServices.StartHeadless(log, folder, () => string.Join(" | ", log.Errors));
         double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         using Process process = Process.GetCurrentProcess();
         double fromProcessStart = (DateTime.Now - process.StartTime).TotalMilliseconds;
