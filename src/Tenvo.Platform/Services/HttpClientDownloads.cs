@@ -19,8 +19,14 @@ public sealed class HttpClientDownloads : IHttpDownloads
 
     // The limits are the downloads' own: the client's single time-out would cut a large model short.
     // Redirects are followed here, each hop checked by its download's rule; and a model is the
-    // bytes served, so nothing is decompressed.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
+    // bytes served, so nothing is decompressed. Idle connections close soon, so that the
+    // connections of many servers once used do not hold descriptors beyond the downloads' turns.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5),
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
