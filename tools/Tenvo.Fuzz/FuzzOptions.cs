@@ -8,7 +8,8 @@ internal sealed record FuzzOptions
 {
     public const string Usage = """
         Usage: tenvo-fuzz [options]
-          --kinds LIST        session, model and/or script, comma-separated (default: all three)
+          --kinds LIST        comma-separated, of session, model and script (inputs, in process; the default),
+                              files, http, many and cmdline (the machine around the editor), or all
           --cases N           cases of each kind (default 1000)
           --seed S            the run's seed (default 1)
           --start I           index of the first case (default 0)
@@ -21,7 +22,7 @@ internal sealed record FuzzOptions
           --help              show this text
         """;
 
-    public IReadOnlyList<FuzzKind> Kinds { get; init; } = CaseId.AllKinds;
+    public IReadOnlyList<FuzzKind> Kinds { get; init; } = CaseId.InputKinds;
     public int Cases { get; init; } = 1000;
     public int Seed { get; init; } = 1;
     public int Start { get; init; }
@@ -65,8 +66,11 @@ internal sealed record FuzzOptions
     }
 
     private static List<FuzzKind> ParseKinds(string text) =>
-        [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(name =>
-            CaseId.TryParseKind(name, out FuzzKind kind) ? kind : throw new ArgumentException($"--kinds knows session, model and script, not '{name}'."))];
+        text.Trim() == "all"
+            ? [.. CaseId.AllKinds]
+            : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(name =>
+                CaseId.TryParseKind(name, out FuzzKind kind) ? kind : throw new ArgumentException(
+                    $"--kinds knows {string.Join(", ", CaseId.AllKinds.Select(CaseId.KindName))} and all, not '{name}'."))];
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>
         i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
