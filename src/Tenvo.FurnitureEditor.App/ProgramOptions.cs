@@ -129,7 +129,8 @@ internal sealed record ProgramOptions
     private static float PositiveNumber(string option, string text, bool integer = false)
     {
         NumberStyles style = integer ? NumberStyles.None : NumberStyles.AllowDecimalPoint;
-        if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value) || value <= 0 || value > 1_000_000)
+        // "NaN" parses whatever the style, and compares false with every bound.
+        if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value) || !(value > 0 && value <= 1_000_000))
         {
             throw new ArgumentException($"{option} wants a positive {(integer ? "whole number" : "number")}, not '{text}'.");
         }

@@ -39,6 +39,8 @@ public sealed class ProgramOptionsTests
         { "--frames 0", "--frames wants a positive whole number, not '0'." },
         { "--size 319x240", "--size wants WIDTHxHEIGHT between 320x240 and 8192x8192, not '319x240'." },
         { "--dpi -1", "--dpi wants a positive number, not '-1'." },
+        { "--dpi NaN", "--dpi wants a positive number, not 'NaN'." },
+        { "--frames NaN", "--frames wants a positive whole number, not 'NaN'." },
         { "--headless", "--headless needs --frames N or --script FILE." },
         { "--headless --frames 2 --screenshot a.png", "--screenshot needs a window." },
         { "--download-limits 5", "--download-limits wants TOTAL,STALL in seconds, not '5'." },
@@ -46,6 +48,7 @@ public sealed class ProgramOptionsTests
         { "--download-limits 0,1", "--download-limits wants a positive number, not '0'." },
         { "--download-limits 5,-1", "--download-limits wants a positive number, not '-1'." },
         { "--download-limits ,", "--download-limits wants a positive number, not ''." },
+        { "--download-limits NaN,1", "--download-limits wants a positive number, not 'NaN'." },
         { "--sessions a.json", "Unknown option '--sessions'." },
     };
 

@@ -11,6 +11,9 @@ namespace Tenvo.Fuzz.Checks;
 /// </summary>
 public abstract record Expectation
 {
+    /// <summary>Whether only a run that ended by itself shows it (a killed run never got to its models or its exit code).</summary>
+    public virtual bool NeedsWholeRun => true;
+
     public abstract void Check(RunTranscript run, List<string> failures);
 
     public abstract string Describe();
@@ -73,6 +76,8 @@ public sealed record HopNamed(string Label, string From, string To) : Expectatio
 /// <summary>A node the program must write in place or refuse, never replace: a device, a FIFO, a folder.</summary>
 public sealed record NodeStays(string Path, NodeKind Kind, string Why) : Expectation
 {
+    public override bool NeedsWholeRun => false;
+
     public override void Check(RunTranscript run, List<string> failures)
     {
         NodeKind after = NodeKinds.Of(run.RootPath(Path));
@@ -88,6 +93,8 @@ public sealed record NodeStays(string Path, NodeKind Kind, string Why) : Expecta
 /// <summary>A file outside what the program should write, which a planted link points at.</summary>
 public sealed record FileUnchanged(string Path, byte[] Bytes, string Why) : Expectation
 {
+    public override bool NeedsWholeRun => false;
+
     public override void Check(RunTranscript run, List<string> failures)
     {
         string full = run.RootPath(Path);

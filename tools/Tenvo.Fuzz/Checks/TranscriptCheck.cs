@@ -35,7 +35,7 @@ public static partial class TranscriptCheck
         CheckReasons(run, failures);
         CheckLabels(plan, run, failures);
         CheckPlacementIds(run, session, failures);
-        foreach (Expectation expectation in plan.Expectations)
+        foreach (Expectation expectation in plan.Expectations.Where(e => run.ExitCode is not null || !e.NeedsWholeRun))
         {
             expectation.Check(run, failures);
         }

@@ -29,6 +29,15 @@ public sealed class MachinePlan
 
     public List<DiskEntry> Entries { get; } = [];
 
+    /// <summary>Adds the entry unless one at its path is there already (two twists may want the same device or FIFO).</summary>
+    public void AddOnce(DiskEntry entry)
+    {
+        if (!Entries.Any(e => e.Path == entry.Path))
+        {
+            Entries.Add(entry);
+        }
+    }
+
     /// <summary>The program's arguments; they may hold placeholders.</summary>
     public List<string> Arguments { get; } = [];
 
@@ -52,6 +61,9 @@ public sealed class MachinePlan
     /// <summary>The download limits the editor is given: a stall fails a model in a second or two.</summary>
     public TimeSpan DownloadTimeLimit { get; init; } = TimeSpan.FromSeconds(3);
     public TimeSpan DownloadStallLimit { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Memory the program may hold (the fuzzer's own limit applies when it is lower): a few run beside each other.</summary>
+    public long MemoryBytes { get; init; } = 1024L * 1024 * 1024;
 
     /// <summary>Wall-clock time the run may take.</summary>
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(15);

@@ -154,7 +154,7 @@ public static class CmdlineTwists
                 break;
             case 4:
                 string device = $"{MachinePlan.CaseFolder}/dev/zero";
-                c.Plan.Entries.Add(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.ZeroMinor));
+                c.Plan.AddOnce(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.ZeroMinor));
                 c.Add(Runs, "--session a zero device (an Error result)", "--session", $"{Placeholders.Root}/{device}");
                 break;
             case 5:
@@ -165,7 +165,7 @@ public static class CmdlineTwists
                 break;
             default:
                 string name = $"{MachinePlan.CaseFolder}/s\u00e9ance \u2713 'x'.json";
-                c.Plan.Entries.Add(new RegularEntry(name, System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { property = new { propertyId = "p", floors = new[] { new { floorId = "f" } } } }))));
+                c.Plan.AddOnce(new RegularEntry(name, System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { property = new { propertyId = "p", floors = new[] { new { floorId = "f" } } } }))));
                 c.Add(Runs, "--session with spaces, quotes and accents in its name", "--session", $"{Placeholders.Root}/{name}");
                 break;
         }
@@ -175,38 +175,47 @@ public static class CmdlineTwists
     {
         string folder = $"{Placeholders.Root}/{MachinePlan.CaseFolder}";
         bool second = c.Has(CmdlineCase.FramesOrScript);
+
+        // Beside another --script, which of the two is played depends on their order.
+        Verdict refused = c.HasArgument("--script") ? Either : Refused;
         switch (c.Random.Next(7))
         {
             case 0:
                 c.AddInRole(CmdlineCase.FramesOrScript, second ? Either : Runs, "--script the edit script", "--script", $"{Placeholders.Root}/{CmdlineCases.ScriptPath}");
                 break;
             case 1:
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script missing", "--script", folder + "/nope.json");
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script missing", "--script", folder + "/nope.json");
                 break;
             case 2:
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script a folder", "--script", folder);
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script a folder", "--script", folder);
                 break;
             case 3:
                 string device = $"{MachinePlan.CaseFolder}/dev/zero-script";
-                c.Plan.Entries.Add(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.ZeroMinor));
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script a zero device", "--script", $"{Placeholders.Root}/{device}");
+                c.Plan.AddOnce(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.ZeroMinor));
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script a zero device", "--script", $"{Placeholders.Root}/{device}");
                 break;
             case 4:
-                c.Plan.Entries.Add(new SparseEntry($"{MachinePlan.CaseFolder}/huge-script.json", 20L << 30));
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script a sparse file of 20 GB", "--script", folder + "/huge-script.json");
+                c.Plan.AddOnce(new SparseEntry($"{MachinePlan.CaseFolder}/huge-script.json", 20L << 30));
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script a sparse file of 20 GB", "--script", folder + "/huge-script.json");
                 break;
             case 5:
-                c.Plan.Entries.Add(new FifoEntry($"{MachinePlan.CaseFolder}/script-fifo"));
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script a FIFO nobody writes", "--script", folder + "/script-fifo");
+                c.Plan.AddOnce(new FifoEntry($"{MachinePlan.CaseFolder}/script-fifo"));
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script a FIFO nobody writes", "--script", folder + "/script-fifo");
                 break;
             default:
-                c.AddInRole(CmdlineCase.FramesOrScript, Refused, "--script cut short", "--script", $"{Placeholders.Root}/{CmdlineCases.BrokenScriptPath}");
+                c.AddInRole(CmdlineCase.FramesOrScript, refused, "--script cut short", "--script", $"{Placeholders.Root}/{CmdlineCases.BrokenScriptPath}");
                 break;
         }
     }
 
     private static void Result(CmdlineCase c)
     {
+        // One --result a case: which of two the program writes is not the point here.
+        if (c.HasArgument("--result"))
+        {
+            return;
+        }
+
         string folder = $"{Placeholders.Root}/{MachinePlan.CaseFolder}";
         switch (c.Random.Next(3))
         {
@@ -221,7 +230,7 @@ public static class CmdlineTwists
                 break;
             default:
                 string device = $"{MachinePlan.CaseFolder}/dev/null";
-                c.Plan.Entries.Add(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.NullMinor));
+                c.Plan.AddOnce(new DeviceEntry(device, DeviceEntry.MemoryMajor, DeviceEntry.NullMinor));
                 c.ResultArgument = $"{Placeholders.Root}/{device}";
                 c.Add(Runs, "--result a null device", "--result", c.ResultArgument);
                 c.Plan.Expectations.Add(new NodeStays(device, NodeKind.CharDevice, "--result names a device"));

@@ -37,11 +37,7 @@ public sealed class FilesCase(Random random, SeedCorpus corpus, MachinePlan plan
     /// <summary>A character device node inside the case's folder (never the machine's own).</summary>
     public string Device(string path, int minor)
     {
-        if (!Plan.Entries.Any(e => e.Path == path))
-        {
-            Add(new DeviceEntry(path, DeviceEntry.MemoryMajor, minor));
-        }
-
+        Plan.AddOnce(new DeviceEntry(path, DeviceEntry.MemoryMajor, minor));
         return path;
     }
 }

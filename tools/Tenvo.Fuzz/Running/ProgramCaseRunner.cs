@@ -25,11 +25,19 @@ public static partial class ProgramCaseRunner
         try
         {
             using var servers = new CaseServers(plan, root);
-            CaseFolder.Create(plan, servers.Values);
+            try
+            {
+                CaseFolder.Create(plan, servers.Values);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Report(input, CaseOutcome.NoResult, [$"fuzzer: the case's folder could not be laid out: {e.Message}"], null);
+            }
+
             FifoReader? reader = plan.FifoToRead is { } fifo
                 ? FifoReader.Start(Path.Combine(root, fifo), Path.Combine(root, CaseFolder.TemporaryFolder, "fifo-keeper"))
                 : null;
-            ProgramEnd end = ProgramProcess.Run(plan, servers.Values, limits.MemoryBytes);
+            ProgramEnd end = ProgramProcess.Run(plan, servers.Values, System.Math.Min(limits.MemoryBytes, plan.MemoryBytes));
             byte[]? fromFifo = reader?.Stop();
             var transcript = new RunTranscript
             {

@@ -45,8 +45,8 @@ public static class ProgramProcess
             start.Environment.Remove(display);
         }
 
-        // The managed heap stops at the case's memory; the watch below stops the rest.
-        start.Environment["DOTNET_GCHeapHardLimit"] = memoryBytes.ToString("X", CultureInfo.InvariantCulture);
+        // The watch below ends a run past its memory; the heap's own limit, further up, is for a growth too fast to watch.
+        start.Environment["DOTNET_GCHeapHardLimit"] = (2 * memoryBytes).ToString("X", CultureInfo.InvariantCulture);
 
         var lines = new List<(LogLevel, string)>();
         var results = new List<string>();
