@@ -30,7 +30,7 @@ public sealed record ModelLoads(string Label, string Why) : Expectation
     {
         if (!Loaded(run, Label))
         {
-            failures.Add($"model not loaded: {Label} ({Why}) should have loaded; its lines: "
+            failures.Add($"model not loaded ({Why}): {Label} should have loaded; its lines: "
                 + LayoutCheck.Clip(string.Join(" | ", run.Problems.Where(p => p.Contains(Label, StringComparison.Ordinal)).Take(3).DefaultIfEmpty("none"))));
         }
     }
@@ -46,11 +46,11 @@ public sealed record ModelFails(string Label, string Address, string Why) : Expe
         string address = run.Values.Fill(Address);
         if (Loaded(run, Label))
         {
-            failures.Add($"model loaded: {Label} ({Why}) must not load, but it did: {address}");
+            failures.Add($"model loaded ({Why}): {Label} must not load, but it did: {address}");
         }
         else if (!run.Problems.Any(p => p.Contains(Label, StringComparison.Ordinal) || p.Contains(address, StringComparison.Ordinal)))
         {
-            failures.Add($"model failed silently: {Label} ({Why}) did not load and no line says why");
+            failures.Add($"model failed silently ({Why}): {Label} did not load and no line says why");
         }
     }
 
@@ -83,7 +83,7 @@ public sealed record NodeStays(string Path, NodeKind Kind, string Why) : Expecta
         NodeKind after = NodeKinds.Of(run.RootPath(Path));
         if (after != Kind)
         {
-            failures.Add($"node replaced: {Path} ({Why}) was a {Kind} and is a {after} after the run");
+            failures.Add($"node replaced ({Why}): {Path} was a {Kind} and is a {after} after the run");
         }
     }
 
@@ -100,7 +100,7 @@ public sealed record FileUnchanged(string Path, byte[] Bytes, string Why) : Expe
         string full = run.RootPath(Path);
         if (!File.Exists(full) || !File.ReadAllBytes(full).AsSpan().SequenceEqual(Bytes))
         {
-            failures.Add($"written through a link: {Path} ({Why}) changed during the run");
+            failures.Add($"written through a link ({Why}): {Path} changed during the run");
         }
     }
 
@@ -144,7 +144,7 @@ public sealed record OneSettingsWarning(string Why) : Expectation
         int lines = run.Problems.Count(p => p.Contains("settings", StringComparison.OrdinalIgnoreCase));
         if (run.ExitCode is not null && lines != 1)
         {
-            failures.Add($"settings warnings: {lines} lines about the settings file ({Why}), not one");
+            failures.Add($"settings warnings ({Why}): {lines} lines about the settings file, not one");
         }
     }
 

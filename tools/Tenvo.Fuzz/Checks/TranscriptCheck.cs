@@ -102,7 +102,8 @@ public static partial class TranscriptCheck
     private static void CheckCrashLines(RunTranscript run, List<string> failures)
     {
         bool payloadRefused = run.Results.Any(r => StatusIn.OutcomeOf(r) == TenvoFurnitureEditorResultPayload.StatusError && OutcomeCheck.IsInputError(Message(r)));
-        string? header = null;
+        var before = new List<string>();
+        bool inTrace = false;
         int shown = 0;
         foreach ((LogLevel level, string text) in run.Lines)
         {
@@ -115,22 +116,23 @@ public static partial class TranscriptCheck
             {
                 failures.Add("crash line: " + LayoutCheck.Clip(text));
             }
-            else if (text.StartsWith("   at ", StringComparison.Ordinal))
-            {
-                if (header is not null)
-                {
-                    bool refusal = payloadRefused && ExceptionType().Match(header) is { Success: true } type && OutcomeCheck.IsPayloadFailureKind(type.Groups[1].Value);
-                    if (!refusal && shown++ < ShownPerRule)
-                    {
-                        failures.Add("stack trace: " + LayoutCheck.Clip(header) + " / " + text.Trim());
-                    }
 
-                    header = null;
+            bool traceLine = text.StartsWith("   at ", StringComparison.Ordinal) || text.StartsWith("--- ", StringComparison.Ordinal);
+            if (traceLine && !inTrace)
+            {
+                // The exception's own line is the last one before the trace that names a type (a file's name may follow it).
+                string header = before.LastOrDefault(l => ExceptionType().IsMatch(l)) ?? before.LastOrDefault() ?? "";
+                string type = ExceptionType().Match(header) is { Success: true } match ? match.Groups[1].Value : "an exception";
+                if (!(payloadRefused && OutcomeCheck.IsPayloadFailureKind(type)) && shown++ < ShownPerRule)
+                {
+                    failures.Add($"stack trace of {type}: {LayoutCheck.Clip(header)} / {text.Trim()}");
                 }
             }
-            else
+
+            inTrace = traceLine;
+            if (!traceLine)
             {
-                header = text;
+                before.Add(text);
             }
         }
     }
@@ -217,6 +219,6 @@ public static partial class TranscriptCheck
         }
     }
 
-    [GeneratedRegex(@"^(?:[\w.]+\.)?(\w+Exception)\b")]
+    [GeneratedRegex(@"^(?:Unhandled exception\. )?(?:[\w.]+\.)?(\w+Exception)\b")]
     private static partial Regex ExceptionType();
 }

@@ -183,7 +183,8 @@ public static class ModelFileTwists
         }
 
         c.Add(new RegularEntry($"{root}/{model.MainFile}", gltf, Template: true));
-        Use(c, item, $"models/{name}/{model.MainFile}", main, sides.Count == 0 ? twist : $"{side}: {twist}", SideLoading.Contains(twist));
+        c.Note($"side file {side}: {twist}");
+        Use(c, item, $"models/{name}/{model.MainFile}", main, "side file, " + twist, SideLoading.Contains(twist));
     }
 
     private static void Use(FilesCase c, string item, string address, string main, string twist, bool loads)

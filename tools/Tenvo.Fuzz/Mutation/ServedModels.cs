@@ -75,7 +75,7 @@ public static class ServedModels
         }
 
         Respond(random, plan, folder, side, model.Files[side], sideMode, label, side: true);
-        Expect(plan, label, address, "side file " + side + ": " + sideMode, SideLoads, SideFails, sideMode);
+        Expect(plan, label, address, "side file, " + sideMode, SideLoads, SideFails, sideMode);
         mutations.Add($"{label} from {address}: side file {side}: {sideMode}");
         return address;
     }
