@@ -41,10 +41,10 @@ public sealed class FuzzSliceTests
     /// built beside the tests, as the end-to-end runs do.
     /// </summary>
     [Theory]
-    [InlineData(FuzzKind.Files, 40)]
-    [InlineData(FuzzKind.Http, 60)]
-    [InlineData(FuzzKind.Many, 4)]
-    [InlineData(FuzzKind.Cmdline, 60)]
+    [InlineData(FuzzKind.Files, 60)]
+    [InlineData(FuzzKind.Http, 100)]
+    [InlineData(FuzzKind.Many, 6)]
+    [InlineData(FuzzKind.Cmdline, 120)]
     public void A_fixed_slice_of_the_machine_around_the_editor_ends_as_the_editor_should(FuzzKind kind, int cases)
     {
         var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 4, SharedProcessLimits);

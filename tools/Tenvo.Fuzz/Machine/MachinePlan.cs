@@ -74,8 +74,10 @@ public sealed class MachinePlan
     public string Describe()
     {
         var text = new StringBuilder();
-        text.AppendLine(OutOfProcess ? "out of process" : "in process");
-        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"time limit {TimeLimit.TotalSeconds} s, downloads {DownloadTimeLimit.TotalSeconds} s, stall {DownloadStallLimit.TotalSeconds} s"));
+        text.AppendLine(OutOfProcess
+            ? string.Create(CultureInfo.InvariantCulture, $"out of process, time limit {TimeLimit.TotalSeconds} s, memory {MemoryBytes / 1048576} MB")
+            : "in process, with the fuzzer's limits");
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"downloads {DownloadTimeLimit.TotalSeconds} s, stall {DownloadStallLimit.TotalSeconds} s"));
         if (DescriptorLimit is { } limit)
         {
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"ulimit -n {limit}"));
