@@ -19,6 +19,7 @@ internal sealed record FuzzOptions
           --replay K:S:I      run the one case of kind K, seed S and index I, as a failure prints it
           --dump FOLDER       with --replay: write the case's session, script and model files there
           --trace             print every case as it ends
+          --quiet             print no failure as it happens, only the summary (replay a case to see it)
           --help              show this text
         """;
 
@@ -32,6 +33,7 @@ internal sealed record FuzzOptions
     public CaseId? Replay { get; init; }
     public string? DumpFolder { get; init; }
     public bool Trace { get; init; }
+    public bool Quiet { get; init; }
     public bool ShowHelp { get; init; }
 
     public static FuzzOptions Parse(IReadOnlyList<string> args)
@@ -52,6 +54,7 @@ internal sealed record FuzzOptions
                 "--replay" => options with { Replay = CaseId.TryParse(Value(args, ref i), out CaseId id) ? id : throw new ArgumentException($"--replay wants kind:seed:index, not '{args[i]}'.") },
                 "--dump" => options with { DumpFolder = Value(args, ref i) },
                 "--trace" => options with { Trace = true },
+                "--quiet" => options with { Quiet = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

@@ -79,7 +79,7 @@ int total = plan.Kinds.Count * plan.Count;
 FuzzSummary summary = FuzzCampaign.Run(plan, corpus, report =>
 {
     int count = Interlocked.Increment(ref done);
-    if (report.Failed)
+    if (report.Failed && !options.Quiet)
     {
         lock (clock)
         {
