@@ -95,4 +95,32 @@ public sealed class MachineCheckTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("a writer", "{\"status\":\"Saved\"}")]
+    [InlineData("no writer", "")]
+    public void A_FIFO_read_while_the_program_runs_gives_what_was_written_and_never_keeps_the_fuzzer_waiting(string run, string written)
+    {
+        string root = Directory.CreateTempSubdirectory("tenvo-fifo-").FullName;
+        try
+        {
+            new FifoEntry("result.json").Create(root, new Placeholders(root));
+            FifoReader reader = FifoReader.Start(Path.Combine(root, "result.json"), Path.Combine(root, "keeper"));
+            if (written.Length > 0)
+            {
+                using var writer = new FileStream(Path.Combine(root, "result.json"), FileMode.Open, FileAccess.Write);
+                writer.Write(Encoding.UTF8.GetBytes(written));
+            }
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            byte[] read = reader.Stop();
+
+            Assert.Equal(written, Encoding.UTF8.GetString(read));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), run);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
