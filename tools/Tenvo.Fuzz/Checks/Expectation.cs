@@ -141,7 +141,8 @@ public sealed record OneSettingsWarning(string Why) : Expectation
 {
     public override void Check(RunTranscript run, List<string> failures)
     {
-        int lines = run.Problems.Count(p => p.Contains("settings", StringComparison.OrdinalIgnoreCase));
+        // A stack trace may name settings of its own (an importer's, say): only lines of the log count.
+        int lines = run.Problems.Count(p => p.Contains("settings", StringComparison.OrdinalIgnoreCase) && !p.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         if (run.ExitCode is not null && lines != 1)
         {
             failures.Add($"settings warnings ({Why}): {lines} lines about the settings file, not one");

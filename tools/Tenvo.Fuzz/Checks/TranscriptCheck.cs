@@ -155,7 +155,8 @@ public static partial class TranscriptCheck
     {
         string[] addresses = [.. plan.ModelAddresses.Select(run.Values.Fill)];
         int shown = 0;
-        foreach (string line in run.Problems)
+        // The editor's own lines: a stack trace's lines are a crash, told apart already.
+        foreach (string line in run.Problems.Where(p => p.StartsWith("TenvoFurnitureEditor", StringComparison.Ordinal)))
         {
             if (line.Contains("furniture '", StringComparison.Ordinal) || line.Contains("floor '", StringComparison.Ordinal))
             {
@@ -172,10 +173,10 @@ public static partial class TranscriptCheck
     /// <summary>A null in a placements list is no placement: it must not come back as one without an identity.</summary>
     private static void CheckPlacementIds(RunTranscript run, byte[] session, List<string> failures)
     {
-        int blankBefore = BlankIds(session, "layout");
+        int blankBefore = BlankIds(session);
         foreach (string result in run.Results.Where(r => StatusIn.OutcomeOf(r) == TenvoFurnitureEditorResultPayload.StatusSaved))
         {
-            int blankAfter = BlankIds(Encoding.UTF8.GetBytes(result), "layout");
+            int blankAfter = BlankIds(Encoding.UTF8.GetBytes(result));
             if (blankAfter > blankBefore)
             {
                 failures.Add($"blank placement id: the save holds {blankAfter} placements without a placementId, the input {blankBefore}");
@@ -184,12 +185,12 @@ public static partial class TranscriptCheck
     }
 
     /// <summary>Placements that are objects with a blank or missing placementId, and null entries counted as such once saved.</summary>
-    private static int BlankIds(byte[] json, string layoutKey)
+    private static int BlankIds(byte[] json)
     {
         try
         {
             using JsonDocument document = JsonDocument.Parse(json);
-            if (!document.RootElement.TryGetProperty(layoutKey, out JsonElement layout) || !layout.TryGetProperty("floors", out JsonElement floors) || floors.ValueKind != JsonValueKind.Array)
+            if (!document.RootElement.TryGetProperty("layout", out JsonElement layout) || !layout.TryGetProperty("floors", out JsonElement floors) || floors.ValueKind != JsonValueKind.Array)
             {
                 return 0;
             }
@@ -219,6 +220,6 @@ public static partial class TranscriptCheck
         }
     }
 
-    [GeneratedRegex(@"^(?:Unhandled exception\. )?(?:[\w.]+\.)?(\w+Exception)\b")]
+    [GeneratedRegex(@"(?:^|[\s.])(\w+Exception)\b")]
     private static partial Regex ExceptionType();
 }

@@ -35,7 +35,8 @@ public static class ManyCases
     {
         Random random = id.NewRandom();
         var mutations = new List<string>();
-        var plan = new MachinePlan { OutOfProcess = true, DescriptorLimit = DescriptorLimit, TimeLimit = TimeSpan.FromSeconds(90), DownloadTimeLimit = TimeSpan.FromSeconds(5) };
+        // A download may wait its turn behind the stalled and slow ones: its whole time is generous, its stall limit short.
+        var plan = new MachinePlan { OutOfProcess = true, DescriptorLimit = DescriptorLimit, TimeLimit = TimeSpan.FromSeconds(90), DownloadTimeLimit = TimeSpan.FromSeconds(30) };
         int placements = random.Pick(PlacementCounts) + random.Next(50);
         int models = System.Math.Min(placements, random.Pick(ModelCounts));
         int[] weights = [.. Sources.Select(_ => random.Next(0, 4))];

@@ -23,9 +23,6 @@ public sealed class CaseServers : IDisposable
 
     public Placeholders Values { get; }
 
-    /// <summary>Requests both servers were asked, for a replay's report.</summary>
-    public int Requests => (main?.Requests ?? 0) + (other?.Requests ?? 0);
-
     public void Dispose()
     {
         main?.Dispose();

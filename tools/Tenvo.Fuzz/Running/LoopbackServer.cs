@@ -21,7 +21,6 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly IReadOnlyDictionary<string, ServedResponse> routes;
     private Placeholders values = new("/");
-    private int requests;
 
     public LoopbackServer(IReadOnlyDictionary<string, ServedResponse> routes)
     {
@@ -32,9 +31,6 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string Origin { get; }
-
-    /// <summary>Requests answered or being answered.</summary>
-    public int Requests => requests;
 
     /// <summary>Where redirects point, once the case's folder and both servers are known.</summary>
     public void Use(Placeholders filled) => values = filled;
@@ -65,7 +61,6 @@ public sealed class LoopbackServer : IDisposable
 
     private async Task AnswerAsync(TcpClient client)
     {
-        Interlocked.Increment(ref requests);
         using (client)
         {
             try
