@@ -106,7 +106,7 @@ try
         Settings = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("tenvo-furniture-editor"), log),
         Fonts = fonts,
         Platform = new DesktopPlatformIdentity(),
-        Http = new HttpClientDownloads(),
+        Http = new HttpClientDownloads(options.DownloadTimeLimit, options.DownloadStallLimit),
         Files = LocalFileReader.Instance,
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,

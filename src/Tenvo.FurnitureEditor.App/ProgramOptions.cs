@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tenvo.FurnitureEditor.Session;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor.App;
 
@@ -17,6 +18,7 @@ internal sealed record ProgramOptions
           --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
           --script FILE       play a script of timed input events (see README.md)
           --result FILE       also write the result JSON to FILE (whole or not at all)
+          --download-limits TOTAL,STALL  seconds a model download may take, and may wait for bytes (default 300,30)
           --ui-demo           show a sheet of the interface's widgets instead of the editor
           --probe-display     only check that a window can be opened (exit code 0 when it can)
           --help              show this text
@@ -36,6 +38,10 @@ internal sealed record ProgramOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ScriptFile { get; init; }
+
+    /// <summary>How long a download may take in all, and how long it may wait for its next bytes.</summary>
+    public TimeSpan DownloadTimeLimit { get; init; } = HttpClientDownloads.DefaultTimeLimit;
+    public TimeSpan DownloadStallLimit { get; init; } = HttpClientDownloads.DefaultStallLimit;
     public bool ShowHelp { get; init; }
     public bool ProbeDisplay { get; init; }
 
@@ -60,6 +66,7 @@ internal sealed record ProgramOptions
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--script" => options with { ScriptFile = Value(args, ref i) },
                 "--result" => options with { ResultFile = Value(args, ref i) },
+                "--download-limits" => ParseDownloadLimits(options, Value(args, ref i)),
                 "--probe-display" => options with { ProbeDisplay = true },
                 "--ui-demo" => options with { InterfaceDemo = true },
                 "--help" or "-h" => options with { ShowHelp = true },
@@ -104,10 +111,26 @@ internal sealed record ProgramOptions
         return options with { Width = width, Height = height };
     }
 
+    private static ProgramOptions ParseDownloadLimits(ProgramOptions options, string text)
+    {
+        string[] parts = text.Split(',');
+        if (parts.Length != 2)
+        {
+            throw new ArgumentException($"--download-limits wants TOTAL,STALL in seconds, not '{text}'.");
+        }
+
+        return options with
+        {
+            DownloadTimeLimit = TimeSpan.FromSeconds(PositiveNumber("--download-limits", parts[0])),
+            DownloadStallLimit = TimeSpan.FromSeconds(PositiveNumber("--download-limits", parts[1])),
+        };
+    }
+
     private static float PositiveNumber(string option, string text, bool integer = false)
     {
         NumberStyles style = integer ? NumberStyles.None : NumberStyles.AllowDecimalPoint;
-        if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value) || value <= 0 || value > 1_000_000)
+        // "NaN" parses whatever the style, and compares false with every bound.
+        if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value) || !(value > 0 && value <= 1_000_000))
         {
             throw new ArgumentException($"{option} wants a positive {(integer ? "whole number" : "number")}, not '{text}'.");
         }

@@ -8,7 +8,8 @@ internal sealed record FuzzOptions
 {
     public const string Usage = """
         Usage: tenvo-fuzz [options]
-          --kinds LIST        session, model and/or script, comma-separated (default: all three)
+          --kinds LIST        comma-separated, of session, model and script (inputs, in process; the default),
+                              files, http, many and cmdline (the machine around the editor), or all
           --cases N           cases of each kind (default 1000)
           --seed S            the run's seed (default 1)
           --start I           index of the first case (default 0)
@@ -18,10 +19,11 @@ internal sealed record FuzzOptions
           --replay K:S:I      run the one case of kind K, seed S and index I, as a failure prints it
           --dump FOLDER       with --replay: write the case's session, script and model files there
           --trace             print every case as it ends
+          --quiet             print no failure as it happens, only the summary (replay a case to see it)
           --help              show this text
         """;
 
-    public IReadOnlyList<FuzzKind> Kinds { get; init; } = CaseId.AllKinds;
+    public IReadOnlyList<FuzzKind> Kinds { get; init; } = CaseId.InputKinds;
     public int Cases { get; init; } = 1000;
     public int Seed { get; init; } = 1;
     public int Start { get; init; }
@@ -31,6 +33,7 @@ internal sealed record FuzzOptions
     public CaseId? Replay { get; init; }
     public string? DumpFolder { get; init; }
     public bool Trace { get; init; }
+    public bool Quiet { get; init; }
     public bool ShowHelp { get; init; }
 
     public static FuzzOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +54,7 @@ internal sealed record FuzzOptions
                 "--replay" => options with { Replay = CaseId.TryParse(Value(args, ref i), out CaseId id) ? id : throw new ArgumentException($"--replay wants kind:seed:index, not '{args[i]}'.") },
                 "--dump" => options with { DumpFolder = Value(args, ref i) },
                 "--trace" => options with { Trace = true },
+                "--quiet" => options with { Quiet = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
@@ -65,8 +69,11 @@ internal sealed record FuzzOptions
     }
 
     private static List<FuzzKind> ParseKinds(string text) =>
-        [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(name =>
-            CaseId.TryParseKind(name, out FuzzKind kind) ? kind : throw new ArgumentException($"--kinds knows session, model and script, not '{name}'."))];
+        text.Trim() == "all"
+            ? [.. CaseId.AllKinds]
+            : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(name =>
+                CaseId.TryParseKind(name, out FuzzKind kind) ? kind : throw new ArgumentException(
+                    $"--kinds knows {string.Join(", ", CaseId.AllKinds.Select(CaseId.KindName))} and all, not '{name}'."))];
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>
         i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");

@@ -4,6 +4,7 @@ using System.Text;
 using Tenvo.Fuzz;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Fuzz.Checks;
+using Tenvo.Fuzz.Machine;
 using Tenvo.Fuzz.Running;
 using Tenvo.Fuzz.Seeds;
 
@@ -35,12 +36,24 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 
 if (options.Replay is { } replay)
 {
+    CaseInput made = CaseMaker.Make(replay, corpus);
     if (options.DumpFolder is { } folder)
     {
-        Dump(CaseMaker.Make(replay, corpus), folder);
+        if (made.Machine is { } machine)
+        {
+            MachineDump.Write(made, machine, Path.GetFullPath(folder));
+        }
+        else
+        {
+            Dump(made, folder);
+        }
+    }
+    else if (made.Machine is { } machine)
+    {
+        Console.Write(machine.Describe());
     }
 
-    CaseReport report = FuzzCampaign.RunOne(replay, corpus, limits);
+    CaseReport report = FuzzCampaign.RunOne(replay, corpus, limits, made.Machine is { OutOfProcess: true } && options.DumpFolder is { } kept ? Path.GetFullPath(kept) : null);
     Console.WriteLine($"{replay}: {report.Outcome}{(report.Placeholder ? ", placeholder" : "")}{(report.FlatFloor ? ", flat floor" : "")}, "
         + string.Create(CultureInfo.InvariantCulture, $"{report.Frames} frames in {report.Elapsed.TotalMilliseconds:F0} ms"));
     Console.WriteLine("made by: " + string.Join("; ", report.Mutations.Select(LayoutCheck.Clip)));
@@ -66,7 +79,7 @@ int total = plan.Kinds.Count * plan.Count;
 FuzzSummary summary = FuzzCampaign.Run(plan, corpus, report =>
 {
     int count = Interlocked.Increment(ref done);
-    if (report.Failed)
+    if (report.Failed && !options.Quiet)
     {
         lock (clock)
         {

@@ -35,10 +35,34 @@ public sealed class FuzzSliceTests
         Assert.True(summary.FailureCount == 0, string.Join("\n", summary.Failures.Select(FuzzCampaign.Describe)));
     }
 
+    /// <summary>
+    /// The machine around the editor, a few cases of each kind: real files, a misbehaving server,
+    /// many models under a descriptor limit, odd command lines. Those run as the program need it
+    /// built beside the tests, as the end-to-end runs do.
+    /// </summary>
+    [Theory]
+    [InlineData(FuzzKind.Files, 60)]
+    [InlineData(FuzzKind.Http, 100)]
+    [InlineData(FuzzKind.Many, 6)]
+    [InlineData(FuzzKind.Cmdline, 120)]
+    public void A_fixed_slice_of_the_machine_around_the_editor_ends_as_the_editor_should(FuzzKind kind, int cases)
+    {
+        var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 4, SharedProcessLimits);
+
+        FuzzSummary summary = FuzzCampaign.Run(plan, SeedCorpus.Shared);
+
+        Assert.Equal(cases, summary.CaseCount);
+        Assert.True(summary.FailureCount == 0, summary.Describe(TimeSpan.Zero) + string.Join("\n", summary.Failures.Take(10).Select(FuzzCampaign.Describe)));
+    }
+
     [Theory]
     [InlineData(FuzzKind.Session)]
     [InlineData(FuzzKind.Model)]
     [InlineData(FuzzKind.Script)]
+    [InlineData(FuzzKind.Files)]
+    [InlineData(FuzzKind.Http)]
+    [InlineData(FuzzKind.Many)]
+    [InlineData(FuzzKind.Cmdline)]
     public void A_case_is_made_again_byte_for_byte_from_its_kind_seed_and_index(FuzzKind kind)
     {
         for (int index = 0; index < 20; index++)
@@ -49,6 +73,7 @@ public sealed class FuzzSliceTests
             Assert.Equal(first.Session, again.Session);
             Assert.Equal(first.Script, again.Script);
             Assert.Equal(first.Mutations, again.Mutations);
+            Assert.Equal(first.Machine?.Describe(), again.Machine?.Describe());
             Assert.Equal(first.Files.Keys.Order(StringComparer.Ordinal), again.Files.Keys.Order(StringComparer.Ordinal));
             Assert.All(first.Files, file => Assert.Equal(file.Value, again.Files[file.Key]));
         }

@@ -6,6 +6,10 @@ public enum FuzzKind
     Session = 0,
     Model = 1,
     Script = 2,
+    Files = 3,
+    Http = 4,
+    Many = 5,
+    Cmdline = 6,
 }
 
 /// <summary>
@@ -14,7 +18,10 @@ public enum FuzzKind
 /// </summary>
 public readonly record struct CaseId(FuzzKind Kind, int Seed, int Index)
 {
-    public static readonly FuzzKind[] AllKinds = [FuzzKind.Session, FuzzKind.Model, FuzzKind.Script];
+    public static readonly FuzzKind[] AllKinds = [FuzzKind.Session, FuzzKind.Model, FuzzKind.Script, FuzzKind.Files, FuzzKind.Http, FuzzKind.Many, FuzzKind.Cmdline];
+
+    /// <summary>What a run does without --kinds: the kinds that run in process on inputs alone.</summary>
+    public static readonly FuzzKind[] InputKinds = [FuzzKind.Session, FuzzKind.Model, FuzzKind.Script];
 
     public override string ToString() => $"{KindName(Kind)}:{Seed}:{Index}";
 
@@ -23,6 +30,10 @@ public readonly record struct CaseId(FuzzKind Kind, int Seed, int Index)
         FuzzKind.Session => "session",
         FuzzKind.Model => "model",
         FuzzKind.Script => "script",
+        FuzzKind.Files => "files",
+        FuzzKind.Http => "http",
+        FuzzKind.Many => "many",
+        FuzzKind.Cmdline => "cmdline",
     };
 
     public static bool TryParseKind(string text, out FuzzKind kind)

@@ -17,6 +17,9 @@ public sealed class CaseInput
     /// <summary>Whether the gesture guide was already dismissed on this device (it covers the screen otherwise).</summary>
     public bool GestureHintSeen { get; init; } = true;
 
+    /// <summary>The machine around the editor: real files, a command line, servers; null when the editor runs on the inputs above alone.</summary>
+    public Machine.MachinePlan? Machine { get; init; }
+
     /// <summary>What was done to the seeds, in order, for the failure report.</summary>
     public List<string> Mutations { get; } = [];
 

@@ -11,5 +11,9 @@ public static class CaseMaker
         FuzzKind.Session => SessionCases.Make(id, corpus),
         FuzzKind.Model => ModelCases.Make(id, corpus),
         FuzzKind.Script => ScriptCases.Make(id, corpus),
+        FuzzKind.Files => FilesCases.Make(id, corpus),
+        FuzzKind.Http => HttpCases.Make(id, corpus),
+        FuzzKind.Many => ManyCases.Make(id, corpus),
+        FuzzKind.Cmdline => CmdlineCases.Make(id),
     };
 }

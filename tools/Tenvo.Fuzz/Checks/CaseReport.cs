@@ -17,6 +17,9 @@ public enum CaseOutcome
 
     /// <summary>No result at all: always a failure.</summary>
     NoResult = 4,
+
+    /// <summary>The program refused its command line or script, had no display or no font (exit code 2, 3 or 5), with a line saying why.</summary>
+    ProgramRefused = 5,
 }
 
 /// <summary>What one case did, and everything it did wrong.</summary>

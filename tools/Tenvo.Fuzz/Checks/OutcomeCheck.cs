@@ -26,7 +26,7 @@ public static class OutcomeCheck
     /// <summary>Failures of reading the payload, which start-up reports with their reason (malformed text throws the reader's subclass).</summary>
     private static readonly string[] PayloadFailureKinds = [nameof(JsonException), "JsonReaderException", nameof(InvalidDataException)];
 
-    public static CaseReport Judge(CaseInput input, RunObservation run, string? limitProblem, TimeSpan elapsed, long peakMemory)
+    public static CaseReport Judge(CaseInput input, RunObservation run, string? limitProblem, TimeSpan elapsed, long peakMemory, Func<RunObservation, IEnumerable<string>>? alsoCheck = null)
     {
         var failures = new List<string>();
         if (limitProblem is not null)
@@ -67,6 +67,11 @@ public static class OutcomeCheck
         if (outcome == CaseOutcome.NoResult && limitProblem is null && run.Escaped is null && run.ScriptRefused is null)
         {
             failures.Add("the run ended without handing back a result");
+        }
+
+        if (alsoCheck is not null)
+        {
+            failures.AddRange(alsoCheck(run));
         }
 
         return new CaseReport
@@ -179,17 +184,23 @@ public static class OutcomeCheck
 
         foreach ((LogLevel level, string text) in run.Log.Lines)
         {
-            bool crashed = text.Contains("Model load crashed:", StringComparison.Ordinal)
-                || text.StartsWith("TenvoFurnitureEditor: failed to load floor model ", StringComparison.Ordinal)
-                || text.Contains("failed disposing loaded model import", StringComparison.Ordinal)
-                || (text.StartsWith("TenvoFurnitureEditor: failed to load furniture model ", StringComparison.Ordinal)
-                    && !text.Contains("The item was removed before its model arrived.", StringComparison.Ordinal));
-            if (level == LogLevel.Error && crashed)
+            if (level == LogLevel.Error && IsModelLoadCrash(text))
             {
                 failures.Add("a model load crashed: " + Head(text, 10));
             }
         }
     }
+
+    /// <summary>The lines a model load's boundary logs when something failed that only a bug makes fail.</summary>
+    internal static bool IsModelLoadCrash(string text) =>
+        text.Contains("Model load crashed:", StringComparison.Ordinal)
+        || text.StartsWith("TenvoFurnitureEditor: failed to load floor model ", StringComparison.Ordinal)
+        || text.Contains("failed disposing loaded model import", StringComparison.Ordinal)
+        || (text.StartsWith("TenvoFurnitureEditor: failed to load furniture model ", StringComparison.Ordinal)
+            && !text.Contains("The item was removed before its model arrived.", StringComparison.Ordinal));
+
+    /// <summary>The kinds of exception start-up reports as a refusal of the payload, with their reason.</summary>
+    internal static bool IsPayloadFailureKind(string typeName) => PayloadFailureKinds.Contains(typeName, StringComparer.Ordinal);
 
     private static string? ErrorMessage(string resultText)
     {

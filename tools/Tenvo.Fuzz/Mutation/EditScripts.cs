@@ -8,11 +8,13 @@ namespace Tenvo.Fuzz.Mutation;
 /// <summary>The one edit a session or model case makes before it saves: a valid script, so that only the session or the models are to blame.</summary>
 public static class EditScripts
 {
-    public static byte[] OneEdit(Random random, IReadOnlyList<string> catalogIds, IReadOnlyList<string> floorIds, List<string> mutations)
+    /// <summary>A valid script of one edit and a save; <paramref name="dismissHint"/> decides whether it closes the gesture guide first (by chance when null).</summary>
+    public static byte[] OneEdit(Random random, IReadOnlyList<string> catalogIds, IReadOnlyList<string> floorIds, List<string> mutations, bool? dismissHint = null)
     {
         var events = new List<JsonObject>();
         int frame = 2;
-        if (random.Chance(0.3))
+        bool dismiss = random.Chance(0.3);
+        if (dismissHint ?? dismiss)
         {
             events.Add(SeedScripts.Command(frame++, "dismissGestureHint"));
         }

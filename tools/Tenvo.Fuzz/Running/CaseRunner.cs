@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tenvo.Fuzz.Cases;
 using Tenvo.Fuzz.Checks;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.Fuzz.Running;
 
@@ -31,14 +32,15 @@ public static class CaseRunner
     /// <summary>Threads left inside a frame they never finished; they still run.</summary>
     public static int StuckThreads => stuckThreads;
 
-    public static CaseReport Run(CaseInput input, CaseLimits limits)
+    /// <summary>Runs the case without a network, or with <paramref name="http"/>; <paramref name="alsoCheck"/> adds the case's own rules to the judgement.</summary>
+    public static CaseReport Run(CaseInput input, CaseLimits limits, IHttpDownloads? http = null, Func<RunObservation, IEnumerable<string>>? alsoCheck = null)
     {
         var run = new RunObservation();
         var thread = new Thread(() =>
         {
             try
             {
-                EditorRun.Run(input, run);
+                EditorRun.Run(input, run, http ?? new NoDownloads());
             }
             catch (CaseAbandonedException)
             {
@@ -104,6 +106,6 @@ public static class CaseRunner
             problem = string.Create(CultureInfo.InvariantCulture, $"memory: the process held {peak / 1048576.0:F0} MB during the case, past the {limits.MemoryBytes / 1048576} MB limit");
         }
 
-        return OutcomeCheck.Judge(input, run, problem, clock.Elapsed, peak);
+        return OutcomeCheck.Judge(input, run, problem, clock.Elapsed, peak, alsoCheck);
     }
 }

@@ -40,8 +40,8 @@ public sealed class RunObservation
 
 /// <summary>
 /// One headless run of the desktop program, in process: the services it builds (files from
-/// memory, no network, settings of its own), its start-up hook, its script playback and its
-/// frame loop. The clock's wall time stands still, so whatever the editor stamps carries
+/// memory, the downloads it is given, settings of its own), its start-up hook, its script
+/// playback and its frame loop. The clock's wall time stands still, so whatever the editor stamps carries
 /// <see cref="NowMs"/>.
 /// </summary>
 public static class EditorRun
@@ -54,7 +54,7 @@ public static class EditorRun
     public static readonly string SessionPath = Path.Combine(DataFolder, TenvoAndroidBridge.SampleSessionFileName);
     public static readonly string ScriptPath = "/fuzz/script.json";
 
-    public static void Run(CaseInput input, RunObservation observation)
+    public static void Run(CaseInput input, RunObservation observation, IHttpDownloads http)
     {
         observation.Thrown.WatchThisThread();
         var files = new InMemoryFileReader();
@@ -100,7 +100,7 @@ public static class EditorRun
             Settings = settings,
             Fonts = InterfaceFonts.LoadSystemSans(),
             Platform = new DesktopPlatformIdentity(),
-            Http = new NoDownloads(),
+            Http = http,
             Files = files,
             DataFolder = DataFolder,
         };

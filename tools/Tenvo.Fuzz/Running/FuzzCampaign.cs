@@ -42,12 +42,13 @@ public static class FuzzCampaign
     }
 
     /// <summary>Makes and runs one case; a case that cannot even be made is the fuzzer's own failure, and is reported as one.</summary>
-    public static CaseReport RunOne(CaseId id, SeedCorpus corpus, CaseLimits limits)
+    /// <param name="keptFolder">Where a case run as the program keeps its folder, for a look after the run.</param>
+    public static CaseReport RunOne(CaseId id, SeedCorpus corpus, CaseLimits limits, string? keptFolder = null)
     {
         RunningCases[id] = true;
         try
         {
-            return MakeAndRun(id, corpus, limits);
+            return MakeAndRun(id, corpus, limits, keptFolder);
         }
         finally
         {
@@ -55,7 +56,7 @@ public static class FuzzCampaign
         }
     }
 
-    private static CaseReport MakeAndRun(CaseId id, SeedCorpus corpus, CaseLimits limits)
+    private static CaseReport MakeAndRun(CaseId id, SeedCorpus corpus, CaseLimits limits, string? keptFolder)
     {
         CaseInput input;
         var making = System.Diagnostics.Stopwatch.StartNew();
@@ -74,7 +75,12 @@ public static class FuzzCampaign
             return FuzzerFailure(id, $"the fuzzer took {making.Elapsed.TotalSeconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} s to make the case: " + string.Join("; ", input.Mutations));
         }
 
-        return CaseRunner.Run(input, limits);
+        return input.Machine switch
+        {
+            null => CaseRunner.Run(input, limits),
+            { OutOfProcess: true } => ProgramCaseRunner.Run(input, limits, keptFolder),
+            _ => ServedCaseRunner.Run(input, limits),
+        };
     }
 
     private static CaseReport FuzzerFailure(CaseId id, string failure) => new()

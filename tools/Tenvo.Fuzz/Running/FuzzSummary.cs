@@ -10,6 +10,7 @@ public sealed class FuzzSummary
 {
     private readonly Dictionary<FuzzKind, Counts> byKind = [];
     private readonly Dictionary<string, int> libraryExceptions = new(StringComparer.Ordinal);
+    private readonly Dictionary<(FuzzKind Kind, string Reason), (int Count, CaseId Example)> reasons = [];
 
     public List<CaseReport> Failures { get; } = [];
 
@@ -39,6 +40,12 @@ public sealed class FuzzSummary
                 Failures.Add(report);
             }
 
+            foreach (string reason in report.Failures.Select(ReasonOf).Distinct(StringComparer.Ordinal))
+            {
+                var key = (report.Id.Kind, reason);
+                reasons[key] = reasons.TryGetValue(key, out var seen) ? (seen.Count + 1, seen.Example) : (1, report.Id);
+            }
+
             foreach (ThrownException thrown in report.LibraryExceptions)
             {
                 string key = $"{thrown.Type} in {thrown.Blame}: {thrown.Message}";
@@ -50,12 +57,12 @@ public sealed class FuzzSummary
     public string Describe(TimeSpan wall)
     {
         var text = new StringBuilder();
-        text.AppendLine("kind      cases    saved  cancelled  error result  script refused  placeholder  flat floor  failures   case time (mean, slowest)   peak memory");
+        text.AppendLine("kind      cases    saved  cancelled  error result  script refused  refused (2/3/5)  placeholder  flat floor  failures   case time (mean, slowest)   peak memory");
         foreach (FuzzKind kind in CaseId.AllKinds.Where(byKind.ContainsKey))
         {
             Counts c = byKind[kind];
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{CaseId.KindName(kind),-8}{c.Cases,7}{Count(c, CaseOutcome.Saved),9}{Count(c, CaseOutcome.Cancelled),11}{Count(c, CaseOutcome.ErrorResult),14}{Count(c, CaseOutcome.ScriptRefused),16}"
+                $"{CaseId.KindName(kind),-8}{c.Cases,7}{Count(c, CaseOutcome.Saved),9}{Count(c, CaseOutcome.Cancelled),11}{Count(c, CaseOutcome.ErrorResult),14}{Count(c, CaseOutcome.ScriptRefused),16}{Count(c, CaseOutcome.ProgramRefused),17}"
                 + $"{c.Placeholder,13}{c.FlatFloor,12}{c.Failed,10}   {c.Time.TotalMilliseconds / c.Cases,7:F0} ms, {c.Slowest.Elapsed.TotalSeconds,5:F1} s ({c.Slowest.Id})   {c.PeakMemory / 1048576.0,6:F0} MB"));
         }
 
@@ -63,6 +70,15 @@ public sealed class FuzzSummary
         if (CaseRunner.StuckThreads > 0)
         {
             text.AppendLine($"{CaseRunner.StuckThreads} case threads were stuck inside a frame and left running.");
+        }
+
+        if (reasons.Count > 0)
+        {
+            text.AppendLine("Failed cases by reason (a case may fail for several):");
+            foreach (var ((kind, reason), (count, example)) in reasons.OrderBy(r => r.Key.Kind).ThenByDescending(r => r.Value.Count))
+            {
+                text.AppendLine($"  {CaseId.KindName(kind),-8}{count,7} x {reason}   (e.g. {example})");
+            }
         }
 
         if (libraryExceptions.Count > 0)
@@ -75,6 +91,15 @@ public sealed class FuzzSummary
         }
 
         return text.ToString();
+    }
+
+    /// <summary>What a failure is about: its text before the first colon, numbers left out, so that one fault in many cases counts once.</summary>
+    public static string ReasonOf(string failure)
+    {
+        string first = failure.Split('\n')[0];
+        int colon = first.IndexOf(':', StringComparison.Ordinal);
+        string reason = colon > 0 ? first[..colon] : LayoutCheck.Clip(first);
+        return System.Text.RegularExpressions.Regex.Replace(reason.Length > 120 ? reason[..120] : reason, "[0-9]+", "N");
     }
 
     private static int Count(Counts counts, CaseOutcome outcome) => counts.Outcomes.GetValueOrDefault(outcome);
