@@ -11,7 +11,7 @@ internal sealed record ProgramOptions
         Usage: tenvo-furniture-editor [options]
           --session FILE      open this session file instead of the sample session
           --size WxH          window size in pixels (default 1280x800)
-          --dpi N             screen density in dots per inch (default 160 x the window's content scale)
+          --dpi N             screen density in dots per inch, at most 1000 (default 160 x the window's content scale)
           --headless          run without a window, 1/60 s per frame
           --uncapped          no frame cap and no vertical sync (to measure frame times)
           --frames N          close after N frames, as if the window had been closed
@@ -48,6 +48,9 @@ internal sealed record ProgramOptions
     /// <summary>Show the widget sheet instead of the editor.</summary>
     public bool InterfaceDemo { get; init; }
 
+    /// <summary>The densest screen the interface is drawn for.</summary>
+    public const int MaxDpi = 1000;
+
     /// <summary>The options, or an exception whose message says what is wrong with the command line.</summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -57,15 +60,15 @@ internal sealed record ProgramOptions
             string arg = args[i];
             options = arg switch
             {
-                "--session" => options with { SessionFile = Value(args, ref i) },
+                "--session" => options with { SessionFile = FilePath(arg, Value(args, ref i)) },
                 "--size" => ParseSize(options, Value(args, ref i)),
-                "--dpi" => options with { Dpi = PositiveNumber(arg, Value(args, ref i)) },
+                "--dpi" => options with { Dpi = Density(PositiveNumber(arg, Value(args, ref i))) },
                 "--headless" => options with { Headless = true },
                 "--uncapped" => options with { Uncapped = true },
                 "--frames" => options with { Frames = (int)PositiveNumber(arg, Value(args, ref i), integer: true) },
-                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
-                "--script" => options with { ScriptFile = Value(args, ref i) },
-                "--result" => options with { ResultFile = Value(args, ref i) },
+                "--screenshot" => options with { ScreenshotPath = FilePath(arg, Value(args, ref i)) },
+                "--script" => options with { ScriptFile = FilePath(arg, Value(args, ref i)) },
+                "--result" => options with { ResultFile = FilePath(arg, Value(args, ref i)) },
                 "--download-limits" => ParseDownloadLimits(options, Value(args, ref i)),
                 "--probe-display" => options with { ProbeDisplay = true },
                 "--ui-demo" => options with { InterfaceDemo = true },
@@ -96,6 +99,24 @@ internal sealed record ProgramOptions
 
         return args[++i];
     }
+
+    /// <summary>A value that can name a file: not empty, nothing a path cannot hold.</summary>
+    private static string FilePath(string option, string text)
+    {
+        try
+        {
+            Path.GetFullPath(text);
+            return text;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"{option} wants a file, not '{text}'.");
+        }
+    }
+
+    /// <summary>A density the interface can be drawn at: past the densest, text would be drawn in glyphs larger than a screen.</summary>
+    private static float Density(float dpi) =>
+        dpi <= MaxDpi ? dpi : throw new ArgumentException($"--dpi wants at most {MaxDpi} dots per inch, not '{dpi.ToString(CultureInfo.InvariantCulture)}'.");
 
     private static ProgramOptions ParseSize(ProgramOptions options, string text)
     {

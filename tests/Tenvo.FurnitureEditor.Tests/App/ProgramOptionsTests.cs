@@ -40,6 +40,7 @@ public sealed class ProgramOptionsTests
         { "--size 319x240", "--size wants WIDTHxHEIGHT between 320x240 and 8192x8192, not '319x240'." },
         { "--dpi -1", "--dpi wants a positive number, not '-1'." },
         { "--dpi NaN", "--dpi wants a positive number, not 'NaN'." },
+        { "--dpi 1000000", "--dpi wants at most 1000 dots per inch, not '1000000'." },
         { "--frames NaN", "--frames wants a positive whole number, not 'NaN'." },
         { "--headless", "--headless needs --frames N or --script FILE." },
         { "--headless --frames 2 --screenshot a.png", "--screenshot needs a window." },
@@ -59,6 +60,21 @@ public sealed class ProgramOptionsTests
         var refusal = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(Split(arguments)));
 
         Assert.Equal(message, refusal.Message);
+    }
+
+    [Theory]
+    [InlineData("--session")]
+    [InlineData("--script")]
+    [InlineData("--result")]
+    [InlineData("--screenshot")]
+    public void A_file_option_refuses_text_that_names_no_file(string option)
+    {
+        foreach (string text in (string[])["", "a\0b"])
+        {
+            var refusal = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse([option, text]));
+
+            Assert.Equal($"{option} wants a file, not '{text}'.", refusal.Message);
+        }
     }
 
     private static string[] Split(string arguments) => arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries);

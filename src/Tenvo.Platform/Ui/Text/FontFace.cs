@@ -91,6 +91,9 @@ public sealed unsafe class FontFace
         return kerning;
     }
 
+    /// <summary>The widest and tallest glyph bitmap made, in pixels.</summary>
+    public const int MaxGlyphSide = 4096;
+
     /// <summary>
     /// Rasterises a glyph at an em size in pixels, with the pen's sub-pixel x position. The bitmap's
     /// offsets place its upper-left corner relative to the pen on the baseline (y down, as stored).
@@ -102,6 +105,12 @@ public sealed unsafe class FontFace
         StbTrueType.stbtt_GetGlyphBitmapBoxSubpixel(info, glyph, scale, scale, subpixelX, 0f, &x0, &y0, &x1, &y1);
         int width = System.Math.Max(x1 - x0, 0);
         int height = System.Math.Max(y1 - y0, 0);
+        if (width > MaxGlyphSide || height > MaxGlyphSide)
+        {
+            // A glyph this large fits no atlas and its pixel count would overflow: it is not drawn.
+            return new GlyphBitmap(0, 0, x0, y0, []);
+        }
+
         var coverage = new byte[width * height];
         if (width > 0 && height > 0)
         {
