@@ -40,9 +40,18 @@ public static class TenvoAndroidBridge
             }
         }
 
-        // A read failure is not caught here: start-up reports it as a start-up failure.
+        // A session that cannot be read is refused as bad input: start-up reports it as a start-up failure.
         string path = services.SessionFileOverride ?? Path.Combine(services.DataFolder, SampleSessionFileName);
-        FileRead read = services.Files.Read(path, SessionJson.MaxPayloadLength);
+        FileRead read;
+        try
+        {
+            read = services.Files.Read(path, SessionJson.MaxPayloadLength);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"The session file {path} could not be read: {e.Message}", e);
+        }
+
         return read.Status switch
         {
             FileReadStatus.Read => SessionFileText.Decode(read.Bytes!, path, services.Log),

@@ -60,6 +60,26 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_session_file_that_is_there_but_cannot_be_read_is_refused_as_bad_input_with_the_reason()
+    {
+        string folder = Directory.CreateTempSubdirectory("tenvo-session-loop-").FullName;
+        try
+        {
+            string session = Path.Combine(folder, "session.json");
+            File.CreateSymbolicLink(session, "session.json");
+            using EditorHarness harness = EditorHarness.OnDisk(folder, sessionFile: session);
+            harness.Start();
+
+            string message = Assert.Single(harness.LoggedResults()).GetProperty("message").GetString()!;
+            Assert.Equal($"Tenvo editor failed during startup.\nInvalidDataException: The session file {session} could not be read: Too many levels of symbolic links in '{session}'.", message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_error_result_carries_the_property_id_once_the_payload_was_read()
     {
         using EditorHarness harness = EditorHarness.Desktop("""{ "property": { "propertyId": "p-9" } }""");

@@ -106,8 +106,8 @@ public sealed class EditorHarness : IDisposable
     }
 
     /// <summary>A desktop run on a real data folder, as the program ships it: its sample session and models read from disk.</summary>
-    public static EditorHarness OnDisk(string dataFolder) =>
-        new(new DesktopPlatformIdentity(), null, null, null, LocalFileReader.Instance, dataFolder);
+    public static EditorHarness OnDisk(string dataFolder, string? sessionFile = null) =>
+        new(new DesktopPlatformIdentity(), null, null, sessionFile, LocalFileReader.Instance, dataFolder);
 
     /// <summary>Puts the session text where the desktop start reads it (before <see cref="Start"/>).</summary>
     public void WriteSession(string sessionJson) =>
