@@ -49,7 +49,7 @@ public static class TenvoAndroidBridge
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The session file {path} could not be read: {e.Message}", e);
+            throw new InvalidDataException($"The session file {path} could not be read: {e.Message}");
         }
 
         return read.Status switch
