@@ -47,7 +47,7 @@ public sealed class FuzzSliceTests
     [InlineData(FuzzKind.Cmdline, 120)]
     public void A_fixed_slice_of_the_machine_around_the_editor_ends_as_the_editor_should(FuzzKind kind, int cases)
     {
-        var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 4, SharedProcessLimits);
+        var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 3, SharedProcessLimits);
 
         FuzzSummary summary = FuzzCampaign.Run(plan, SeedCorpus.Shared);
 
