@@ -81,6 +81,20 @@ public sealed class FuzzSliceTests
         Assert.NotEqual(CaseMaker.Make(new CaseId(kind, Seed, 0), SeedCorpus.Shared).Mutations, CaseMaker.Make(new CaseId(kind, Seed, 1), SeedCorpus.Shared).Mutations);
     }
 
+    [Fact]
+    public void Making_cases_leaves_the_seeds_as_they_were()
+    {
+        SeedCorpus corpus = SeedCorpus.Load(AppContext.BaseDirectory);
+        string[] before = [.. corpus.Models.Select(m => Convert.ToHexString(m.Parts.ToGlb()))];
+
+        for (int index = 0; index < 300; index++)
+        {
+            CaseMaker.Make(new CaseId(FuzzKind.Model, Seed, index), corpus);
+        }
+
+        Assert.Equal(before, corpus.Models.Select(m => Convert.ToHexString(m.Parts.ToGlb())));
+    }
+
     public static TheoryData<string, bool, string?> SavedLayouts => new()
     {
         { "nothing changed", false, null },
