@@ -14,10 +14,12 @@ internal sealed record FuzzOptions
           --seed S            the run's seed (default 1)
           --start I           index of the first case (default 0)
           --jobs J            cases run at the same time (default 1; memory is measured for the whole process)
-          --timeout SECONDS   time a case may take (default 10)
-          --memory-mb MB      memory the process may hold during a case, managed or working set (default 2048)
+          --timeout SECONDS   time an in-process case may take (default 10; a case run as the program has its kind's own)
+          --memory-mb MB      memory the process may hold during a case, managed or working set (default 2048;
+                              a case run as the program may hold 1024 or this, the lower)
           --replay K:S:I      run the one case of kind K, seed S and index I, as a failure prints it
-          --dump FOLDER       with --replay: write the case's session, script and model files there
+          --dump FOLDER       with --replay: write the case's session, script and model files there (a case run
+                              as the program runs in that folder and leaves it there)
           --trace             print every case as it ends
           --quiet             print no failure as it happens, only the summary (replay a case to see it)
           --help              show this text

@@ -47,7 +47,7 @@ public sealed class FuzzSliceTests
     [InlineData(FuzzKind.Cmdline, 120)]
     public void A_fixed_slice_of_the_machine_around_the_editor_ends_as_the_editor_should(FuzzKind kind, int cases)
     {
-        var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 4, SharedProcessLimits);
+        var plan = new FuzzPlan([kind], Seed, Start: 0, cases, Jobs: 3, SharedProcessLimits);
 
         FuzzSummary summary = FuzzCampaign.Run(plan, SeedCorpus.Shared);
 
@@ -79,6 +79,20 @@ public sealed class FuzzSliceTests
         }
 
         Assert.NotEqual(CaseMaker.Make(new CaseId(kind, Seed, 0), SeedCorpus.Shared).Mutations, CaseMaker.Make(new CaseId(kind, Seed, 1), SeedCorpus.Shared).Mutations);
+    }
+
+    [Fact]
+    public void Making_cases_leaves_the_seeds_as_they_were()
+    {
+        SeedCorpus corpus = SeedCorpus.Load(AppContext.BaseDirectory);
+        string[] before = [.. corpus.Models.Select(m => Convert.ToHexString(m.Parts.ToGlb()))];
+
+        for (int index = 0; index < 300; index++)
+        {
+            CaseMaker.Make(new CaseId(FuzzKind.Model, Seed, index), corpus);
+        }
+
+        Assert.Equal(before, corpus.Models.Select(m => Convert.ToHexString(m.Parts.ToGlb())));
     }
 
     public static TheoryData<string, bool, string?> SavedLayouts => new()

@@ -10,6 +10,9 @@ namespace Tenvo.Fuzz.Machine;
 /// </summary>
 public static class MachineDump
 {
+    // No byte order mark: run.sh starts with its #! line.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static void Write(CaseInput input, MachinePlan plan, string folder)
     {
         // A folder of an earlier dump is made again; any other must be new or empty.
@@ -24,8 +27,8 @@ public static class MachineDump
         }
 
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "plan.txt"), plan.Describe(), Encoding.UTF8);
-        File.WriteAllText(Path.Combine(folder, "mutations.txt"), string.Join("\n", input.Mutations) + "\n", Encoding.UTF8);
+        File.WriteAllText(Path.Combine(folder, "plan.txt"), plan.Describe(), Utf8);
+        File.WriteAllText(Path.Combine(folder, "mutations.txt"), string.Join("\n", input.Mutations) + "\n", Utf8);
         if (!plan.OutOfProcess)
         {
             File.WriteAllBytes(Path.Combine(folder, "session-with-placeholders.json"), input.Session);
@@ -43,7 +46,12 @@ public static class MachineDump
         }
 
         run.Append($"exec '{Running.ProgramProcess.ProgramPath}' {string.Join(" ", plan.Arguments.Select(a => MachinePlan.Quote(values.Fill(a))))}\n");
-        File.WriteAllText(Path.Combine(folder, "run.sh"), run.ToString(), Encoding.UTF8);
-        Console.WriteLine($"The case runs in {folder} and stays there; {Path.Combine(folder, "run.sh")} runs its program again.");
+        string script = Path.Combine(folder, "run.sh");
+        File.WriteAllText(script, run.ToString(), Utf8);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(script, File.GetUnixFileMode(script) | UnixFileMode.UserExecute);
+        }
+        Console.WriteLine($"The case runs in {folder} and stays there; {script} runs its program again.");
     }
 }

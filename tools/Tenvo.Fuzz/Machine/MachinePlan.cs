@@ -58,9 +58,12 @@ public sealed class MachinePlan
 
     public List<Expectation> Expectations { get; } = [];
 
-    /// <summary>The download limits the editor is given: a stall fails a model in a second or two.</summary>
-    public TimeSpan DownloadTimeLimit { get; init; } = TimeSpan.FromSeconds(3);
-    public TimeSpan DownloadStallLimit { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// The download limits the editor is given: a stall fails a model in two seconds, and a whole
+    /// download ends well within the case's time, with room for a machine busy with other cases.
+    /// </summary>
+    public TimeSpan DownloadTimeLimit { get; init; } = TimeSpan.FromSeconds(5);
+    public TimeSpan DownloadStallLimit { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Memory the program may hold (the fuzzer's own limit applies when it is lower): a few run beside each other.</summary>
     public long MemoryBytes { get; init; } = 1024L * 1024 * 1024;

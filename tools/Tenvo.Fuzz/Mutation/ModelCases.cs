@@ -104,7 +104,9 @@ public static class ModelCases
     private static void BreakBytes(Random random, Dictionary<string, byte[]> files, string main, bool glb, string stem, List<string> mutations)
     {
         string target = random.Pick<string>([.. files.Keys.Order(StringComparer.Ordinal)]);
-        byte[] bytes = files[target];
+
+        // A side file may be a seed's own buffer: a change in place would reach every later case.
+        byte[] bytes = [.. files[target]];
         string what;
         if (target == main && glb && random.Chance(0.6))
         {
