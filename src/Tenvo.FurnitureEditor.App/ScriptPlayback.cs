@@ -13,26 +13,32 @@ internal sealed class ScriptPlayback
     /// <summary>Frames given to easing and loads after the last event, before the run ends.</summary>
     public const int SettleFrames = 30;
 
-    /// <summary>Longest the script waits in one stretch for models to arrive; a stuck download must not stop the run.</summary>
+    /// <summary>Longest the script waits for the next model to arrive; a stuck download must not stop the run.</summary>
     private static readonly TimeSpan LongestWaitForModels = TimeSpan.FromSeconds(30);
 
     private readonly System.Diagnostics.Stopwatch waitingForModels = new();
 
     private readonly ApplicationRuntime runtime;
     private readonly ScriptedInputSource script;
+    private readonly TimeSpan longestWait;
+    private int loadsEndedSeen;
 
-    private ScriptPlayback(ApplicationRuntime runtime, ScriptedInputSource script)
+    private ScriptPlayback(ApplicationRuntime runtime, ScriptedInputSource script, TimeSpan longestWait)
     {
         this.runtime = runtime;
         this.script = script;
+        this.longestWait = longestWait;
     }
 
     /// <summary>The script's frame on which the run saves or closes.</summary>
     public int EndFrame => script.LastEventFrame + SettleFrames;
 
-    public static ScriptPlayback Attach(ApplicationRuntime runtime, ScriptedInputSource script)
+    public static ScriptPlayback Attach(ApplicationRuntime runtime, ScriptedInputSource script) => Attach(runtime, script, LongestWaitForModels);
+
+    /// <summary>The same with its own longest wait for the next model: a test's is short.</summary>
+    internal static ScriptPlayback Attach(ApplicationRuntime runtime, ScriptedInputSource script, TimeSpan longestWait)
     {
-        var playback = new ScriptPlayback(runtime, script);
+        var playback = new ScriptPlayback(runtime, script, longestWait);
         runtime.InputSource = script;
         runtime.FrameStarting += playback.OnFrameStarting;
         return playback;
@@ -75,7 +81,9 @@ internal sealed class ScriptPlayback
 
     /// <summary>
     /// Models load on worker threads and arrive after however many frames that takes: the script
-    /// waits for them, so its clicks and drags meet the same boxes on every machine.
+    /// waits for them, so its clicks and drags meet the same boxes on every machine. Many models
+    /// queued for their turn may take long in all: the wait gives up only when none has arrived
+    /// for the longest wait.
     /// </summary>
     private void HoldWhileModelsArrive(TenvoFurnitureEditorController editor)
     {
@@ -85,8 +93,14 @@ internal sealed class ScriptPlayback
             return;
         }
 
+        if (editor.ModelLoadsEnded != loadsEndedSeen)
+        {
+            loadsEndedSeen = editor.ModelLoadsEnded;
+            waitingForModels.Restart();
+        }
+
         waitingForModels.Start();
-        if (waitingForModels.Elapsed < LongestWaitForModels)
+        if (waitingForModels.Elapsed < longestWait)
         {
             script.HoldFrame();
         }

@@ -72,6 +72,9 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     /// <summary>Whether a floor or furniture model is still on its way.</summary>
     public bool ModelsArriving => models.Arriving;
 
+    /// <summary>How many model loads have ended so far, loaded or failed: a count that moves while models arrive.</summary>
+    public int ModelLoadsEnded => models.LoadsEnded;
+
     /// <summary>How many model imports were made: one per address in use, however many placements show it.</summary>
     internal int ModelImportsMade => models.ImportsMade;
 

@@ -43,7 +43,14 @@ internal sealed class ModelLoader
     /// <summary>A floor's or item's load began; it counts as arriving until <see cref="LoadEnded"/>.</summary>
     public void LoadStarted() => loadsInFlight++;
 
-    public void LoadEnded() => loadsInFlight--;
+    public void LoadEnded()
+    {
+        loadsInFlight--;
+        LoadsEnded++;
+    }
+
+    /// <summary>How many floor and furniture loads have ended, loaded or failed.</summary>
+    public int LoadsEnded { get; private set; }
 
     /// <summary>Lets the models that wait their turn in, while this frame's slice lasts.</summary>
     public void Admit(int frame) => arrivals.Admit(frame);

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Tenvo.FurnitureEditor.App;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Services;
 
 namespace Tenvo.FurnitureEditor.Tests.App;
 
@@ -48,6 +50,30 @@ public class ScriptPlaybackTests
         Assert.Equal("Cancelled", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
         Assert.Equal(45f, controller.Placements["a"].TargetYaw);
         Assert.False(controller.ConfirmDialog!.IsOpen);
+    }
+
+    [Fact]
+    public void A_script_waits_for_models_as_long_as_they_keep_arriving_one_after_another()
+    {
+        string[] items = ["zk-sofa", "zk-box", "zk-dresser", "zk-tv"];
+        string session = TestSessions.OneFloor(("a", items[0], 2f, 2f, 0f), ("b", items[1], 5f, 2f, 0f), ("c", items[2], 8f, 2f, 0f), ("d", items[3], 2f, 5f, 0f));
+        foreach (string item in items)
+        {
+            session = TestSessions.WithItemModel(session, item, $"models/{item}.glb");
+        }
+
+        // One at a time, each read taking 150 ms: the loads take far longer in all than the script waits for one model.
+        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(1), files => new SlowModelReader(files, 1, TimeSpan.FromMilliseconds(150)));
+        foreach (string item in items)
+        {
+            harness.WriteFile($"models/{item}.glb", TestModels.Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f)));
+        }
+
+        TenvoFurnitureEditorController controller = harness.Start();
+        ScriptPlayback.Attach(harness.Runtime, ScriptedInputSource.Parse("""{ "events": [{ "frame": 2, "type": "command", "name": "toggleGridSnap" }], "save": true }"""), TimeSpan.FromMilliseconds(400));
+
+        Assert.True(harness.RunUntil(() => harness.Runtime.IsQuitRequested), "the script ended the run");
+        Assert.All(controller.Placements.Values, p => Assert.Null(p.PlaceholderVisual));
     }
 
     private static string Event(int frame, string type, ScreenPoint at) => string.Format(CultureInfo.InvariantCulture,

@@ -23,7 +23,7 @@ public class ModelMemoryTests
         }
 
         SlowModelReader? reader = null;
-        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(budgetBytes), files => reader = new SlowModelReader(files, expectedMostAtOnce));
+        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(budgetBytes), files => reader = new SlowModelReader(files, expectedMostAtOnce, TimeSpan.FromMilliseconds(50)));
         foreach (string item in items)
         {
             harness.WriteFile($"models/{item}.glb", TestModels.Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f)));
@@ -35,73 +35,5 @@ public class ModelMemoryTests
         Assert.Equal(3, reader!.Reads);
         Assert.Equal(expectedMostAtOnce, reader.MostAtOnce);
         Assert.Equal(0, harness.Services.ModelMemory.Used);
-    }
-
-    /// <summary>
-    /// Holds each model file's read until <paramref name="together"/> reads are running (or a
-    /// moment has passed), so that reads let in together overlap however busy the machine is,
-    /// and counts how many ran at once.
-    /// </summary>
-    private sealed class SlowModelReader(IFileReader files, int together) : IFileReader
-    {
-        private readonly object gate = new();
-        private int running;
-        private int mostAtOnce;
-        private int reads;
-
-        public int MostAtOnce
-        {
-            get
-            {
-                lock (gate)
-                {
-                    return mostAtOnce;
-                }
-            }
-        }
-
-        public int Reads
-        {
-            get
-            {
-                lock (gate)
-                {
-                    return reads;
-                }
-            }
-        }
-
-        public FileRead Read(string path, long maxBytes)
-        {
-            if (!path.EndsWith(".glb", StringComparison.Ordinal))
-            {
-                return files.Read(path, maxBytes);
-            }
-
-            lock (gate)
-            {
-                running++;
-                reads++;
-                mostAtOnce = System.Math.Max(mostAtOnce, running);
-                Monitor.PulseAll(gate);
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (running < together && waited.ElapsedMilliseconds < 10_000)
-                {
-                    Monitor.Wait(gate, 50);
-                }
-            }
-
-            Thread.Sleep(50);
-            lock (gate)
-            {
-                running--;
-            }
-
-            return files.Read(path, maxBytes);
-        }
-
-        public long? SizeOf(string path) => files.SizeOf(path);
-
-        public string RealPath(string path) => files.RealPath(path);
     }
 }

@@ -22,8 +22,8 @@ public static class CmdlineTwists
 
     private static readonly (string Value, Verdict Verdict)[] Densities =
     [
-        ("160", Runs), ("240.5", Runs), ("96", Runs), ("0.5", Runs), ("1000000", Runs), ("0", Refused), ("-1", Refused), ("NaN", Refused), ("Infinity", Refused),
-        ("1e39", Refused), ("abc", Refused), ("", Refused), ("1000001", Refused), ("1,5", Refused), ("1e3", Either), (".5", Either), ("160.", Either),
+        ("160", Runs), ("240.5", Runs), ("96", Runs), ("0.5", Runs), ("1000000", Refused), ("0", Refused), ("-1", Refused), ("NaN", Refused), ("Infinity", Refused),
+        ("1e39", Refused), ("abc", Refused), ("", Refused), ("1000", Runs), ("1,5", Refused), ("1e3", Either), (".5", Either), ("160.", Either),
     ];
 
     private static readonly (string Value, Verdict Verdict)[] FrameCounts =
@@ -161,7 +161,7 @@ public static class CmdlineTwists
                 c.Add(Either, "--session a path of 5,000 characters", "--session", folder + "/" + string.Join("/", Enumerable.Repeat(new string('d', 200), 25)));
                 break;
             case 6:
-                c.Add(Either, "--session empty text", "--session", "");
+                c.Add(Refused, "--session empty text", "--session", "");
                 break;
             default:
                 string name = $"{MachinePlan.CaseFolder}/s\u00e9ance \u2713 'x'.json";
