@@ -62,7 +62,9 @@ public sealed class MemoryBudget
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(reservation.Place is null, reservation);
-            if (MayGrow(reservation, bytes, olderWaiting: waiting.Any(g => g.Reservation.Age < reservation.Age)))
+            // The waiting are kept oldest first.
+            bool olderWaiting = waiting.Count > 0 && waiting[0].Reservation.Age < reservation.Age;
+            if (MayGrow(reservation, bytes, olderWaiting, OldestHolder()))
             {
                 Take(reservation, bytes);
                 return Task.CompletedTask;
@@ -134,16 +136,22 @@ public sealed class MemoryBudget
     {
         var admitted = new List<Growth>();
         bool olderWaiting = false;
+        MemoryReservation? oldestHolder = OldestHolder();
         for (int i = 0; i < waiting.Count; i++)
         {
             Growth growth = waiting[i];
-            if (!MayGrow(growth.Reservation, growth.Bytes, olderWaiting))
+            if (!MayGrow(growth.Reservation, growth.Bytes, olderWaiting, oldestHolder))
             {
                 olderWaiting = true;
                 continue;
             }
 
             Take(growth.Reservation, growth.Bytes);
+            if (oldestHolder is null || growth.Reservation.Age < oldestHolder.Age)
+            {
+                oldestHolder = growth.Reservation;
+            }
+
             admitted.Add(growth);
             waiting.RemoveAt(i--);
         }
@@ -155,8 +163,8 @@ public sealed class MemoryBudget
     /// Whether a growth may go on: when it fits and no older load waits before it, when its load is
     /// alone, or when its load is the oldest holding memory (the others wait on it, never it on them).
     /// </summary>
-    private bool MayGrow(MemoryReservation reservation, long bytes, bool olderWaiting) =>
-        (!olderWaiting && used + bytes <= Capacity) || used == reservation.Held || reservation == OldestHolder();
+    private bool MayGrow(MemoryReservation reservation, long bytes, bool olderWaiting, MemoryReservation? oldestHolder) =>
+        (!olderWaiting && used + bytes <= Capacity) || used == reservation.Held || reservation == oldestHolder;
 
     /// <summary>The oldest load that holds memory: it is let grow whatever the others hold.</summary>
     private MemoryReservation? OldestHolder()
