@@ -62,17 +62,17 @@ public class ScriptPlaybackTests
             session = TestSessions.WithItemModel(session, item, $"models/{item}.glb");
         }
 
-        // One at a time, each read taking a second: the loads take longer in all than the script waits for one model.
-        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(1), files => new SlowModelReader(files, 1, TimeSpan.FromSeconds(1)));
+        // One at a time, each read taking 2 s: the loads take longer in all than the script waits for one model, with room for a busy machine.
+        using EditorHarness harness = EditorHarness.WithModelMemory(session, new MemoryBudget(1), files => new SlowModelReader(files, 1, TimeSpan.FromSeconds(2)));
         foreach (string item in items)
         {
             harness.WriteFile($"models/{item}.glb", TestModels.Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f)));
         }
 
         TenvoFurnitureEditorController controller = harness.Start();
-        ScriptPlayback.Attach(harness.Runtime, ScriptedInputSource.Parse("""{ "events": [{ "frame": 2, "type": "command", "name": "toggleGridSnap" }], "save": true }"""), TimeSpan.FromSeconds(3));
+        ScriptPlayback.Attach(harness.Runtime, ScriptedInputSource.Parse("""{ "events": [{ "frame": 2, "type": "command", "name": "toggleGridSnap" }], "save": true }"""), TimeSpan.FromSeconds(6));
 
-        Assert.True(harness.RunUntil(() => harness.Runtime.IsQuitRequested), "the script ended the run");
+        Assert.True(harness.RunUntil(() => harness.Runtime.IsQuitRequested, timeoutSeconds: 40), "the script ended the run");
         Assert.All(controller.Placements.Values, p => Assert.Null(p.PlaceholderVisual));
     }
 
