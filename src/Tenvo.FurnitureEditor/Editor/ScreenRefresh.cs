@@ -7,7 +7,7 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private const string UntitledPropertyName = "Untitled property";
 
-    /// <summary>Refreshes the item-count chip ("1 item", "3 items • unsaved"), the window's title and the view and snap buttons.</summary>
+    /// <summary>Refreshes the count of placed items ("1 placed", "3 placed • unsaved"), the window's title and the view and snap buttons.</summary>
     private void UpdateChips()
     {
         int count = 0;

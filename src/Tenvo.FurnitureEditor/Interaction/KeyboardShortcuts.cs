@@ -39,6 +39,7 @@ public sealed partial class TenvoFurnitureEditorController
     private void HandleKeyboard()
     {
         InputState input = services.Input;
+        screen?.Drawer.NoteSearchFocus();
         if (input.GetKeyDown(Key.Escape))
         {
             Escape();
@@ -77,7 +78,11 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
-    /// <summary>Closes the guide or the dialog (as Cancel), else drops the armed catalog item (as Clear), else the selection.</summary>
+    /// <summary>
+    /// Closes the guide or the dialog (as Cancel); else, in the search field, clears its text or
+    /// closes the drawer; else drops the armed catalog item (as Clear); else backs out of a search
+    /// of the open drawer the same way; else clears the selection.
+    /// </summary>
     private void Escape()
     {
         if (screen?.GestureGuide is { IsOpen: true } guide)
@@ -88,9 +93,17 @@ public sealed partial class TenvoFurnitureEditorController
         {
             dialog.CancelButton.Click();
         }
+        else if (SearchFieldFocused)
+        {
+            screen!.Drawer.BackOutOfSearch();
+        }
         else if (CatalogItemArmed)
         {
             screen?.Drawer.Clear.Click();
+        }
+        else if (screen?.Drawer is { Searching: true } drawer)
+        {
+            drawer.BackOutOfSearch();
         }
         else if (!EditorText.IsBlank(selectedPlacementId))
         {

@@ -7,7 +7,10 @@ namespace Tenvo.FurnitureEditor.Ui;
 internal sealed partial class InventoryDrawerView
 {
     public const string NoMatchText = "No furniture matches your search.";
+    public const string SearchChipName = "SearchChip";
     private const int TileCornerRadius = 16;
+    private const int NoMatchFontSize = 20;
+    private const float SearchChipPadding = 24f;
 
     /// <summary>Rebuilds the category pills: "All", then one per category key.</summary>
     public void RefreshPills()
@@ -39,17 +42,24 @@ internal sealed partial class InventoryDrawerView
         RefreshTiles();
     }
 
-    /// <summary>Rebuilds the tiles of the current state from the catalog, the search text and the category.</summary>
+    /// <summary>
+    /// Rebuilds the tiles of the current state from the catalog, the search text and the category.
+    /// The strip starts with the search text as a chip while it filters, so a short strip says why.
+    /// </summary>
     public void RefreshTiles()
     {
         RectTransform container = Collapsed ? StripContent : GridContent;
         InterfaceKit.ClearChildren(StripContent);
         InterfaceKit.ClearChildren(GridContent);
+        if (Collapsed && SearchQuery.Trim().Length > 0)
+        {
+            AddSearchChip(SearchQuery.Trim());
+        }
+
         List<FurnitureCatalogItem> items = CatalogListing.Tiles(host.CatalogItems, SearchQuery, ActiveCategoryFilter);
         if (items.Count == 0)
         {
-            Text none = kit.CreateLabel(container, NoMatchText, 20, FontStyle.Italic, 0f);
-            none.Alignment = TextAnchor.MiddleLeft;
+            AddNoMatchLine(container);
             return;
         }
 
@@ -64,6 +74,54 @@ internal sealed partial class InventoryDrawerView
                 AddTile(container, item, GridCellSize, fixedSize: false);
             }
         }
+    }
+
+    /// <summary>Empties the search field and shows every tile of the category again.</summary>
+    public void ClearSearch()
+    {
+        Search.Value = "";
+        OnSearchChanged("");
+    }
+
+    /// <summary>
+    /// One line saying nothing matches. In the grid it is left out of the cells and hangs from the
+    /// grid's top, so it is neither a cell's size nor pushed below the visible rows.
+    /// </summary>
+    private void AddNoMatchLine(RectTransform container)
+    {
+        Text line = kit.CreateLabel(container, NoMatchText, NoMatchFontSize, FontStyle.Italic, 0f);
+        line.Alignment = TextAnchor.MiddleLeft;
+        if (Collapsed)
+        {
+            return;
+        }
+
+        LayoutElement hint = line.Node.GetComponent<LayoutElement>()!;
+        hint.IgnoreLayout = true;
+        float margin = InterfaceKit.RoundEven(GridSpacing);
+        RectTransform rect = line.RectTransform;
+        rect.AnchorMin = new System.Numerics.Vector2(0f, 1f);
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.Pivot = new System.Numerics.Vector2(0.5f, 1f);
+        rect.OffsetMin = new System.Numerics.Vector2(margin, -margin - hint.PreferredHeight);
+        rect.OffsetMax = new System.Numerics.Vector2(-margin, -margin);
+    }
+
+    /// <summary>The search text on a lit chip; a tap on it (or its ✕) clears the search.</summary>
+    private void AddSearchChip(string query)
+    {
+        Button chip = kit.CreateStyledButton(StripContent, query + "  ✕", ClearSearch, ButtonStyle.ToggleActive, 0f, StripTileSize.Y);
+        chip.Node.Name = SearchChipName;
+        Text label = InterfaceKit.LabelOf(chip);
+        label.RectTransform.OffsetMin = new System.Numerics.Vector2(SearchChipPadding, 0f);
+        label.RectTransform.OffsetMax = new System.Numerics.Vector2(-SearchChipPadding, 0f);
+        label.HorizontalWrap = true;
+        label.VerticalTruncate = true;
+        LayoutElement hint = chip.Node.GetComponent<LayoutElement>()!;
+        float width = System.Math.Clamp(label.PreferredWidth + 2f * SearchChipPadding, StripTileSize.X * 0.5f, StripTileSize.X * 2f);
+        hint.MinWidth = width;
+        hint.PreferredWidth = InterfaceKit.RoundEven(width);
+        hint.FlexibleWidth = 0f;
     }
 
     /// <summary>One tile: its label on its category's colour, or dark on gold while its item is armed; a tap arms it.</summary>

@@ -6,9 +6,9 @@ using Tenvo.Platform.Ui;
 namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
-/// The catalog panel docked along the bottom. Collapsed it shows a handle, a header (title, item
-/// count, Clear, the toggle) and a strip of tiles; expanded, the category pills and a body with
-/// the search field and a three-column grid instead of the strip. It owns the browser's state:
+/// The catalog panel docked along the bottom. Collapsed it shows a handle, a header (title, the
+/// count of placed items, Clear, the toggle) and a strip of tiles; expanded, the category pills
+/// and a body with the search field and a grid instead of the strip. It owns the browser's state:
 /// the search text, the category chosen and which of the two it shows.
 /// </summary>
 internal sealed partial class InventoryDrawerView
@@ -21,6 +21,7 @@ internal sealed partial class InventoryDrawerView
 
     public const float DrawerHandleHeight = 8f;
     public const float CatalogStripHeight = 132f;
+    private const float CategoryStripHeight = 84f;
 
     private static readonly Rgba Transparent = new(0f, 0f, 0f, 0f);
 
@@ -70,6 +71,9 @@ internal sealed partial class InventoryDrawerView
 
     public Vector2 GridCellSize { get; private set; }
 
+    /// <summary>The gap between the grid's cells, and its inner margin.</summary>
+    private float GridSpacing { get; init; }
+
     public string SearchQuery { get; private set; } = "";
 
     public string ActiveCategoryFilter { get; private set; } = CatalogListing.AllCategoriesFilter;
@@ -78,13 +82,16 @@ internal sealed partial class InventoryDrawerView
 
     public Choices Chosen => new(SearchQuery, ActiveCategoryFilter, Collapsed);
 
+    /// <summary>The search field had the keyboard since the drawer opened: Escape then backs out of the search first.</summary>
+    public bool Searching { get; private set; }
+
     /// <summary>The drawer's height now: collapsed or expanded.</summary>
     public float CurrentHeight => Collapsed ? CollapsedHeight : ExpandedHeight;
 
     /// <summary>Builds the drawer with the user's choices (collapsed, nothing searched, at start) and returns it; the caller fills it.</summary>
-    public static InventoryDrawerView Build(KitContext kit, ICatalogHost host, RectTransform root, PixelRect safeArea, float controlScale,
+    public static InventoryDrawerView Build(KitContext kit, ICatalogHost host, RectTransform root, float controlScale,
         float edgeInset, float panelInset, float rowSpacing, float chipSpacing, float topButtonHeight, int titleSize, int bodySize,
-        float collapsedHeight, float expandedHeight, Choices choices)
+        float collapsedHeight, float expandedHeight, DrawerGrid grid, Choices choices)
     {
         float s = controlScale;
         var view = new InventoryDrawerView(kit, host)
@@ -96,6 +103,7 @@ internal sealed partial class InventoryDrawerView
             ExpandedHeight = expandedHeight,
             BottomInset = edgeInset,
             CategoryPillHeight = InterfaceKit.RoundEven(72 * s),
+            GridSpacing = chipSpacing,
         };
 
         RectTransform drawer = kit.CreatePanel("InventoryDrawer", root, InterfaceKit.QuorvelNavy, raycastTarget: true, cornerRadius: 24);
@@ -114,16 +122,16 @@ internal sealed partial class InventoryDrawerView
         view.Panel = drawer;
 
         RectTransform handle = kit.CreatePanel("Handle", drawer, new Rgba(1f, 1f, 1f, 0.28f), raycastTarget: false, cornerRadius: 24);
-        handle.Node.AddComponent(new LayoutElement { PreferredHeight = DrawerHandleHeight });
+        handle.Node.AddComponent(new LayoutElement { PreferredHeight = DrawerHandleHeight, MinHeight = DrawerHandleHeight });
         handle.Node.GetComponent<Image>()!.Sprite = InterfaceKit.GetRoundedSprite(4);
 
         view.BuildHeader(drawer, chipSpacing, topButtonHeight, titleSize, bodySize, s);
 
-        view.PillsRoot = kit.CreateHorizontalStrip(drawer, InterfaceKit.RoundEven(84 * s), 0.6f * chipSpacing, out RectTransform pills);
+        view.PillsRoot = kit.CreateHorizontalStrip(drawer, InterfaceKit.RoundEven(CategoryStripHeight * s), 0.6f * chipSpacing, out RectTransform pills);
         view.PillsContent = pills;
         view.StripRoot = kit.CreateHorizontalStrip(drawer, CatalogStripHeight, 0.7f * chipSpacing, out RectTransform strip);
         view.StripContent = strip;
-        view.StripTileSize = new Vector2(InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(120 * s));
+        view.StripTileSize = StripTileSizeAt(s);
 
         RectTransform body = kit.CreatePanel("DrawerBody", drawer, Transparent, raycastTarget: false, cornerRadius: 24);
         body.Node.AddComponent(new VerticalLayoutGroup
@@ -138,11 +146,29 @@ internal sealed partial class InventoryDrawerView
         body.Node.AddComponent(new LayoutElement { FlexibleHeight = 1f });
         view.Body = body;
         view.Search = kit.CreateInputField(body, "Search furniture", view.OnSearchChanged, topButtonHeight, view.SearchQuery);
+        view.Search.Node.GetComponent<LayoutElement>()!.MinHeight = topButtonHeight;
 
-        float cellWidth = MathF.Floor((safeArea.Width - 2f * edgeInset - 2f * panelInset - 2f * chipSpacing) / 3f);
-        view.GridCellSize = new Vector2(cellWidth, InterfaceKit.RoundEven(0.74f * cellWidth));
-        view.GridContent = kit.CreateGridScroll(body, expandedHeight - 3f * topButtonHeight - 2f * panelInset, view.GridCellSize, chipSpacing, 3);
+        // The grid takes exactly what the other rows leave, so none of them is squeezed when it opens.
+        view.GridCellSize = grid.CellSize;
+        float gridHeight = expandedHeight - OpenFixedRowsHeight(s, panelInset, rowSpacing, topButtonHeight);
+        view.GridContent = kit.CreateGridScroll(body, gridHeight, view.GridCellSize, chipSpacing, grid.Columns);
         return view;
+    }
+
+    /// <summary>A tile of the collapsed strip at this control scale.</summary>
+    public static Vector2 StripTileSizeAt(float controlScale) => new(InterfaceKit.RoundEven(180 * controlScale), InterfaceKit.RoundEven(120 * controlScale));
+
+    /// <summary>
+    /// Everything in the open drawer but its grid: the margins, the handle, the header, the
+    /// category strip, the search field and the gaps between them.
+    /// </summary>
+    public static float OpenFixedRowsHeight(float controlScale, float panelInset, float rowSpacing, float topButtonHeight)
+    {
+        float margins = InterfaceKit.RoundEven(panelInset) + InterfaceKit.RoundEven(0.6f * panelInset);
+        float rows = DrawerHandleHeight + topButtonHeight + InterfaceKit.RoundEven(CategoryStripHeight * controlScale) + topButtonHeight;
+        // Three gaps between the drawer's rows and one in the body between the field and the grid.
+        float gaps = 4f * 0.7f * rowSpacing;
+        return margins + rows + gaps;
     }
 
     private void BuildHeader(RectTransform drawer, float chipSpacing, float topButtonHeight, int titleSize, int bodySize, float s)
@@ -154,14 +180,14 @@ internal sealed partial class InventoryDrawerView
         header.ChildControlHeight = true;
         header.ChildForceExpandWidth = false;
         header.ChildForceExpandHeight = false;
-        header.Node.AddComponent(new LayoutElement { PreferredHeight = topButtonHeight });
+        header.Node.AddComponent(new LayoutElement { PreferredHeight = topButtonHeight, MinHeight = topButtonHeight });
         RectTransform row = header.Node.GetComponent<RectTransform>()!;
 
         // The title is never squeezed: its minimum is its own width.
         Text title = kit.CreateLabel(row, "Furniture", titleSize, FontStyle.Bold, 0f);
         title.Node.GetComponent<LayoutElement>()!.MinWidth = title.PreferredWidth;
 
-        CountChip = kit.CreateLabel(row, "0 items", bodySize, FontStyle.Normal, 0f);
+        CountChip = kit.CreateLabel(row, "0 placed", bodySize, FontStyle.Normal, 0f);
         CountChip.Color = new Rgba(1f, 1f, 1f, 0.72f);
         LayoutElement chipHint = CountChip.Node.GetComponent<LayoutElement>()!;
         chipHint.FlexibleWidth = 1f;
@@ -179,6 +205,28 @@ internal sealed partial class InventoryDrawerView
         RefreshTiles();
     }
 
+    /// <summary>Remembers that the open drawer is being searched while its field has the keyboard.</summary>
+    public void NoteSearchFocus()
+    {
+        if (!Collapsed && Search.IsFocused)
+        {
+            Searching = true;
+        }
+    }
+
+    /// <summary>One step back out of a search: the text goes first, then the drawer closes.</summary>
+    public void BackOutOfSearch()
+    {
+        if (SearchQuery.Length > 0)
+        {
+            ClearSearch();
+        }
+        else if (!Collapsed)
+        {
+            Toggle.Click();
+        }
+    }
+
     /// <summary>Flips between the strip and the pills with the grid.</summary>
     public void ToggleCollapsed() => Collapsed = !Collapsed;
 
@@ -188,6 +236,7 @@ internal sealed partial class InventoryDrawerView
     /// </summary>
     public float ApplyState()
     {
+        Searching &= !Collapsed;
         StripRoot.Node.SetActive(Collapsed);
         Body.Node.SetActive(!Collapsed);
         PillsRoot.Node.SetActive(!Collapsed);

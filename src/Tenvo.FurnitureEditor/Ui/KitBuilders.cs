@@ -7,10 +7,12 @@ namespace Tenvo.FurnitureEditor.Ui;
 
 public static partial class InterfaceKit
 {
+    /// <summary>The least height a grid asks for, in canvas units.</summary>
+    public const float MinimumGridHeight = 120f;
+
     private const int ButtonCornerRadius = 18;
     private const int LayoutPanelCornerRadius = 24;
     private const float LabelPreferredHeight = 52f;
-    private const float MinimumGridHeight = 120f;
 
     private static readonly Rgba SearchFieldColor = new(0.12f, 0.15f, 0.2f, 0.96f);
     private static readonly Rgba PlaceholderColor = new(1f, 1f, 1f, 0.42f);

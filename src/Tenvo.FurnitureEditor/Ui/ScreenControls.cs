@@ -55,12 +55,15 @@ internal sealed class ScreenControls
         WallMountButtonText = screen.SelectionPill.WallLabel;
     }
 
-    /// <summary>The item-count chip: "1 item", "3 items • unsaved".</summary>
+    /// <summary>
+    /// The count of items placed on the floor: "1 placed", "3 placed • unsaved". Beside the
+    /// catalog's tiles a bare "items" would read as the catalog's own count.
+    /// </summary>
     public void ShowCount(int count, bool unsaved)
     {
         if (CountChipText is { } chip)
         {
-            chip.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}", count, count == 1 ? "item" : "items", unsaved ? UnsavedMark : "");
+            chip.Value = string.Format(CultureInfo.InvariantCulture, "{0} placed{1}", count, unsaved ? UnsavedMark : "");
         }
     }
 

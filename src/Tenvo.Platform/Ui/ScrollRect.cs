@@ -84,12 +84,9 @@ public sealed class ScrollRect(IClock clock) : Scene.Behaviour,
             return;
         }
 
-        // A forward step shows what lies above (or, scrolling sideways only, what lies to the right).
-        Vector2 delta = new(0f, -pointer.ScrollDelta);
-        if (Horizontal && !Vertical)
-        {
-            delta = new Vector2(delta.Y, 0f);
-        }
+        // A backward step (the wheel turned down) goes on: down a list, or to the right along a
+        // row that scrolls sideways only, as reading on goes; a forward step goes back.
+        Vector2 delta = Horizontal && !Vertical ? new Vector2(pointer.ScrollDelta, 0f) : new Vector2(0f, -pointer.ScrollDelta);
 
         MoveContentTo(Content.AnchoredPosition + delta * ScrollSensitivity);
     }
