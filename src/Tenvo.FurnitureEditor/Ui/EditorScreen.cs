@@ -111,9 +111,6 @@ internal sealed class EditorScreen
         ? ToastBandBottom + ToastGapBelowTopBar + 2f * EdgeInset + FloatingControlsView.Length(FloatingButtonDiameter, FloatingSpacing)
         : TopBarHeight + 4f * EdgeInset + SelectionPillView.SelectionPillHeight;
 
-    /// <summary>The tallest the drawer may be: its top an inset short of the top bar.</summary>
-    private static float HighestDrawer(float safeHeight) => safeHeight - TopBarHeight - 3f * EdgeInset;
-
     /// <summary>
     /// The event system (unless the scene has one), the canvas and the screen on it for the
     /// screen's size, which fills <paramref name="controls"/>; then the gesture guide opens on a first run.
@@ -221,7 +218,7 @@ internal sealed class EditorScreen
         float collapsedHeight = CollapsedDrawerHeight;
         DrawerGrid grid = OpenDrawerSizing.Grid(portrait, safeArea.Width, EdgeInset, PanelInset, ChipSpacing, InventoryDrawerView.StripTileSizeAt(1f));
         float expandedHeight = OpenDrawerSizing.Height(portrait, safeArea.Height, collapsedHeight, HeightAboveExpandedDrawer(portrait),
-            HighestDrawer(safeArea.Height), InventoryDrawerView.OpenFixedRowsHeight(1f, PanelInset, RowSpacing, TopButtonHeight), grid, ChipSpacing);
+            InventoryDrawerView.OpenFixedRowsHeight(1f, PanelInset, RowSpacing, TopButtonHeight), grid, ChipSpacing);
 
         root = kit.CreatePanel("Root", Canvas.Root, new Rgba(0f, 0f, 0f, 0f), raycastTarget: false, cornerRadius: 24);
         InterfaceKit.SetSafeAreaRect(root, services.Screen.SafeArea, services.Screen.Width, services.Screen.Height);
@@ -229,7 +226,7 @@ internal sealed class EditorScreen
         TopBar = TopBarView.Build(kit, root, EdgeInset, PanelInset, TopButtonHeight, TopBarHeight, floors, actions.ChooseFloor, actions.Close, actions.Save);
         FloatingControls = FloatingControlsView.Build(kit, root, FloatingButtonDiameter, EdgeInset, collapsedHeight, FloatingSpacing, portrait,
             actions.Floating);
-        Drawer = InventoryDrawerView.Build(kit, actions.Catalog, root, 1f, EdgeInset, PanelInset, RowSpacing, ChipSpacing, TopButtonHeight,
+        Drawer = InventoryDrawerView.Build(kit, actions.Catalog, root, safeArea, 1f, EdgeInset, PanelInset, RowSpacing, ChipSpacing, TopButtonHeight,
             TitleSize, BodySize, collapsedHeight, expandedHeight, grid, drawerChoices);
         SelectionPill = SelectionPillView.Build(kit, root, 1f, EdgeInset, ChipSpacing, SelectionSize, collapsedHeight, actions.Pill);
 

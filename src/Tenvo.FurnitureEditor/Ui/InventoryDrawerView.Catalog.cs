@@ -51,15 +51,11 @@ internal sealed partial class InventoryDrawerView
         RectTransform container = Collapsed ? StripContent : GridContent;
         InterfaceKit.ClearChildren(StripContent);
         InterfaceKit.ClearChildren(GridContent);
-        if (Collapsed && SearchQuery.Trim().Length > 0)
-        {
-            AddSearchChip(SearchQuery.Trim());
-        }
-
+        float chipWidth = Collapsed && SearchQuery.Trim().Length > 0 ? AddSearchChip(SearchQuery.Trim()) : 0f;
         List<FurnitureCatalogItem> items = CatalogListing.Tiles(host.CatalogItems, SearchQuery, ActiveCategoryFilter);
         if (items.Count == 0)
         {
-            AddNoMatchLine(container);
+            AddNoMatchLine(container, chipWidth);
             return;
         }
 
@@ -84,15 +80,22 @@ internal sealed partial class InventoryDrawerView
     }
 
     /// <summary>
-    /// One line saying nothing matches. In the grid it is left out of the cells and hangs from the
-    /// grid's top, so it is neither a cell's size nor pushed below the visible rows.
+    /// One line saying nothing matches. In the strip it wraps in what the chip before it leaves; in
+    /// the grid it is left out of the cells and hangs from the grid's top, so it is neither a
+    /// cell's size nor pushed below the visible rows.
     /// </summary>
-    private void AddNoMatchLine(RectTransform container)
+    private void AddNoMatchLine(RectTransform container, float chipWidth)
     {
         Text line = kit.CreateLabel(container, NoMatchText, NoMatchFontSize, FontStyle.Italic, 0f);
         line.Alignment = TextAnchor.MiddleLeft;
         if (Collapsed)
         {
+            float room = RowWidth - 2f * InterfaceKit.StripEndPadding - (chipWidth > 0f ? chipWidth + StripSpacing : 0f);
+            if (line.PreferredWidth > room)
+            {
+                line.Node.GetComponent<LayoutElement>()!.PreferredWidth = MathF.Max(room, StripTileSize.X);
+            }
+
             return;
         }
 
@@ -107,10 +110,13 @@ internal sealed partial class InventoryDrawerView
         rect.OffsetMax = new System.Numerics.Vector2(-margin, -margin);
     }
 
-    /// <summary>The search text on a lit chip; a tap on it (or its ✕) clears the search.</summary>
-    private void AddSearchChip(string query)
+    /// <summary>
+    /// The search text on a blue chip (gold stays the armed tile's); a tap on it, its ✕ included,
+    /// clears the search.
+    /// </summary>
+    private float AddSearchChip(string query)
     {
-        Button chip = kit.CreateStyledButton(StripContent, query + "  ✕", ClearSearch, ButtonStyle.ToggleActive, 0f, StripTileSize.Y);
+        Button chip = kit.CreateStyledButton(StripContent, query + "  ✕", ClearSearch, ButtonStyle.Primary, 0f, StripTileSize.Y);
         chip.Node.Name = SearchChipName;
         Text label = InterfaceKit.LabelOf(chip);
         label.RectTransform.OffsetMin = new System.Numerics.Vector2(SearchChipPadding, 0f);
@@ -122,6 +128,7 @@ internal sealed partial class InventoryDrawerView
         hint.MinWidth = width;
         hint.PreferredWidth = InterfaceKit.RoundEven(width);
         hint.FlexibleWidth = 0f;
+        return hint.PreferredWidth;
     }
 
     /// <summary>One tile: its label on its category's colour, or dark on gold while its item is armed; a tap arms it.</summary>

@@ -74,6 +74,12 @@ internal sealed partial class InventoryDrawerView
     /// <summary>The gap between the grid's cells, and its inner margin.</summary>
     private float GridSpacing { get; init; }
 
+    /// <summary>The width of the drawer's rows (the strips, the grid) inside its margins.</summary>
+    private float RowWidth { get; init; }
+
+    /// <summary>The gap between the catalog strip's tiles.</summary>
+    private float StripSpacing { get; init; }
+
     public string SearchQuery { get; private set; } = "";
 
     public string ActiveCategoryFilter { get; private set; } = CatalogListing.AllCategoriesFilter;
@@ -89,7 +95,7 @@ internal sealed partial class InventoryDrawerView
     public float CurrentHeight => Collapsed ? CollapsedHeight : ExpandedHeight;
 
     /// <summary>Builds the drawer with the user's choices (collapsed, nothing searched, at start) and returns it; the caller fills it.</summary>
-    public static InventoryDrawerView Build(KitContext kit, ICatalogHost host, RectTransform root, float controlScale,
+    public static InventoryDrawerView Build(KitContext kit, ICatalogHost host, RectTransform root, PixelRect safeArea, float controlScale,
         float edgeInset, float panelInset, float rowSpacing, float chipSpacing, float topButtonHeight, int titleSize, int bodySize,
         float collapsedHeight, float expandedHeight, DrawerGrid grid, Choices choices)
     {
@@ -104,6 +110,8 @@ internal sealed partial class InventoryDrawerView
             BottomInset = edgeInset,
             CategoryPillHeight = InterfaceKit.RoundEven(72 * s),
             GridSpacing = chipSpacing,
+            RowWidth = safeArea.Width - 2f * edgeInset - 2f * panelInset,
+            StripSpacing = 0.7f * chipSpacing,
         };
 
         RectTransform drawer = kit.CreatePanel("InventoryDrawer", root, InterfaceKit.QuorvelNavy, raycastTarget: true, cornerRadius: 24);
@@ -129,7 +137,7 @@ internal sealed partial class InventoryDrawerView
 
         view.PillsRoot = kit.CreateHorizontalStrip(drawer, InterfaceKit.RoundEven(CategoryStripHeight * s), 0.6f * chipSpacing, out RectTransform pills);
         view.PillsContent = pills;
-        view.StripRoot = kit.CreateHorizontalStrip(drawer, CatalogStripHeight, 0.7f * chipSpacing, out RectTransform strip);
+        view.StripRoot = kit.CreateHorizontalStrip(drawer, CatalogStripHeight, view.StripSpacing, out RectTransform strip);
         view.StripContent = strip;
         view.StripTileSize = StripTileSizeAt(s);
 

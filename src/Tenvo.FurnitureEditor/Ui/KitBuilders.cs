@@ -10,6 +10,9 @@ public static partial class InterfaceKit
     /// <summary>The least height a grid asks for, in canvas units.</summary>
     public const float MinimumGridHeight = 120f;
 
+    /// <summary>A strip's inner margin at either end, in canvas units.</summary>
+    public const int StripEndPadding = 4;
+
     private const int ButtonCornerRadius = 18;
     private const int LayoutPanelCornerRadius = 24;
     private const float LabelPreferredHeight = 52f;
@@ -213,7 +216,7 @@ public static partial class InterfaceKit
         content = ScrollingContent(kit, strip, horizontal: true, sensitivity: 24f, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f));
         content.Node.AddComponent(new HorizontalLayoutGroup
         {
-            Padding = new Padding(4, 4, 2, 2),
+            Padding = new Padding(StripEndPadding, StripEndPadding, 2, 2),
             Spacing = spacing,
             ChildAlignment = TextAnchor.MiddleLeft,
             ChildControlWidth = true,

@@ -39,11 +39,11 @@ internal static class OpenDrawerSizing
 
     /// <summary>
     /// The open drawer's height. <paramref name="fixedRows"/> is everything in it but the grid;
-    /// <paramref name="heightAbove"/> what it must leave free above it; <paramref name="highest"/>
-    /// the most it may take without reaching the top bar.
+    /// <paramref name="heightAbove"/> what it must leave free above it for the parts riding on it
+    /// and the top bar, which it never takes, not even for a first whole row of cells.
     /// </summary>
-    public static float Height(bool portrait, float safeHeight, float collapsedHeight, float heightAbove, float highest, float fixedRows,
-        DrawerGrid grid, float chipSpacing)
+    public static float Height(bool portrait, float safeHeight, float collapsedHeight, float heightAbove, float fixedRows, DrawerGrid grid,
+        float chipSpacing)
     {
         float room = safeHeight - heightAbove;
         float height;
@@ -60,7 +60,7 @@ internal static class OpenDrawerSizing
         }
 
         float smallest = fixedRows + MathF.Max(InterfaceKit.MinimumGridHeight, GridHeight(1, grid, chipSpacing));
-        return MathF.Max(collapsedHeight, MathF.Max(height, MathF.Min(smallest, highest)));
+        return MathF.Max(collapsedHeight, MathF.Max(height, MathF.Min(smallest, room)));
     }
 
     /// <summary>A grid this many rows high: the rows, the gaps between them and its margins.</summary>

@@ -219,10 +219,72 @@ public class KeyboardShortcutTests
             harness.PressKey(Key.Enter);
             Assert.Equal((false, 2, false), (controller.ConfirmDialog.IsOpen, controller.Placements.Count, drawer.Search.IsFocused));
 
+            // Escape in the field takes its text first; the selection stays for a later Escape.
             harness.PressKey(Key.F, control: true);
             controller.SelectPlacement("box");
             harness.PressKey(Key.Escape);
-            Assert.Equal((false, ""), (drawer.Search.IsFocused, controller.SelectedPlacementId));
+            Assert.Equal((false, "", "box"), (drawer.Search.IsFocused, drawer.SearchQuery, controller.SelectedPlacementId));
+        }
+    }
+
+    public static TheoryData<string, string[]> SearchEscapes => new()
+    {
+        // Each line: the drawer's search text, whether it is closed, the armed item and the selection after one more Escape.
+        { "Ctrl+F, typed", ["'' open armed:'' selected:box", "'' closed armed:'' selected:box", "'' closed armed:'' selected:"] },
+        { "Ctrl+F, nothing typed", ["'' closed armed:'' selected:box", "'' closed armed:'' selected:"] },
+        { "Browse, a click in the field, typed", ["'' open armed:'' selected:box", "'' closed armed:'' selected:box", "'' closed armed:'' selected:"] },
+        { "Ctrl+F, typed, a tile armed", ["'box' open armed:'' selected:box", "'' open armed:'' selected:box", "'' closed armed:'' selected:box"] },
+        // Opened by Browse and never searched, the drawer is left open.
+        { "Browse", ["'' open armed:'' selected:", "'' open armed:'' selected:"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SearchEscapes))]
+    public void Escape_backs_out_of_a_search_first_its_text_then_the_drawer(string how, string[] afterEach)
+    {
+        var (harness, controller) = Start();
+        using (harness)
+        {
+            controller.SelectPlacement("box");
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            void Type(string text)
+            {
+                harness.Input.Next(i => i.TextInput = text);
+                harness.RunFrames(1);
+            }
+
+            switch (how)
+            {
+                case "Ctrl+F, typed":
+                    harness.PressKey(Key.F, control: true);
+                    Type("sofa");
+                    break;
+                case "Ctrl+F, nothing typed":
+                    harness.PressKey(Key.F, control: true);
+                    break;
+                case "Browse, a click in the field, typed":
+                    ClickOn(harness, drawer.Toggle.Node);
+                    ClickOn(harness, drawer.Search.Node);
+                    Type("sofa");
+                    break;
+                case "Ctrl+F, typed, a tile armed":
+                    harness.PressKey(Key.F, control: true);
+                    Type("box");
+                    ClickOn(harness, drawer.GridContent.Node.Children.Single(c => c.ActiveSelf));
+                    Assert.Equal("zk-box", controller.SelectedCatalogItemId);
+                    break;
+                case "Browse":
+                    ClickOn(harness, drawer.Toggle.Node);
+                    break;
+            }
+
+            foreach (string expected in afterEach)
+            {
+                harness.PressKey(Key.Escape);
+                string state = $"'{drawer.SearchQuery}' {(drawer.Collapsed ? "closed" : "open")} armed:'{controller.SelectedCatalogItemId}' selected:{controller.SelectedPlacementId}";
+                Assert.Equal(expected, state);
+                Assert.Equal(drawer.SearchQuery, drawer.Search.Value);
+            }
         }
     }
 }

@@ -3,6 +3,7 @@ using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.Tests.Ui.ScreenRig;
 using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
@@ -189,26 +190,165 @@ public class CatalogBrowserTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_a_match_the_tiles_give_way_to_one_line_saying_so(bool collapsedAfterwards)
+    [InlineData(true, 540, 1150, false)]
+    [InlineData(false, 540, 1150, false)]
+    [InlineData(true, 1920, 1200, false)]
+    [InlineData(false, 1920, 1200, false)]
+    [InlineData(false, 3600, 1200, true)]
+    [InlineData(true, 3600, 1200, true)]
+    public void Without_a_match_the_tiles_give_way_to_one_whole_line_saying_so(bool collapsedAfterwards, int width, int height, bool emptyCatalog)
+    {
+        string session = emptyCatalog ? WithCatalog([]) : TestSessions.OneFloor();
+        var (harness, controller) = StartAtScaleOne(session, width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            if (!emptyCatalog)
+            {
+                Search(harness, drawer, "wardrobe");
+            }
+
+            if (collapsedAfterwards)
+            {
+                controller.ToggleCatalogCollapsed();
+            }
+
+            LayOut(controller);
+            RectTransform container = drawer.Collapsed ? drawer.StripContent : drawer.GridContent;
+            var shown = container.Node.Children.Where(c => c.ActiveSelf && c.Name != InventoryDrawerView.SearchChipName).ToList();
+            Assert.Single(shown);
+            Assert.Null(shown[0].GetComponent<Button>());
+            Text line = shown[0].GetComponent<Text>()!;
+            Assert.Equal("No furniture matches your search.", line.Value);
+
+            // Whole, inside what the strip or the grid shows; one line in the grid, where it is no cell.
+            TextLayout layout = line.LayoutForDrawing();
+            Assert.Equal(layout.LineCount, layout.VisibleLineCount);
+            Assert.True(drawer.Collapsed || layout.LineCount == 1, $"{layout.LineCount} lines in the grid");
+            AssertTextInside(line, RectOf(container.Node.Parent!.GetComponent<RectTransform>()!), "no-match line");
+        }
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("touch")]
+    public void A_search_shows_at_the_start_of_the_strip_as_a_chip_whose_tap_clears_it(string pointer)
     {
         var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
         using (harness)
         {
             InventoryDrawerView drawer = controller.InventoryDrawer!;
             controller.ToggleCatalogCollapsed();
-            Search(harness, drawer, "wardrobe");
-            if (collapsedAfterwards)
+            Search(harness, drawer, "  bed ");
+            controller.ToggleCatalogCollapsed();
+            LayOut(controller);
+
+            SceneNode first = drawer.StripContent.Node.Children.First(c => c.ActiveSelf);
+            Assert.Equal(InventoryDrawerView.SearchChipName, first.Name);
+            Text chipLabel = first.FindChild("Label")!.GetComponent<Text>()!;
+            Assert.Equal("bed  ✕", chipLabel.Value);
+            AssertTextInside(chipLabel, RectOf(first), "chip text");
+            Assert.Equal(["Double bed", "Dresser", "Nightstand"], TileLabels(drawer));
+
+            ScreenPoint at = ScreenCenter(controller, first);
+            if (pointer == "mouse")
             {
-                controller.ToggleCatalogCollapsed();
+                harness.Click(at);
+            }
+            else
+            {
+                harness.Touch(0, at, TouchPhase.Began);
+                harness.Touch(0, at, TouchPhase.Ended);
             }
 
-            RectTransform container = drawer.Collapsed ? drawer.StripContent : drawer.GridContent;
-            var shown = container.Node.Children.Where(c => c.ActiveSelf).ToList();
-            Assert.Single(shown);
-            Assert.Null(shown[0].GetComponent<Button>());
-            Assert.Equal("No furniture matches your search.", shown[0].GetComponent<Text>()!.Value);
+            Assert.Equal(("", ""), (drawer.SearchQuery, drawer.Search.Value));
+            Assert.DoesNotContain(drawer.StripContent.Node.Children, c => c.ActiveSelf && c.Name == InventoryDrawerView.SearchChipName);
+            Assert.Equal(TestSessions.Catalog.Length, Tiles(drawer).Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Without_search_text_the_strip_has_no_chip(string query)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            Search(harness, drawer, query);
+            controller.ToggleCatalogCollapsed();
+
+            Assert.DoesNotContain(drawer.StripContent.Node.Children, c => c.ActiveSelf && c.Name == InventoryDrawerView.SearchChipName);
+            Assert.Equal(TestSessions.Catalog.Length, Tiles(drawer).Count);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_turned_down_over_the_strip_goes_on_along_it_and_turned_up_comes_back()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 540, 1150);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            UiRect strip = RectOf(drawer.StripRoot);
+            float Wheel(float steps)
+            {
+                harness.Input.Next(i =>
+                {
+                    i.MoveMouse(new ScreenPoint(strip.Center.X, strip.Center.Y));
+                    i.Wheel = steps;
+                });
+                harness.RunFrames(1);
+                return drawer.StripContent.AnchoredPosition.X;
+            }
+
+            float start = drawer.StripContent.AnchoredPosition.X;
+            float on = Wheel(-2f);
+            Assert.True(on < start, $"wheel down moved the tiles left, to later ones ({start} to {on})");
+            float back = Wheel(1f);
+            Assert.True(back > on && back <= start, $"wheel up brought them back ({on} to {back})");
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1200)]
+    [InlineData(2880, 1620)]
+    [InlineData(1200, 720)]
+    public void A_tile_armed_in_the_open_drawer_leaves_floor_in_view_to_tap(int width, int height)
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            (Button box, _) = Tiles(drawer).Single(t => t.Label.Value == "Box");
+            ClickOn(harness, box.Node);
+            Assert.Equal("zk-box", controller.SelectedCatalogItemId);
+            Assert.False(drawer.Collapsed);
+
+            // Some point above the open drawer, off every control, lies on the floor.
+            UiRect panel = RectOf(drawer.Panel);
+            FloorRuntime floor = controller.Floors["g"];
+            ScreenPoint? spot = null;
+            for (float y = panel.YMax + 10f; y < height && spot is null; y += 20f)
+            {
+                for (float x = 10f; x < width && spot is null; x += 20f)
+                {
+                    var point = new ScreenPoint(x, y);
+                    if (!controller.InterfaceEvents!.IsOverInterface(point) && controller.TryRaycastActiveFloor(point, floor, out _))
+                    {
+                        spot = point;
+                    }
+                }
+            }
+
+            Assert.NotNull(spot);
+            int before = controller.Placements.Count;
+            harness.Click(spot.Value);
+            Assert.Equal(before + 1, controller.Placements.Count);
         }
     }
 

@@ -50,9 +50,9 @@ public class ScreenControlsTests
         controller.RunInterfaceCommand(new InputCommand(command, new Dictionary<string, string>()));
 
     [Theory]
-    [InlineData("g", "2 items")]
-    [InlineData("up", "1 item")]
-    [InlineData("empty", "0 items")]
+    [InlineData("g", "2 placed")]
+    [InlineData("up", "1 placed")]
+    [InlineData("empty", "0 placed")]
     public void The_count_chip_counts_the_items_of_the_floor_being_edited(string floorId, string chip)
     {
         var (harness, controller, controls) = Start(TestSessions.Build(["g", "up", "empty"],
@@ -71,13 +71,13 @@ public class ScreenControlsTests
         var (harness, controller, controls) = Start(TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
         using (harness)
         {
-            Assert.Equal("1 item", controls.CountChipText!.Value);
+            Assert.Equal("1 placed", controls.CountChipText!.Value);
 
             controller.SelectPlacement("box");
             controller.DeleteSelected();
-            Assert.Equal("0 items • unsaved", controls.CountChipText.Value);
+            Assert.Equal("0 placed • unsaved", controls.CountChipText.Value);
             controller.PerformUndo();
-            Assert.Equal("1 item • unsaved", controls.CountChipText.Value);
+            Assert.Equal("1 placed • unsaved", controls.CountChipText.Value);
         }
     }
 

@@ -142,12 +142,12 @@ public class ScreenGeometryTests
             Assert.Equal(close, RectOf(bar.Close));
             Assert.Equal(save, RectOf(bar.Save));
 
-            // The strip scrolls: the wheel over it brings later tabs in.
+            // The strip scrolls: the wheel turned down over it brings later tabs in.
             float before = bar.Tabs.AnchoredPosition.X;
             harness.Input.Next(i =>
             {
                 i.MoveMouse(new ScreenPoint(viewport.Center.X, viewport.Center.Y));
-                i.Wheel = 3f;
+                i.Wheel = -3f;
             });
             harness.RunFrames(1);
             Assert.True(bar.Tabs.AnchoredPosition.X < before, $"the tabs moved left ({before} to {bar.Tabs.AnchoredPosition.X})");
@@ -171,9 +171,17 @@ public class ScreenGeometryTests
     }
 
     [Theory]
-    [InlineData(540, 1150, 484f, 232f)]
+    // Portrait: up to 55 % of the height, short of the floating column.
+    [InlineData(540, 1150, 484f, 191f)]
+    [InlineData(1200, 1920, 1056f, 763f)]
+    // Landscape: whole rows of 120-unit tiles in about 45 % of the height, two rows at least while
+    // the pill and the top bar keep their room above (below that, what the room leaves).
     [InlineData(1200, 540, 255f, 120f)]
-    [InlineData(1600, 1000, 550f, 298f)]
+    [InlineData(1200, 720, 420f, 127f)]
+    [InlineData(1600, 1000, 563f, 270f)]
+    [InlineData(1920, 1200, 563f, 270f)]
+    [InlineData(2880, 1620, 693f, 400f)]
+    [InlineData(3600, 1200, 563f, 270f)]
     public void The_expanded_drawer_height_and_the_grid_it_asks_for_follow_the_safe_area(int width, int height, float expanded, float gridAsked)
     {
         var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
@@ -197,29 +205,96 @@ public class ScreenGeometryTests
     }
 
     [Theory]
-    [InlineData(540, 149f, 110f)]
-    [InlineData(900, 269f, 199f)]
-    public void Grid_cells_share_the_safe_width_three_across(int width, float cellWidth, float cellHeight)
+    [InlineData(540, 1150)]
+    [InlineData(1200, 1920)]
+    [InlineData(1200, 720)]
+    [InlineData(1920, 1200)]
+    [InlineData(2880, 1620)]
+    [InlineData(3600, 1200)]
+    public void Opening_the_drawer_squeezes_none_of_its_rows_and_the_grid_ends_inside_it(int width, int height)
     {
-        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, 1150);
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            LayOut(controller);
+
+            AssertNear(72f, RectOf(drawer.Clear).Height, "Clear");
+            AssertNear(72f, RectOf(drawer.Toggle).Height, "toggle");
+            AssertNear(72f, RectOf(drawer.Search).Height, "search field");
+            AssertNear(84f, RectOf(drawer.PillsRoot).Height, "category strip");
+            UiRect panel = RectOf(drawer.Panel);
+            UiRect grid = RectOf(drawer.GridContent.Node.Parent!.Parent!.GetComponent<RectTransform>()!);
+            AssertNear(panel.YMin + 18f, grid.YMin, "grid bottom on the drawer's margin");
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1200, 9, 194f)]
+    [InlineData(2880, 1620, 14, 189f)]
+    [InlineData(1200, 720, 5, 213f)]
+    [InlineData(3600, 1200, 18, 185f)]
+    public void On_a_landscape_screen_grid_cells_are_strip_tiles_as_many_across_as_fit_and_none_is_cut(int width, int height, int columns,
+        float cellWidth)
+    {
+        var items = Enumerable.Range(0, 60).Select(i => ($"item-{i:D2}", (string?)$"Item {i:D2} with a name", (string?)$"Group {i % 5}"));
+        var (harness, controller) = StartAtScaleOne(WithCatalog(items), width, height);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            LayOut(controller);
+            var tiles = Tiles(drawer);
+            UiRect viewport = RectOf(drawer.GridContent.Node.Parent!);
+            foreach ((Button tile, _) in tiles)
+            {
+                Assert.Equal(new Vector2(cellWidth, 120f), RectOf(tile).Size);
+            }
+
+            float firstRowTop = RectOf(tiles[0].Tile).YMax;
+            List<UiRect> firstRow = [.. tiles.Select(t => RectOf(t.Tile)).Where(r => MathF.Abs(r.YMax - firstRowTop) < 0.5f)];
+            Assert.Equal(columns, firstRow.Count);
+
+            // The right-hand column ends a margin inside the grid, its rounded corners in view.
+            float rightEdge = firstRow.Max(r => r.XMax);
+            Assert.True(rightEdge <= viewport.XMax - 10f + 0.5f && rightEdge > viewport.XMax - 10f - columns,
+                $"the last column ends at {rightEdge} in a grid ending at {viewport.XMax}");
+
+            // The name of every tile in view lies whole inside the visible grid.
+            foreach ((Button tile, Text label) in tiles.Where(t => RectOf(t.Tile).YMax > viewport.YMin))
+            {
+                AssertTextInside(label, viewport, "name of " + label.Value);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1200)]
+    [InlineData(2880, 1620)]
+    [InlineData(3600, 1200)]
+    public void A_landscape_open_drawer_shows_two_whole_rows_and_leaves_the_room_in_view(int width, int height)
+    {
+        var items = Enumerable.Range(0, 40).Select(i => ($"item-{i:D2}", (string?)$"Item {i:D2}", (string?)"living"));
+        var (harness, controller) = StartAtScaleOne(WithCatalog(items), width, height);
         using (harness)
         {
             controller.ToggleCatalogCollapsed();
-            var tiles = Tiles(controller.InventoryDrawer!);
-            Assert.Equal(TestSessions.Catalog.Length, tiles.Count);
-            foreach ((Button tile, _) in tiles)
-            {
-                Assert.Equal(new Vector2(cellWidth, cellHeight), RectOf(tile).Size);
-            }
+            LayOut(controller);
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            UiRect viewport = RectOf(drawer.GridContent.Node.Parent!);
+            var whole = Tiles(drawer).Select(t => RectOf(t.Tile)).Where(r => r.YMin >= viewport.YMin - 0.5f && r.YMax <= viewport.YMax + 0.5f);
+            Assert.True(whole.Select(r => r.YMax).Distinct().Count() >= 2, "two rows of whole tiles");
 
-            // Three to a row.
-            Assert.Equal(3, tiles.Count(t => MathF.Abs(RectOf(t.Tile).YMax - RectOf(tiles[0].Tile).YMax) < 0.5f));
+            UiRect panel = RectOf(drawer.Panel);
+            Assert.True(panel.YMax <= 0.5f * height, $"the drawer ({panel.YMax}) leaves half the height to the room");
         }
     }
 
     [Theory]
     [InlineData(540, 1150, true, 484f)]
     [InlineData(1200, 540, false, 255f)]
+    [InlineData(1920, 1200, false, 563f)]
     public void The_floating_controls_stand_over_the_drawers_right_end_and_follow_its_height(int width, int height, bool column, float expanded)
     {
         var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), width, height);

@@ -73,12 +73,12 @@ internal static class ScreenRig
 
     public static UiRect RectOf(Component component) => component.Node.GetComponent<RectTransform>()!.Rect;
 
-    /// <summary>The tiles the drawer shows now, in order, with their labels.</summary>
+    /// <summary>The tiles the drawer shows now, in order, with their labels (the search chip is no tile).</summary>
     public static List<(Button Tile, Text Label)> Tiles(InventoryDrawerView drawer)
     {
         RectTransform container = drawer.Collapsed ? drawer.StripContent : drawer.GridContent;
         return [.. container.Node.Children
-            .Where(child => child.ActiveSelf && child.GetComponent<Button>() is not null)
+            .Where(child => child.ActiveSelf && child.GetComponent<Button>() is not null && child.Name != InventoryDrawerView.SearchChipName)
             .Select(child => (child.GetComponent<Button>()!, child.FindChild("Label")!.GetComponent<Text>()!))];
     }
 

@@ -27,6 +27,43 @@ public class ScrollRectTests
         UiHarness.AssertRect(100f, 400f + expectedY - 500f, 300f, 400f + expectedY, view.Content.Rect);
     }
 
+    [Theory]
+    // A row of ten 50-wide items in a 200-wide viewport scrolls 300 at most; the wheel turned down
+    // goes on to the right (the content moves left), turned up it comes back.
+    [InlineData(new[] { -1f }, -30f)]
+    [InlineData(new[] { 1f }, 0f)]
+    [InlineData(new[] { -1f, -1f, -1f, 1f }, -60f)]
+    [InlineData(new[] { -5f, -5f, -5f }, -300f)]
+    public void The_wheel_moves_a_sideways_row_on_when_turned_down(float[] steps, float expectedX)
+    {
+        var ui = new UiHarness();
+        RectTransform view = ui.Box("Row View", 100f, 100f, 200f, 60f);
+        ScrollRect scroll = view.Node.AddComponent(new ScrollRect(ui.Clock) { Vertical = false, ScrollSensitivity = 30f });
+        RectTransform viewport = ui.Stretch("Viewport", view);
+        UiHarness.ImageOn(viewport);
+        RectTransform content = ui.Node("Content", viewport);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = Vector2.Zero;
+        content.Node.AddComponent(new HorizontalLayoutGroup { ChildForceExpandWidth = false });
+        content.Node.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        for (int i = 0; i < 10; i++)
+        {
+            ui.Node($"Item {i}", content).Node.AddComponent(new LayoutElement { PreferredWidth = 50f });
+        }
+
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        ui.MoveTo(200f, 130f);
+        foreach (float step in steps)
+        {
+            ui.Wheel(step);
+        }
+
+        Assert.Equal(expectedX, content.AnchoredPosition.X, 3);
+    }
+
     [Fact]
     public void Dragging_moves_the_content_with_the_pointer_once_past_the_threshold_and_clamps_it_at_both_ends()
     {
