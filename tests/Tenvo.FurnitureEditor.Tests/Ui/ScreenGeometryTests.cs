@@ -208,6 +208,8 @@ public class ScreenGeometryTests
     [InlineData(540, 1150)]
     [InlineData(1200, 1920)]
     [InlineData(1200, 720)]
+    // Too low for the grid's least height: the grid alone gives way.
+    [InlineData(1200, 650)]
     [InlineData(1920, 1200)]
     [InlineData(2880, 1620)]
     [InlineData(3600, 1200)]
