@@ -129,11 +129,16 @@ internal sealed partial class InventoryDrawerView
         });
         view.Panel = drawer;
 
+        // While the open drawer holds its fixed rows they keep their heights and the grid alone gives
+        // way; a screen too low for them shrinks them all alike rather than hang them out of the drawer.
+        float fixedRows = OpenFixedRowsHeight(s, panelInset, rowSpacing, topButtonHeight);
+        float KeptHeight(float height) => expandedHeight >= fixedRows ? height : -1f;
+
         RectTransform handle = kit.CreatePanel("Handle", drawer, new Rgba(1f, 1f, 1f, 0.28f), raycastTarget: false, cornerRadius: 24);
-        handle.Node.AddComponent(new LayoutElement { PreferredHeight = DrawerHandleHeight, MinHeight = DrawerHandleHeight });
+        handle.Node.AddComponent(new LayoutElement { PreferredHeight = DrawerHandleHeight, MinHeight = KeptHeight(DrawerHandleHeight) });
         handle.Node.GetComponent<Image>()!.Sprite = InterfaceKit.GetRoundedSprite(4);
 
-        view.BuildHeader(drawer, chipSpacing, topButtonHeight, titleSize, bodySize, s);
+        view.BuildHeader(drawer, chipSpacing, topButtonHeight, KeptHeight(topButtonHeight), titleSize, bodySize, s);
 
         view.PillsRoot = kit.CreateHorizontalStrip(drawer, InterfaceKit.RoundEven(CategoryStripHeight * s), 0.6f * chipSpacing, out RectTransform pills);
         view.PillsContent = pills;
@@ -154,12 +159,11 @@ internal sealed partial class InventoryDrawerView
         body.Node.AddComponent(new LayoutElement { FlexibleHeight = 1f });
         view.Body = body;
         view.Search = kit.CreateInputField(body, "Search furniture", view.OnSearchChanged, topButtonHeight, view.SearchQuery);
-        view.Search.Node.GetComponent<LayoutElement>()!.MinHeight = topButtonHeight;
+        view.Search.Node.GetComponent<LayoutElement>()!.MinHeight = KeptHeight(topButtonHeight);
 
         // The grid takes exactly what the other rows leave, so none of them is squeezed when it opens.
         view.GridCellSize = grid.CellSize;
-        float gridHeight = expandedHeight - OpenFixedRowsHeight(s, panelInset, rowSpacing, topButtonHeight);
-        view.GridContent = kit.CreateGridScroll(body, gridHeight, view.GridCellSize, chipSpacing, grid.Columns);
+        view.GridContent = kit.CreateGridScroll(body, expandedHeight - fixedRows, view.GridCellSize, chipSpacing, grid.Columns);
         return view;
     }
 
@@ -179,7 +183,7 @@ internal sealed partial class InventoryDrawerView
         return margins + rows + gaps;
     }
 
-    private void BuildHeader(RectTransform drawer, float chipSpacing, float topButtonHeight, int titleSize, int bodySize, float s)
+    private void BuildHeader(RectTransform drawer, float chipSpacing, float topButtonHeight, float minHeight, int titleSize, int bodySize, float s)
     {
         LinearLayoutGroup header = kit.CreateLayoutPanel("DrawerHeader", drawer, Transparent, vertical: false);
         header.Spacing = chipSpacing;
@@ -188,7 +192,7 @@ internal sealed partial class InventoryDrawerView
         header.ChildControlHeight = true;
         header.ChildForceExpandWidth = false;
         header.ChildForceExpandHeight = false;
-        header.Node.AddComponent(new LayoutElement { PreferredHeight = topButtonHeight, MinHeight = topButtonHeight });
+        header.Node.AddComponent(new LayoutElement { PreferredHeight = topButtonHeight, MinHeight = minHeight });
         RectTransform row = header.Node.GetComponent<RectTransform>()!;
 
         // The title is never squeezed: its minimum is its own width.

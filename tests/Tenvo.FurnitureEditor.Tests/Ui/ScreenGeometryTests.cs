@@ -232,6 +232,24 @@ public class ScreenGeometryTests
         }
     }
 
+    [Fact]
+    public void A_drawer_too_low_for_its_rows_keeps_them_all_inside_it()
+    {
+        var (harness, controller) = StartAtScaleOne(TestSessions.OneFloor(), 1200, 540);
+        using (harness)
+        {
+            InventoryDrawerView drawer = controller.InventoryDrawer!;
+            controller.ToggleCatalogCollapsed();
+            LayOut(controller);
+
+            UiRect panel = RectOf(drawer.Panel);
+            foreach ((string what, UiRect rect) in new[] { ("header", RectOf(drawer.Toggle)), ("category strip", RectOf(drawer.PillsRoot)), ("search field", RectOf(drawer.Search)) })
+            {
+                AssertInside(panel, rect, what);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1920, 1200, 9, 194f)]
     [InlineData(2880, 1620, 14, 189f)]
