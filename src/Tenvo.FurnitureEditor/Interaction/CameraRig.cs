@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
@@ -11,8 +12,9 @@ internal readonly record struct CameraRigState(
 
 /// <summary>
 /// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
-/// or straight down in the top view, each with its own target and zoom. Every change is written
-/// to the camera at once.
+/// or straight down in the top view, each with its own target and zoom. Both are framed in the
+/// free area between the panels: a lens shift puts the targets at its middle. Every change is
+/// written to the camera at once.
 /// </summary>
 internal sealed class CameraRig
 {
@@ -28,6 +30,8 @@ internal sealed class CameraRig
     private const float ResetYawDegrees = 35f;
     private const float ResetPitchDegrees = 42f;
     private const float MinFramedSideMeters = 6f;
+    private const float MinOrbitDistanceMeters = 5f;
+    private const float MinTopViewSizeMeters = 4.5f;
 
     private readonly IScreen screen;
     private readonly ILog log;
@@ -40,6 +44,14 @@ internal sealed class CameraRig
     private Float3 topViewTarget;
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
+    private Vector2 lensShift;
+
+    // What the last reset framed, in which free area, and whether the user has moved either view since.
+    private bool framed;
+    private Aabb perspectiveRegion, topRegion;
+    private PixelRect framedArea;
+    private bool perspectiveMovedByUser, topViewMovedByUser;
+    private FramingGlide glide;
 
     public CameraRig(IScreen screen, ILog log)
     {
@@ -53,6 +65,9 @@ internal sealed class CameraRig
     public bool TopView => topViewEnabled;
 
     public CameraRigState State => new(topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
+
+    /// <summary>Whether the framing is still gliding to a new free area.</summary>
+    public bool Gliding => glide.Active;
 
     /// <summary>The camera's width over height, or the screen's while the camera has none.</summary>
     public float Aspect
@@ -71,8 +86,8 @@ internal sealed class CameraRig
     /// <summary>Takes the scene camera to drive.</summary>
     public void Attach(Camera camera) => Camera = camera;
 
-    /// <summary>Fits both modes to the floor and writes the camera.</summary>
-    public void FitTo(FloorRuntime floor)
+    /// <summary>Fits both modes to the floor inside the free area (screen pixels) and writes the camera.</summary>
+    public void FitTo(FloorRuntime floor, PixelRect freeArea)
     {
         if (Camera is not { } camera)
         {
@@ -84,16 +99,22 @@ internal sealed class CameraRig
         float lift = Math.Clamp(0.2f * p.Extents.Y, 0.25f, 1.2f);
         orbitTarget = p.Center + new Float3(0f, lift, 0f);
         topViewTarget = t.Center;
-        float aspect = Aspect;
-        topViewSize = MathF.Max(1.1f * MathF.Max(t.Size.Z / 2f, t.Size.X / 2f / aspect), 4.5f);
-
-        float tv = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        float th = MathF.Tan(MathF.Atan(aspect * tv));
-        orbitDistance = MathF.Max(1.15f * MathF.Max((p.Extents.Y + p.Extents.Z) / tv, p.Extents.X / th), 5f);
         orbitYaw = ResetYawDegrees;
         orbitPitch = ResetPitchDegrees;
+        framed = true;
+        perspectiveRegion = p;
+        topRegion = t;
+        framedArea = freeArea;
+        perspectiveMovedByUser = topViewMovedByUser = false;
+        glide.Stop();
+
+        PixelRect area = Usable(freeArea);
+        float aspect = Aspect;
+        lensShift = ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight);
+        topViewSize = FittedTopViewSize(area);
+        orbitDistance = FittedOrbitDistance(area);
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
-        float farClip = MathF.Max(2f * (p.Size.Magnitude + MathF.Max(orbitDistance, topDownCameraHeight)), 200f);
+        float farClip = FarClipFor(orbitDistance);
         camera.FarClipPlane = farClip;
 
         log.Info("TenvoFurnitureEditor: camera reset floor=" + floor.Model.floorId + " "
@@ -105,9 +126,39 @@ internal sealed class CameraRig
         Refresh();
     }
 
+    /// <summary>
+    /// Once a frame: when the free area (screen pixels) changed, the framing glides to it. The view's
+    /// axis moves to the area's middle; a view the user has not orbited, panned or zoomed since
+    /// the reset is fitted to the area anew, and one they have keeps their distance or size.
+    /// </summary>
+    public void FollowFreeArea(PixelRect freeArea, float deltaSeconds)
+    {
+        if (!framed || Camera is not { } camera)
+        {
+            return;
+        }
+
+        if (freeArea != framedArea)
+        {
+            framedArea = freeArea;
+            PixelRect area = Usable(freeArea);
+            float distance = perspectiveMovedByUser ? orbitDistance : FittedOrbitDistance(area);
+            float size = topViewMovedByUser ? topViewSize : FittedTopViewSize(area);
+            glide.Start(lensShift, ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight), orbitDistance, distance, topViewSize, size);
+            camera.FarClipPlane = MathF.Max(camera.FarClipPlane, FarClipFor(distance));
+        }
+
+        if (glide.Active)
+        {
+            glide.Step(deltaSeconds, ref lensShift, ref orbitDistance, ref topViewSize, perspectiveMovedByUser, topViewMovedByUser);
+            Refresh();
+        }
+    }
+
     /// <summary>One orbit step by a screen movement in pixels; the pitch stays within 20 to 75 degrees.</summary>
     public void Orbit(ScreenPoint delta)
     {
+        perspectiveMovedByUser = true;
         orbitYaw += delta.X * OrbitSpeed;
         orbitPitch = Math.Clamp(orbitPitch - delta.Y * OrbitSpeed, MinOrbitPitchDegrees, MaxOrbitPitchDegrees);
         Refresh();
@@ -119,6 +170,7 @@ internal sealed class CameraRig
         float screenHeight = MathF.Max(screen.Height, 1);
         if (topViewEnabled)
         {
+            topViewMovedByUser = true;
             float s = 2f * topViewSize / screenHeight;
             topViewTarget.X -= screenDelta.X * s;
             topViewTarget.Z -= screenDelta.Y * s;
@@ -127,6 +179,8 @@ internal sealed class CameraRig
         {
             Float3 forward = Horizontal(camera.Node.Forward, Float3.Forward);
             Float3 right = Horizontal(camera.Node.Right, Float3.Right);
+            // The top view follows the target, away from where its fit put it.
+            perspectiveMovedByUser = topViewMovedByUser = true;
             float s = orbitDistance / screenHeight * PerspectivePanFactor;
             orbitTarget += (-forward * screenDelta.Y - right * screenDelta.X) * s;
             topViewTarget = orbitTarget;
@@ -147,10 +201,12 @@ internal sealed class CameraRig
         float factor = MathF.Exp(ZoomRate * delta);
         if (topViewEnabled)
         {
+            topViewMovedByUser = true;
             topViewSize = Math.Clamp(topViewSize * factor, MinZoomMeters, MaxZoomMeters);
         }
         else
         {
+            perspectiveMovedByUser = true;
             orbitDistance = Math.Clamp(orbitDistance * factor, MinZoomMeters, MaxZoomMeters);
         }
 
@@ -173,6 +229,7 @@ internal sealed class CameraRig
         }
 
         SceneNode node = camera.Node;
+        camera.LensShift = lensShift;
         if (topViewEnabled)
         {
             camera.Orthographic = true;
@@ -185,10 +242,37 @@ internal sealed class CameraRig
         }
 
         camera.Orthographic = false;
-        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f), d = orbitDistance;
-        node.Position = orbitTarget + new Float3(-d * MathF.Cos(pitch) * MathF.Sin(yaw), d * MathF.Sin(pitch), -d * MathF.Cos(pitch) * MathF.Cos(yaw));
-        node.Rotation = Rotation.LookRotation(orbitTarget - node.Position, Float3.Up);
+        Float3 back = OrbitBackDirection();
+        node.Position = orbitTarget + back * orbitDistance;
+        node.Rotation = Rotation.LookRotation(-back, Float3.Up);
     }
+
+    /// <summary>From the target toward the perspective camera: (0, 0, -1) turned by the pitch about X, then by the yaw about Y.</summary>
+    private Float3 OrbitBackDirection()
+    {
+        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f);
+        return new Float3(-MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), -MathF.Cos(pitch) * MathF.Cos(yaw));
+    }
+
+    private float ScreenWidth => MathF.Max(screen.Width, 1);
+
+    private float ScreenHeight => MathF.Max(screen.Height, 1);
+
+    /// <summary>The free area, or the whole screen when the panels leave none.</summary>
+    private PixelRect Usable(PixelRect freeArea) =>
+        freeArea.Width >= 1f && freeArea.Height >= 1f ? freeArea : new PixelRect(0f, 0f, ScreenWidth, ScreenHeight);
+
+    private float FittedTopViewSize(PixelRect area) => MathF.Max(ViewFit.TopViewSize(topRegion, area, ScreenHeight), MinTopViewSizeMeters);
+
+    private float FittedOrbitDistance(PixelRect area)
+    {
+        float tanHalfFov = MathF.Tan(Camera!.FieldOfView * (MathF.PI / 360f));
+        Rotation view = Rotation.LookRotation(-OrbitBackDirection(), Float3.Up);
+        return MathF.Max(ViewFit.OrbitDistance(perspectiveRegion, orbitTarget, view, tanHalfFov, area, ScreenWidth, ScreenHeight), MinOrbitDistanceMeters);
+    }
+
+    private float FarClipFor(float distance) =>
+        MathF.Max(2f * (perspectiveRegion.Size.Magnitude + MathF.Max(distance, topDownCameraHeight)), 200f);
 
     /// <summary>What the perspective camera frames: the loaded model, or a box over the editable rectangle.</summary>
     private static Aabb PerspectiveBounds(FloorRuntime floor)
