@@ -142,9 +142,8 @@ internal sealed class CameraRig
         {
             framedArea = freeArea;
             PixelRect area = Usable(freeArea);
-            float distance = perspectiveMovedByUser ? orbitDistance : FittedOrbitDistance(area);
-            float size = topViewMovedByUser ? topViewSize : FittedTopViewSize(area);
-            glide.Start(lensShift, ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight), orbitDistance, distance, topViewSize, size);
+            float distance = FittedOrbitDistance(area);
+            glide.Start(lensShift, ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight), orbitDistance, distance, topViewSize, FittedTopViewSize(area));
             camera.FarClipPlane = MathF.Max(camera.FarClipPlane, FarClipFor(distance));
         }
 

@@ -229,6 +229,24 @@ public class ViewFramingTests
     }
 
     [Fact]
+    public void A_zoom_during_the_glide_is_kept_while_the_middle_moves_on()
+    {
+        var (harness, controller) = Start(1280, 800);
+        using (harness)
+        {
+            controller.ToggleCatalogCollapsed();
+            harness.RunFrames(5);
+            controller.ApplyZoom(-2f);
+            float mine = controller.CameraRig.OrbitDistance;
+            harness.RunFrames(GlideFrames);
+
+            Assert.Equal(mine, controller.CameraRig.OrbitDistance);
+            PixelRect area = controller.FreeViewArea;
+            Assert.Equal(area.Y + area.Height / 2f, CameraOf(harness).WorldToScreenPoint(controller.CameraRig.OrbitTarget).Y, 1);
+        }
+    }
+
+    [Fact]
     public void In_the_top_view_the_floor_still_follows_the_pointer_exactly_off_the_middle()
     {
         var (harness, controller) = Start(1280, 800);
