@@ -44,12 +44,14 @@ internal sealed class CameraRig
     private Float3 topViewTarget;
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
-    private Vector2 lensShift;
 
-    // What the last reset framed, in which free area, and whether the user has moved either view since.
+    // What the last reset framed; the free area it aims at and the one shown (they differ while
+    // the framing glides), where in it the orbit target shows, and whether the user has moved
+    // either view since.
     private bool framed;
     private Aabb perspectiveRegion, topRegion;
-    private PixelRect framedArea;
+    private PixelRect framedArea, shownArea;
+    private Vector2 perspectiveAnchor = ViewFit.Middle;
     private bool perspectiveMovedByUser, topViewMovedByUser;
     private FramingGlide glide;
 
@@ -65,9 +67,6 @@ internal sealed class CameraRig
     public bool TopView => topViewEnabled;
 
     public CameraRigState State => new(topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
-
-    /// <summary>Whether the framing is still gliding to a new free area.</summary>
-    public bool Gliding => glide.Active;
 
     /// <summary>The camera's width over height, or the screen's while the camera has none.</summary>
     public float Aspect
@@ -108,11 +107,8 @@ internal sealed class CameraRig
         perspectiveMovedByUser = topViewMovedByUser = false;
         glide.Stop();
 
-        PixelRect area = Usable(freeArea);
         float aspect = Aspect;
-        lensShift = ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight);
-        topViewSize = FittedTopViewSize(area);
-        orbitDistance = FittedOrbitDistance(area);
+        Show(FittedTo(Usable(freeArea)));
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
         float farClip = FarClipFor(orbitDistance);
         camera.FarClipPlane = farClip;
@@ -127,9 +123,9 @@ internal sealed class CameraRig
     }
 
     /// <summary>
-    /// Once a frame: when the free area (screen pixels) changed, the framing glides to it. The view's
-    /// axis moves to the area's middle; a view the user has not orbited, panned or zoomed since
-    /// the reset is fitted to the area anew, and one they have keeps their distance or size.
+    /// Once a frame: when the free area (screen pixels) changed, the framing glides to it. A view
+    /// the user has not orbited, panned or zoomed since the reset is fitted to the area anew; one
+    /// they have keeps their distance or size and shows its target where it did in the area.
     /// </summary>
     public void FollowFreeArea(PixelRect freeArea, float deltaSeconds)
     {
@@ -141,15 +137,14 @@ internal sealed class CameraRig
         if (freeArea != framedArea)
         {
             framedArea = freeArea;
-            PixelRect area = Usable(freeArea);
-            float distance = FittedOrbitDistance(area);
-            glide.Start(lensShift, ViewFit.LensShiftOnto(area, ScreenWidth, ScreenHeight), orbitDistance, distance, topViewSize, FittedTopViewSize(area));
-            camera.FarClipPlane = MathF.Max(camera.FarClipPlane, FarClipFor(distance));
+            Framing fitted = FittedTo(Usable(freeArea));
+            glide.Start(Shown, fitted);
+            camera.FarClipPlane = MathF.Max(camera.FarClipPlane, FarClipFor(fitted.Distance));
         }
 
         if (glide.Active)
         {
-            glide.Step(deltaSeconds, ref lensShift, ref orbitDistance, ref topViewSize, perspectiveMovedByUser, topViewMovedByUser);
+            Show(glide.Step(deltaSeconds, Shown, perspectiveMovedByUser, topViewMovedByUser));
             Refresh();
         }
     }
@@ -228,7 +223,7 @@ internal sealed class CameraRig
         }
 
         SceneNode node = camera.Node;
-        camera.LensShift = lensShift;
+        camera.LensShift = ViewFit.LensShiftAt(shownArea, topViewEnabled ? ViewFit.Middle : perspectiveAnchor, ScreenWidth, ScreenHeight);
         if (topViewEnabled)
         {
             camera.Orthographic = true;
@@ -261,13 +256,23 @@ internal sealed class CameraRig
     private PixelRect Usable(PixelRect freeArea) =>
         freeArea.Width >= 1f && freeArea.Height >= 1f ? freeArea : new PixelRect(0f, 0f, ScreenWidth, ScreenHeight);
 
-    private float FittedTopViewSize(PixelRect area) => MathF.Max(ViewFit.TopViewSize(topRegion, area, ScreenHeight), MinTopViewSizeMeters);
+    private Framing Shown => new(shownArea, perspectiveAnchor, orbitDistance, topViewSize);
 
-    private float FittedOrbitDistance(PixelRect area)
+    private void Show(Framing framing)
+    {
+        shownArea = framing.Area;
+        perspectiveAnchor = framing.Anchor;
+        orbitDistance = framing.Distance;
+        topViewSize = framing.TopViewSize;
+    }
+
+    /// <summary>Both regions framed in the area from the current yaw and pitch.</summary>
+    private Framing FittedTo(PixelRect area)
     {
         float tanHalfFov = MathF.Tan(Camera!.FieldOfView * (MathF.PI / 360f));
         Rotation view = Rotation.LookRotation(-OrbitBackDirection(), Float3.Up);
-        return MathF.Max(ViewFit.OrbitDistance(perspectiveRegion, orbitTarget, view, tanHalfFov, area, ScreenWidth, ScreenHeight), MinOrbitDistanceMeters);
+        float distance = ViewFit.PerspectiveDistance(perspectiveRegion, orbitTarget, view, tanHalfFov, area, ScreenHeight, MinOrbitDistanceMeters, out Vector2 anchor);
+        return new Framing(area, anchor, distance, MathF.Max(ViewFit.TopViewSize(topRegion, area, ScreenHeight), MinTopViewSizeMeters));
     }
 
     private float FarClipFor(float distance) =>

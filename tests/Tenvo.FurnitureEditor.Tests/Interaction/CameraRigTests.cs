@@ -78,18 +78,19 @@ public class CameraRigTests
         TenvoFurnitureEditorController controller = harness.Start();
         Camera camera = harness.World.FindComponents<Camera>().Single();
 
-        // The floor runs from (1, 1) to (21, 17); the middle of the free area shows the floor's.
-        PixelRect area = controller.FreeViewArea;
-        Float3 centre = camera.WorldToScreenPoint(controller.CameraRig.OrbitTarget);
-        Assert.Equal(area.X + area.Width / 2f, centre.X, 0.5f);
-        Assert.Equal(area.Y + area.Height / 2f, centre.Y, 0.5f);
+        // The floor runs from (1, 1) to (21, 17).
         foreach (Float3 corner in new[] { (1f, 1f), (21f, 1f), (1f, 17f), (21f, 17f) }.Select(c => new Float3(c.Item1, 2.4f, c.Item2)))
         {
             Assert.True(Float3.Distance(corner, camera.Node.Position) < camera.FarClipPlane, $"the corner {corner} lies beyond the far clip");
         }
 
-        // Seen from above, 8 m either way of the centre fill the free area's height, with a tenth more.
+        // Seen from above, 8 m either way of the centre fill the free area's height, with a tenth
+        // more, and the middle of the free area shows the floor's.
         controller.ToggleTopView();
+        PixelRect area = controller.FreeViewArea;
+        Float3 centre = camera.WorldToScreenPoint(new Float3(11f, 0f, 9f));
+        Assert.Equal(area.X + area.Width / 2f, centre.X, 0.5f);
+        Assert.Equal(area.Y + area.Height / 2f, centre.Y, 0.5f);
         float metresPerPixel = 2f * controller.CameraRig.TopViewSize / 800f;
         Assert.Equal(1.1f * 16f, area.Height * metresPerPixel, 3);
         Assert.True(area.Width * metresPerPixel >= 1.1f * 20f, "the floor's width fits too");

@@ -31,32 +31,40 @@ public class ViewFramingTests
 
     private static Camera CameraOf(EditorHarness harness) => harness.World.FindComponents<Camera>().Single();
 
-    /// <summary>How far the region's corners reach from the free area's middle, as a fraction of its half width or height, whichever is more.</summary>
-    private static float Reach(EditorHarness harness, TenvoFurnitureEditorController controller)
+    /// <summary>
+    /// How far the region's corners reach from the free area's middle, as a fraction of its half
+    /// width or height, whichever is more; and how far (pixels) the middle of where they show is
+    /// from the area's middle.
+    /// </summary>
+    private static float Reach(EditorHarness harness, TenvoFurnitureEditorController controller, out float offCentre)
     {
         Camera camera = CameraOf(harness);
         PixelRect area = controller.FreeViewArea;
         Span<Float3> corners = stackalloc Float3[8];
         (camera.Orthographic ? TopRegion : PerspectiveRegion).GetCorners(corners);
         float reach = 0f;
+        float xMin = float.MaxValue, xMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
         foreach (Float3 corner in corners)
         {
             Float3 p = camera.WorldToScreenPoint(corner);
+            (xMin, xMax, yMin, yMax) = (MathF.Min(xMin, p.X), MathF.Max(xMax, p.X), MathF.Min(yMin, p.Y), MathF.Max(yMax, p.Y));
             Assert.True(p.Z > camera.NearClipPlane, $"{corner} lies behind the camera");
             reach = MathF.Max(reach, MathF.Max(
                 MathF.Abs(p.X - (area.X + area.Width / 2f)) / (area.Width / 2f),
                 MathF.Abs(p.Y - (area.Y + area.Height / 2f)) / (area.Height / 2f)));
         }
 
+        offCentre = MathF.Max(MathF.Abs((xMin + xMax) / 2f - (area.X + area.Width / 2f)), MathF.Abs((yMin + yMax) / 2f - (area.Y + area.Height / 2f)));
         return reach;
     }
 
     private static void AssertFramed(EditorHarness harness, TenvoFurnitureEditorController controller, string when)
     {
-        // Inside, with a tenth to spare, and not needlessly small.
-        float reach = Reach(harness, controller);
+        // Inside, with a tenth to spare, in the middle, and not needlessly small.
+        float reach = Reach(harness, controller, out float offCentre);
         Assert.True(reach <= 1f / 1.1f + 0.002f, $"{when}: a corner reaches {reach} of the free area's half size");
-        Assert.True(reach >= 0.85f, $"{when}: the region fills only {reach} of the free area");
+        Assert.True(offCentre < 1f, $"{when}: the region shows {offCentre} pixels off the free area's middle");
+        Assert.True(reach >= 0.89f, $"{when}: the region fills only {reach} of the free area");
     }
 
     public static TheoryData<int, int, bool, bool, bool> Framings()
@@ -84,6 +92,7 @@ public class ViewFramingTests
         var (harness, controller) = Start(width, height);
         using (harness)
         {
+            AssertFramed(harness, controller, "at start-up");
             if (topView)
             {
                 controller.ToggleTopView();
@@ -197,6 +206,7 @@ public class ViewFramingTests
             }
 
             CameraRigState mine = controller.CameraRig;
+            (float X, float Y) where = WhereInTheFreeArea(mine.TopView ? mine.TopViewTarget : mine.OrbitTarget);
             controller.ToggleCatalogCollapsed();
             harness.RunFrames(GlideFrames);
 
@@ -211,10 +221,10 @@ public class ViewFramingTests
                 Assert.Equal((mine.OrbitTarget, mine.OrbitDistance, mine.OrbitYaw, mine.OrbitPitch), (now.OrbitTarget, now.OrbitDistance, now.OrbitYaw, now.OrbitPitch));
             }
 
-            PixelRect area = controller.FreeViewArea;
-            Float3 target = camera.WorldToScreenPoint(mine.TopView ? mine.TopViewTarget : mine.OrbitTarget);
-            Assert.Equal(area.X + area.Width / 2f, target.X, 1);
-            Assert.Equal(area.Y + area.Height / 2f, target.Y, 1);
+            // The target shows where it did in the smaller area.
+            (float X, float Y) whereNow = WhereInTheFreeArea(mine.TopView ? mine.TopViewTarget : mine.OrbitTarget);
+            Assert.Equal(where.X, whereNow.X, 3);
+            Assert.Equal(where.Y, whereNow.Y, 3);
 
             if (move is "zoom" or "orbit")
             {
@@ -225,6 +235,13 @@ public class ViewFramingTests
 
             controller.ResetCameraFromButton();
             AssertFramed(harness, controller, "after the reset");
+        }
+
+        (float X, float Y) WhereInTheFreeArea(Float3 world)
+        {
+            PixelRect area = controller.FreeViewArea;
+            Float3 p = CameraOf(harness).WorldToScreenPoint(world);
+            return ((p.X - area.X) / area.Width, (p.Y - area.Y) / area.Height);
         }
     }
 
@@ -242,7 +259,8 @@ public class ViewFramingTests
 
             Assert.Equal(mine, controller.CameraRig.OrbitDistance);
             PixelRect area = controller.FreeViewArea;
-            Assert.Equal(area.Y + area.Height / 2f, CameraOf(harness).WorldToScreenPoint(controller.CameraRig.OrbitTarget).Y, 1);
+            float y = CameraOf(harness).WorldToScreenPoint(controller.CameraRig.OrbitTarget).Y;
+            Assert.True(y > area.Y + 0.3f * area.Height && y < area.Y + 0.7f * area.Height, $"the target shows at {y} in {area}");
         }
     }
 
