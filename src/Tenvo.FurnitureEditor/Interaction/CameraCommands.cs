@@ -8,6 +8,9 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The rig's state: mode, both targets and zooms, yaw and pitch.</summary>
     internal CameraRigState CameraRig => cameraRig.State;
 
+    /// <summary>Whether the view is still gliding after the drawer or the window.</summary>
+    internal bool CameraGliding => cameraRig.Gliding;
+
     /// <summary>Where the room shows between the panels (screen pixels); the whole screen before they exist.</summary>
     internal PixelRect FreeViewArea => screen?.FreeViewArea ?? new PixelRect(0f, 0f, services.Screen.Width, services.Screen.Height);
 

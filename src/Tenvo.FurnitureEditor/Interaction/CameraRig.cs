@@ -13,8 +13,8 @@ internal readonly record struct CameraRigState(
 /// <summary>
 /// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
 /// or straight down in the top view, each with its own target and zoom. Both are framed in the
-/// free area between the panels: a lens shift puts the targets at its middle. Every change is
-/// written to the camera at once.
+/// free area between the panels, where a lens shift moves the picture. Every change is written
+/// to the camera at once.
 /// </summary>
 internal sealed class CameraRig
 {
@@ -67,6 +67,9 @@ internal sealed class CameraRig
     public bool TopView => topViewEnabled;
 
     public CameraRigState State => new(topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
+
+    /// <summary>Whether the framing is still gliding after the free area.</summary>
+    public bool Gliding => glide.Active;
 
     /// <summary>The camera's width over height, or the screen's while the camera has none.</summary>
     public float Aspect

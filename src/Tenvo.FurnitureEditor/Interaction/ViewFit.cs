@@ -45,8 +45,8 @@ internal static class ViewFit
             corners[i] = new Float3(Float3.Dot(offset, right) * unitsX, Float3.Dot(offset, up) * unitsY, Float3.Dot(offset, forward));
         }
 
-        // Each corner within one unit of the axis is enough, and the least such distance is plain;
-        // the region spanning two units, wherever it lies, is what the view needs.
+        // Every corner within one unit of the axis is sure to fit, at a distance found directly;
+        // the view needs only that the corners span two units, wherever they lie: halve between.
         float far = minDistance, near = minDistance;
         foreach (Float3 c in corners)
         {
