@@ -245,6 +245,28 @@ public class ViewFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_window_turns_tall_the_view_glides_into_the_new_free_area(bool topView)
+    {
+        var (harness, controller) = Start(1280, 800);
+        using (harness)
+        {
+            if (topView)
+            {
+                controller.ToggleTopView();
+            }
+
+            harness.Screen.Width = 800;
+            harness.Screen.Height = 1280;
+            harness.RunFrames(GlideFrames);
+
+            Assert.True(controller.FloatingControls!.Column);
+            AssertFramed(harness, controller, "after the resize");
+        }
+    }
+
     [Fact]
     public void A_zoom_during_the_glide_is_kept_while_the_middle_moves_on()
     {
