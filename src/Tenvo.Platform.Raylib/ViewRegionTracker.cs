@@ -109,16 +109,17 @@ internal sealed class ViewRegionTracker
     private PixelBounds PixelsOf(Aabb box, int width, int height) =>
         ClipProjection.TryGetPixelBounds(box, camera.SceneToClip, width, height, out PixelBounds rect) ? rect : PixelBounds.Empty;
 
+    /// <summary>The camera's projection with its lens shift, from the same window its picking rays and screen points use.</summary>
     private static Matrix4x4 ProjectionOf(SceneCamera camera, float aspect)
     {
+        ViewWindow w = camera.Window(aspect);
+        double near = camera.NearClipPlane, far = camera.FarClipPlane;
         if (camera.Orthographic)
         {
-            double top = camera.OrthographicSize;
-            double right = top * aspect;
-            return Raymath.MatrixOrtho(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+            return Raymath.MatrixOrtho(w.Left, w.Right, w.Bottom, w.Top, near, far);
         }
 
-        return Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane);
+        return Raymath.MatrixFrustum(w.Left * near, w.Right * near, w.Bottom * near, w.Top * near, near, far);
     }
 
     private static Matrix4x4 ViewOf(SceneNode cameraNode)

@@ -25,6 +25,7 @@ public sealed partial class TenvoFurnitureEditorController
             HandleKeyboard();
             UpdateContinuousRotation();
             UpdateEasing();
+            FollowFreeViewArea();
             TickStatusFade();
         }
         catch (Exception e)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
@@ -11,7 +12,8 @@ internal readonly record struct CameraRigState(
 
 /// <summary>
 /// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
-/// or straight down in the top view, each with its own target and zoom. Every change is written
+/// or straight down in the top view, each with its own target and zoom. Both are framed in the
+/// free area between the panels, where a lens shift moves the picture. Every change is written
 /// to the camera at once.
 /// </summary>
 internal sealed class CameraRig
@@ -28,6 +30,8 @@ internal sealed class CameraRig
     private const float ResetYawDegrees = 35f;
     private const float ResetPitchDegrees = 42f;
     private const float MinFramedSideMeters = 6f;
+    private const float MinOrbitDistanceMeters = 5f;
+    private const float MinTopViewSizeMeters = 4.5f;
 
     private readonly IScreen screen;
     private readonly ILog log;
@@ -41,6 +45,16 @@ internal sealed class CameraRig
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
 
+    // What the last reset framed; the free area it aims at and the one shown (they differ while
+    // the framing glides), where in it the orbit target shows, and whether the user has moved
+    // either view since.
+    private bool framed;
+    private Aabb perspectiveRegion, topRegion;
+    private PixelRect framedArea, shownArea;
+    private Vector2 perspectiveAnchor = ViewFit.Middle;
+    private bool perspectiveMovedByUser, topViewMovedByUser;
+    private FramingGlide glide;
+
     public CameraRig(IScreen screen, ILog log)
     {
         this.screen = screen;
@@ -53,6 +67,9 @@ internal sealed class CameraRig
     public bool TopView => topViewEnabled;
 
     public CameraRigState State => new(topViewEnabled, orbitTarget, orbitDistance, orbitYaw, orbitPitch, topViewTarget, topViewSize);
+
+    /// <summary>Whether the framing is still gliding after the free area.</summary>
+    public bool Gliding => glide.Active;
 
     /// <summary>The camera's width over height, or the screen's while the camera has none.</summary>
     public float Aspect
@@ -71,8 +88,8 @@ internal sealed class CameraRig
     /// <summary>Takes the scene camera to drive.</summary>
     public void Attach(Camera camera) => Camera = camera;
 
-    /// <summary>Fits both modes to the floor and writes the camera.</summary>
-    public void FitTo(FloorRuntime floor)
+    /// <summary>Fits both modes to the floor inside the free area (screen pixels) and writes the camera.</summary>
+    public void FitTo(FloorRuntime floor, PixelRect freeArea)
     {
         if (Camera is not { } camera)
         {
@@ -84,16 +101,19 @@ internal sealed class CameraRig
         float lift = Math.Clamp(0.2f * p.Extents.Y, 0.25f, 1.2f);
         orbitTarget = p.Center + new Float3(0f, lift, 0f);
         topViewTarget = t.Center;
-        float aspect = Aspect;
-        topViewSize = MathF.Max(1.1f * MathF.Max(t.Size.Z / 2f, t.Size.X / 2f / aspect), 4.5f);
-
-        float tv = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        float th = MathF.Tan(MathF.Atan(aspect * tv));
-        orbitDistance = MathF.Max(1.15f * MathF.Max((p.Extents.Y + p.Extents.Z) / tv, p.Extents.X / th), 5f);
         orbitYaw = ResetYawDegrees;
         orbitPitch = ResetPitchDegrees;
+        framed = true;
+        perspectiveRegion = p;
+        topRegion = t;
+        framedArea = freeArea;
+        perspectiveMovedByUser = topViewMovedByUser = false;
+        glide.Stop();
+
+        float aspect = Aspect;
+        Show(FittedTo(Usable(freeArea)));
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
-        float farClip = MathF.Max(2f * (p.Size.Magnitude + MathF.Max(orbitDistance, topDownCameraHeight)), 200f);
+        float farClip = FarClipFor(orbitDistance);
         camera.FarClipPlane = farClip;
 
         log.Info("TenvoFurnitureEditor: camera reset floor=" + floor.Model.floorId + " "
@@ -105,9 +125,37 @@ internal sealed class CameraRig
         Refresh();
     }
 
+    /// <summary>
+    /// Once a frame: when the free area (screen pixels) changed, the framing glides to it. A view
+    /// the user has not orbited, panned or zoomed since the reset is fitted to the area anew; one
+    /// they have keeps their distance or size and shows its target where it did in the area.
+    /// </summary>
+    public void FollowFreeArea(PixelRect freeArea, float deltaSeconds)
+    {
+        if (!framed || Camera is not { } camera)
+        {
+            return;
+        }
+
+        if (freeArea != framedArea)
+        {
+            framedArea = freeArea;
+            Framing fitted = FittedTo(Usable(freeArea));
+            glide.Start(Shown, fitted);
+            camera.FarClipPlane = MathF.Max(camera.FarClipPlane, FarClipFor(fitted.Distance));
+        }
+
+        if (glide.Active)
+        {
+            Show(glide.Step(deltaSeconds, Shown, perspectiveMovedByUser, topViewMovedByUser));
+            Refresh();
+        }
+    }
+
     /// <summary>One orbit step by a screen movement in pixels; the pitch stays within 20 to 75 degrees.</summary>
     public void Orbit(ScreenPoint delta)
     {
+        perspectiveMovedByUser = true;
         orbitYaw += delta.X * OrbitSpeed;
         orbitPitch = Math.Clamp(orbitPitch - delta.Y * OrbitSpeed, MinOrbitPitchDegrees, MaxOrbitPitchDegrees);
         Refresh();
@@ -119,6 +167,7 @@ internal sealed class CameraRig
         float screenHeight = MathF.Max(screen.Height, 1);
         if (topViewEnabled)
         {
+            topViewMovedByUser = true;
             float s = 2f * topViewSize / screenHeight;
             topViewTarget.X -= screenDelta.X * s;
             topViewTarget.Z -= screenDelta.Y * s;
@@ -127,6 +176,8 @@ internal sealed class CameraRig
         {
             Float3 forward = Horizontal(camera.Node.Forward, Float3.Forward);
             Float3 right = Horizontal(camera.Node.Right, Float3.Right);
+            // The top view follows the target, away from where its fit put it.
+            perspectiveMovedByUser = topViewMovedByUser = true;
             float s = orbitDistance / screenHeight * PerspectivePanFactor;
             orbitTarget += (-forward * screenDelta.Y - right * screenDelta.X) * s;
             topViewTarget = orbitTarget;
@@ -147,10 +198,12 @@ internal sealed class CameraRig
         float factor = MathF.Exp(ZoomRate * delta);
         if (topViewEnabled)
         {
+            topViewMovedByUser = true;
             topViewSize = Math.Clamp(topViewSize * factor, MinZoomMeters, MaxZoomMeters);
         }
         else
         {
+            perspectiveMovedByUser = true;
             orbitDistance = Math.Clamp(orbitDistance * factor, MinZoomMeters, MaxZoomMeters);
         }
 
@@ -173,6 +226,7 @@ internal sealed class CameraRig
         }
 
         SceneNode node = camera.Node;
+        camera.LensShift = ViewFit.LensShiftAt(shownArea, topViewEnabled ? ViewFit.Middle : perspectiveAnchor, ScreenWidth, ScreenHeight);
         if (topViewEnabled)
         {
             camera.Orthographic = true;
@@ -185,10 +239,47 @@ internal sealed class CameraRig
         }
 
         camera.Orthographic = false;
-        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f), d = orbitDistance;
-        node.Position = orbitTarget + new Float3(-d * MathF.Cos(pitch) * MathF.Sin(yaw), d * MathF.Sin(pitch), -d * MathF.Cos(pitch) * MathF.Cos(yaw));
-        node.Rotation = Rotation.LookRotation(orbitTarget - node.Position, Float3.Up);
+        Float3 back = OrbitBackDirection();
+        node.Position = orbitTarget + back * orbitDistance;
+        node.Rotation = Rotation.LookRotation(-back, Float3.Up);
     }
+
+    /// <summary>From the target toward the perspective camera: (0, 0, -1) turned by the pitch about X, then by the yaw about Y.</summary>
+    private Float3 OrbitBackDirection()
+    {
+        float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f);
+        return new Float3(-MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), -MathF.Cos(pitch) * MathF.Cos(yaw));
+    }
+
+    private float ScreenWidth => MathF.Max(screen.Width, 1);
+
+    private float ScreenHeight => MathF.Max(screen.Height, 1);
+
+    /// <summary>The free area, or the whole screen when the panels leave none.</summary>
+    private PixelRect Usable(PixelRect freeArea) =>
+        freeArea.Width >= 1f && freeArea.Height >= 1f ? freeArea : new PixelRect(0f, 0f, ScreenWidth, ScreenHeight);
+
+    private Framing Shown => new(shownArea, perspectiveAnchor, orbitDistance, topViewSize);
+
+    private void Show(Framing framing)
+    {
+        shownArea = framing.Area;
+        perspectiveAnchor = framing.Anchor;
+        orbitDistance = framing.Distance;
+        topViewSize = framing.TopViewSize;
+    }
+
+    /// <summary>Both regions framed in the area from the current yaw and pitch.</summary>
+    private Framing FittedTo(PixelRect area)
+    {
+        float tanHalfFov = MathF.Tan(Camera!.FieldOfView * (MathF.PI / 360f));
+        Rotation view = Rotation.LookRotation(-OrbitBackDirection(), Float3.Up);
+        float distance = ViewFit.PerspectiveDistance(perspectiveRegion, orbitTarget, view, tanHalfFov, area, ScreenHeight, MinOrbitDistanceMeters, out Vector2 anchor);
+        return new Framing(area, anchor, distance, MathF.Max(ViewFit.TopViewSize(topRegion, area, ScreenHeight), MinTopViewSizeMeters));
+    }
+
+    private float FarClipFor(float distance) =>
+        MathF.Max(2f * (perspectiveRegion.Size.Magnitude + MathF.Max(distance, topDownCameraHeight)), 200f);
 
     /// <summary>What the perspective camera frames: the loaded model, or a box over the editable rectangle.</summary>
     private static Aabb PerspectiveBounds(FloorRuntime floor)

@@ -89,6 +89,32 @@ internal sealed class EditorScreen
 
     public bool SearchFieldFocused => Drawer.Search.IsFocused;
 
+    /// <summary>
+    /// Where the room shows unhidden, in screen pixels as laid out now: below the top bar and above
+    /// the drawer at its current height, clear of the floating controls standing on the drawer at
+    /// the right (above their row, or left of their column). The pill and the toast come and go and
+    /// do not count.
+    /// </summary>
+    public PixelRect FreeViewArea
+    {
+        get
+        {
+            UiRect safe = root.Rect, bar = TopBar.Bar.Rect, drawer = Drawer.Panel.Rect, floating = FloatingControls.Group.Rect;
+            float left = safe.XMin, right = safe.XMax, bottom = drawer.YMax, top = bar.YMin;
+            if (FloatingControls.Column)
+            {
+                right = MathF.Min(right, floating.XMin);
+            }
+            else
+            {
+                bottom = MathF.Max(bottom, floating.YMax);
+            }
+
+            float scale = Canvas.PixelsPerUnit;
+            return new PixelRect(left * scale, bottom * scale, MathF.Max(right - left, 0f) * scale, MathF.Max(top - bottom, 0f) * scale);
+        }
+    }
+
     /// <summary>Top bar height: 1.2 panel insets of margin around the top buttons.</summary>
     private static float TopBarHeight => InterfaceKit.RoundEven(1.2f * PanelInset + TopButtonHeight);
 

@@ -11,9 +11,10 @@ namespace Tenvo.FurnitureEditor.Ui;
 /// </summary>
 internal sealed class FloatingControlsView
 {
-    private FloatingControlsView(RectTransform group, Button topView, Button resetCamera, Button gridSnap, Button undo)
+    private FloatingControlsView(RectTransform group, bool column, Button topView, Button resetCamera, Button gridSnap, Button undo)
     {
         Group = group;
+        Column = column;
         TopView = topView;
         ResetCamera = resetCamera;
         GridSnap = gridSnap;
@@ -21,6 +22,9 @@ internal sealed class FloatingControlsView
     }
 
     public RectTransform Group { get; }
+
+    /// <summary>The buttons stand one above the other (portrait), not side by side.</summary>
+    public bool Column { get; }
 
     public Button TopView { get; }
 
@@ -60,6 +64,6 @@ internal sealed class FloatingControlsView
         Button snap = kit.CreateCircleButton(group, "Snap", actions.GridSnap, diameter);
         Button undo = kit.CreateCircleButton(group, "↶", actions.Undo, diameter);
         kit.CreateCircleButton(group, "?", actions.Guide, diameter);
-        return new FloatingControlsView(group, topView, reset, snap, undo);
+        return new FloatingControlsView(group, vertical, topView, reset, snap, undo);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Scene;
@@ -31,14 +32,29 @@ public sealed class Camera : Component
     /// <summary>Width over height of the viewport; 0 while its size is unknown.</summary>
     public float Aspect => PixelWidth > 0 && PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 0f;
 
+    /// <summary>
+    /// Where the view's axis meets the viewport, off its middle, in halves of the viewport's width
+    /// and height: (0.5, 0) puts it halfway to the right edge. The picture moves with it; the
+    /// field of view and the orthographic size keep their scale.
+    /// </summary>
+    public Vector2 LensShift { get; set; }
+
+    /// <summary>The viewport's edges seen from the camera's axis, for a viewport of this width over height.</summary>
+    public ViewWindow Window(float aspect)
+    {
+        float halfHeight = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        float halfWidth = halfHeight * aspect;
+        return new ViewWindow(
+            halfWidth * (-1f - LensShift.X), halfWidth * (1f - LensShift.X),
+            halfHeight * (-1f - LensShift.Y), halfHeight * (1f - LensShift.Y));
+    }
+
     /// <summary>The world ray from the camera through a screen point (pixels, origin lower-left).</summary>
     public WorldRay ScreenPointToRay(ScreenPoint point)
     {
         float width = MathF.Max(PixelWidth, 1);
         float height = MathF.Max(PixelHeight, 1);
-        float aspect = width / height;
-        float nx = point.X / width * 2f - 1f;
-        float ny = point.Y / height * 2f - 1f;
+        (float x, float y) = Window(width / height).At(point.X / width, point.Y / height);
 
         SceneNode node = Node;
         Float3 right = node.Right;
@@ -46,16 +62,10 @@ public sealed class Camera : Component
         Float3 forward = node.Forward;
         if (Orthographic)
         {
-            Float3 origin = node.Position
-                + right * (nx * OrthographicSize * aspect)
-                + up * (ny * OrthographicSize)
-                + forward * NearClipPlane;
-            return new WorldRay(origin, forward);
+            return new WorldRay(node.Position + right * x + up * y + forward * NearClipPlane, forward);
         }
 
-        float tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
-        Float3 direction = forward + right * (nx * tanHalf * aspect) + up * (ny * tanHalf);
-        Float3 unit = direction.Normalized;
+        Float3 unit = (forward + right * x + up * y).Normalized;
         float nearDistance = NearClipPlane / Float3.Dot(unit, forward);
         return new WorldRay(node.Position + unit * nearDistance, unit);
     }
@@ -65,25 +75,18 @@ public sealed class Camera : Component
     {
         float width = MathF.Max(PixelWidth, 1);
         float height = MathF.Max(PixelHeight, 1);
-        float aspect = width / height;
         SceneNode node = Node;
         Float3 offset = world - node.Position;
         float x = Float3.Dot(offset, node.Right);
         float y = Float3.Dot(offset, node.Up);
         float z = Float3.Dot(offset, node.Forward);
-        float nx, ny;
-        if (Orthographic)
+        if (!Orthographic)
         {
-            nx = x / (OrthographicSize * aspect);
-            ny = y / OrthographicSize;
-        }
-        else
-        {
-            float tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
-            nx = x / (z * tanHalf * aspect);
-            ny = y / (z * tanHalf);
+            x /= z;
+            y /= z;
         }
 
-        return new Float3((nx + 1f) * 0.5f * width, (ny + 1f) * 0.5f * height, z);
+        (float fx, float fy) = Window(width / height).FractionOf(x, y);
+        return new Float3(fx * width, fy * height, z);
     }
 }

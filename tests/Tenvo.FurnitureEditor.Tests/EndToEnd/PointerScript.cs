@@ -333,6 +333,27 @@ internal sealed class PointerScript : IDisposable
             i.MoveMouse(point);
             i.SetMouseButton(MouseButton.Left, false);
         });
+        Settle();
+    }
+
+    /// <summary>
+    /// Frames for a press to take effect; after one that opened or closed the drawer, until the
+    /// view has glided after it, and a few more. The glide runs over real time, which passes at
+    /// least as fast in the program's frames (capped at 60 a second) as in these.
+    /// </summary>
+    private void Settle()
+    {
+        Idle(SettleFrames);
+        if (!Controller.CameraGliding)
+        {
+            return;
+        }
+
+        while (Controller.CameraGliding)
+        {
+            Idle(1);
+        }
+
         Idle(SettleFrames);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Tests.Support;
+using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
@@ -11,27 +12,39 @@ public sealed class ScriptedSessionTests : IDisposable
 
     public ScriptedSessionTests() => Directory.CreateDirectory(folder);
 
-    // In the top view of a 10 x 8 m floor on a 1280 x 800 screen, 4.5 m of floor span half the screen's height.
-    private static string Screen(float x, float z) => string.Create(CultureInfo.InvariantCulture,
-        $"\"x\": {640f + (x - 5f) * 400f / 4.5f}, \"y\": {400f + (z - 4f) * 400f / 4.5f}");
+    /// <summary>Where points of the session's floor show in its top view, in the program's 1280 x 800 window at 160 dpi, as a script's x and y.</summary>
+    private static string[] TopViewScreen(string sessionJson, params (float X, float Z)[] points)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(sessionJson);
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.ToggleTopView();
+        FloorRuntime floor = controller.Floors.Values.Single();
+        return [.. points.Select(point =>
+        {
+            ScreenPoint p = harness.ScreenOf(floor, new Float3(point.X, 0f, point.Z));
+            return string.Create(CultureInfo.InvariantCulture, $"\"x\": {p.X}, \"y\": {p.Y}");
+        })];
+    }
 
     [Fact]
     public void A_script_places_drags_and_saves_and_the_saved_layout_is_right()
     {
-        string session = Write("session.json", TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f)));
+        string sessionJson = TestSessions.OneFloor(("box", "zk-box", 3f, 3f, 0f));
+        string session = Write("session.json", sessionJson);
+        string[] at = TopViewScreen(sessionJson, (7f, 2f), (3f, 3f), (3f, 4f), (3f, 5f), (3f, 6f));
         string script = Write("script.json", $$"""
             {
               "events": [
                 { "frame": 2, "type": "command", "name": "dismissGestureHint" },
                 { "frame": 2, "type": "command", "name": "toggleTopView" },
                 { "frame": 3, "type": "command", "name": "armCatalogItem", "id": "zk-sofa" },
-                { "frame": 4, "type": "pointerDown", {{Screen(7f, 2f)}} },
-                { "frame": 5, "type": "pointerUp", {{Screen(7f, 2f)}} },
-                { "frame": 10, "type": "pointerDown", {{Screen(3f, 3f)}} },
-                { "frame": 12, "type": "pointerMove", {{Screen(3f, 4f)}} },
-                { "frame": 14, "type": "pointerMove", {{Screen(3f, 5f)}} },
-                { "frame": 16, "type": "pointerMove", {{Screen(3f, 6f)}} },
-                { "frame": 40, "type": "pointerUp", {{Screen(3f, 6f)}} },
+                { "frame": 4, "type": "pointerDown", {{at[0]}} },
+                { "frame": 5, "type": "pointerUp", {{at[0]}} },
+                { "frame": 10, "type": "pointerDown", {{at[1]}} },
+                { "frame": 12, "type": "pointerMove", {{at[2]}} },
+                { "frame": 14, "type": "pointerMove", {{at[3]}} },
+                { "frame": 16, "type": "pointerMove", {{at[4]}} },
+                { "frame": 40, "type": "pointerUp", {{at[4]}} },
                 { "frame": 45, "type": "command", "name": "rotate", "direction": 1 }
               ],
               "save": true

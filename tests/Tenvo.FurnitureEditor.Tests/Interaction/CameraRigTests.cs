@@ -60,11 +60,15 @@ public class CameraRigTests
         using EditorHarness harness = EditorHarness.Desktop(Floor(2f, 3f));
         TenvoFurnitureEditorController controller = harness.Start();
 
+        // 6 m each way with a tenth to spare fill the free area's height or its width.
         var rig = controller.CameraRig;
+        PixelRect area = controller.FreeViewArea;
+        float size = MathF.Max(1.1f * 3f * 800f / MathF.Min(area.Height, area.Width), 4.5f);
         Assert.Equal(new Float3(2f, 0.35f, 2.5f), rig.OrbitTarget);
         Assert.Equal(new Float3(2f, 0f, 2.5f), rig.TopViewTarget);
-        Assert.Equal(MathF.Max(1.1f * MathF.Max(3f, 3f / 1.6f), 4.5f), rig.TopViewSize, 4);
-        Assert.Contains(harness.Log.At(LogLevel.Info), l => l.StartsWith("TenvoFurnitureEditor: camera reset floor=g perspectiveCenter=(2.00, 0.10, 2.50) perspectiveSize=(6.00, 2.40, 6.00) topCenter=(2.00, 0.00, 2.50) topSize=(6.00, 0.10, 6.00) aspect=1.6 topViewSize=4.5 ", StringComparison.Ordinal));
+        Assert.Equal(size, rig.TopViewSize, 4);
+        Assert.Contains(harness.Log.At(LogLevel.Info), l => l.StartsWith("TenvoFurnitureEditor: camera reset floor=g perspectiveCenter=(2.00, 0.10, 2.50) perspectiveSize=(6.00, 2.40, 6.00) topCenter=(2.00, 0.00, 2.50) topSize=(6.00, 0.10, 6.00) aspect=1.6 topViewSize="
+            + size.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -74,19 +78,22 @@ public class CameraRigTests
         TenvoFurnitureEditorController controller = harness.Start();
         Camera camera = harness.World.FindComponents<Camera>().Single();
 
-        // The floor runs from (1, 1) to (21, 17); the screen is 1280 x 800, its centre shows the floor's.
-        Float3 centre = camera.WorldToScreenPoint(controller.CameraRig.OrbitTarget);
-        Assert.Equal(640f, centre.X, 0.5f);
-        Assert.Equal(400f, centre.Y, 0.5f);
+        // The floor runs from (1, 1) to (21, 17).
         foreach (Float3 corner in new[] { (1f, 1f), (21f, 1f), (1f, 17f), (21f, 17f) }.Select(c => new Float3(c.Item1, 2.4f, c.Item2)))
         {
             Assert.True(Float3.Distance(corner, camera.Node.Position) < camera.FarClipPlane, $"the corner {corner} lies beyond the far clip");
         }
 
-        // Seen from above, 8 m either way of the centre fill the height, with a tenth more.
+        // Seen from above, 8 m either way of the centre fill the free area's height, with a tenth
+        // more, and the middle of the free area shows the floor's.
         controller.ToggleTopView();
-        Assert.Equal(8.8f, controller.CameraRig.TopViewSize, 3);
-        Assert.True(1.6f * controller.CameraRig.TopViewSize >= 1.1f * 10f, "the floor's width fits too");
+        PixelRect area = controller.FreeViewArea;
+        Float3 centre = camera.WorldToScreenPoint(new Float3(11f, 0f, 9f));
+        Assert.Equal(area.X + area.Width / 2f, centre.X, 0.5f);
+        Assert.Equal(area.Y + area.Height / 2f, centre.Y, 0.5f);
+        float metresPerPixel = 2f * controller.CameraRig.TopViewSize / 800f;
+        Assert.Equal(1.1f * 16f, area.Height * metresPerPixel, 3);
+        Assert.True(area.Width * metresPerPixel >= 1.1f * 20f, "the floor's width fits too");
         Assert.Equal(new Float3(11f, 0f, 9f), controller.CameraRig.TopViewTarget);
         Assert.True(camera.Node.Position.Y >= 24f, $"the top camera stands at {camera.Node.Position}");
     }

@@ -193,6 +193,9 @@ public class KeyboardShortcutTests
             InventoryDrawerView drawer = controller.InventoryDrawer!;
             harness.PressKey(Key.F, control: true);
             Assert.True(drawer.Search.IsFocused);
+
+            // The view glides after the opened drawer: that is the drawer's doing, not the keys'.
+            harness.RunUntil(() => !controller.CameraGliding);
             harness.Input.Next(i => i.TextInput = "sofas");
             harness.RunFrames(1);
             List<string> typing = Effects(harness, controller);

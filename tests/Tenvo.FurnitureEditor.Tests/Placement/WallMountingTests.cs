@@ -111,8 +111,11 @@ public class WallMountingTests
         var (harness, controller, floor) = StartIn(FloorFixtures.Apartment(), 0f);
         using (harness)
         {
-            // From outside, the ray passes the exterior face and finds the wall's room side.
-            SceneNode camera = harness.World.FindComponents<Camera>().Single().Node;
+            // From outside, the ray passes the exterior face and finds the wall's room side; the
+            // screen's middle looks straight ahead.
+            Camera eye = harness.World.FindComponents<Camera>().Single();
+            eye.LensShift = default;
+            SceneNode camera = eye.Node;
             camera.Position = new Float3(-6f, 1.5f, 4f);
             camera.Rotation = Rotation.LookRotation(Float3.Right, Float3.Up);
             Assert.True(controller.TryFindWallUnderFinger(new ScreenPoint(640f, 400f), floor, out Float3 point, out Float3 normal));
@@ -192,7 +195,7 @@ public class WallMountingTests
             harness.Click(harness.ScreenOf(floor, new Float3(8f, 1.8f, 8f)));
             FurnitureRuntimeInstance cabinet = controller.Placements[controller.SelectedPlacementId];
             Assert.Equal(8f, cabinet.TargetLocal.X, 1);
-            Assert.Equal(1.8f - 0.35f, cabinet.TargetLocal.Y, 1);
+            Assert.Equal(1.8f - 0.35f, cabinet.TargetLocal.Y, 0.05f);
 
             harness.Arm("zk-ceiling-light");
             harness.Click(harness.ScreenOf(floor, new Float3(2f, 0f, 3f)));
