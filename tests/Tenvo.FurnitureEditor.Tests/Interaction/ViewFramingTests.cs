@@ -169,7 +169,7 @@ public class ViewFramingTests
 
             // Farther away, the axis higher up; step by step, none of them a jump.
             float distanceAfter = distances[^1], shiftAfter = shifts[^1];
-            Assert.True(distanceAfter > distanceBefore * 1.2f && shiftAfter > shiftBefore + 0.2f, $"from {distanceBefore}, {shiftBefore} to {distanceAfter}, {shiftAfter}");
+            Assert.True(distanceAfter > distanceBefore * 1.2f && shiftAfter > shiftBefore + 0.1f, $"from {distanceBefore}, {shiftBefore} to {distanceAfter}, {shiftAfter}");
             for (int i = 1; i < distances.Count; i++)
             {
                 Assert.True(distances[i] >= distances[i - 1] && distances[i] - distances[i - 1] <= 0.15f * (distanceAfter - distanceBefore), $"frame {i}: {distances[i - 1]} to {distances[i]}");

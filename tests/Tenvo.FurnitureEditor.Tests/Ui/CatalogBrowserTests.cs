@@ -329,6 +329,9 @@ public class CatalogBrowserTests
             Assert.Equal("zk-box", controller.SelectedCatalogItemId);
             Assert.False(drawer.Collapsed);
 
+            // The view glides into the area the open drawer leaves; look for floor once it has.
+            harness.RunFrames(30);
+
             // Some point above the open drawer, off every control, lies on the floor.
             UiRect panel = RectOf(drawer.Panel);
             FloorRuntime floor = controller.Floors["g"];
