@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Ui;
@@ -6,27 +7,34 @@ namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The modal confirmation dialog: a dark layer over the whole safe area that swallows every press,
-/// with a centred card of title, body and Cancel and confirm buttons. It is closed, or open with
-/// exactly one pending action; accepting closes it before the action runs, so the action may open
-/// a new dialog.
+/// with a centred card of title, body and Cancel and confirm buttons, and Save before them when the
+/// question offers to save. It is closed, or open with exactly one question; answering closes it
+/// before the answer's action runs, so the action may open a new dialog.
 /// </summary>
 internal sealed class ConfirmDialogView
 {
+    // A narrow card shares its row between three buttons: their labels shrink this far to stay whole,
+    // and keep this much room from the buttons' edges.
+    public const int SmallestButtonFontSize = 12;
+    public const float ButtonLabelInset = 8f;
+
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.62f);
 
-    private ConfirmDialogView(RectTransform root, RectTransform panel, Text title, Text body, Button cancelButton, Button yesButton, Text yesText)
+    private ConfirmDialogView(RectTransform root, RectTransform panel, Text title, Text body, Button saveButton,
+        Button cancelButton, Button yesButton, Text yesText)
     {
         Root = root;
         Panel = panel;
         Title = title;
         Body = body;
+        SaveButton = saveButton;
         CancelButton = cancelButton;
         YesButton = yesButton;
         YesText = yesText;
     }
 
-    /// <summary>What an open dialog asks and runs when confirmed.</summary>
-    public sealed record Question(string Title, string Body, string YesLabel, ButtonStyle YesStyle, Action? OnYes);
+    /// <summary>What an open dialog asks, what confirming runs and, when it offers Save, what saving runs.</summary>
+    public sealed record Question(string Title, string Body, string YesLabel, ButtonStyle YesStyle, Action? OnYes, Action? OnSave = null);
 
     public RectTransform Root { get; }
 
@@ -35,6 +43,9 @@ internal sealed class ConfirmDialogView
     public Text Title { get; }
 
     public Text Body { get; }
+
+    /// <summary>Shown only while the question offers to save.</summary>
+    public Button SaveButton { get; }
 
     public Button CancelButton { get; }
 
@@ -48,6 +59,12 @@ internal sealed class ConfirmDialogView
     public Action? PendingAction => Asked?.OnYes;
 
     public bool IsOpen => Root.Node.ActiveSelf;
+
+    /// <summary>The open dialog offers Save.</summary>
+    public bool OffersSave => Asked?.OnSave is not null;
+
+    /// <summary>What Enter presses: Save where it is offered (nothing is lost by it), else the confirm button.</summary>
+    public Button EnterButton => OffersSave ? SaveButton : YesButton;
 
     /// <summary>Builds the dialog, hidden, over everything built before it; the card is 360 high and 320..720 wide.</summary>
     public static ConfirmDialogView Build(KitContext kit, RectTransform parent, float controlScale, float safeWidthUnits)
@@ -64,19 +81,30 @@ internal sealed class ConfirmDialogView
         RectTransform rowRect = OverlayCards.AddButtonRow(kit, panel, "ConfirmButtons", 14f, InterfaceKit.RoundEven(84 * s));
 
         ConfirmDialogView? view = null;
-        Button cancel = kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary,
-            InterfaceKit.RoundEven(170 * s), InterfaceKit.RoundEven(80 * s));
-        Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger,
-            InterfaceKit.RoundEven(180 * s), InterfaceKit.RoundEven(80 * s));
+        int buttonHeight = InterfaceKit.RoundEven(80 * s);
+        Button save = kit.CreateStyledButton(rowRect, "Save", () => view!.Save(), ButtonStyle.Success, InterfaceKit.RoundEven(170 * s), buttonHeight);
+        Button cancel = kit.CreateStyledButton(rowRect, "Cancel", () => view!.Hide(), ButtonStyle.Secondary, InterfaceKit.RoundEven(170 * s), buttonHeight);
+        Button yes = kit.CreateStyledButton(rowRect, "Confirm", () => view!.Accept(), ButtonStyle.Danger, InterfaceKit.RoundEven(180 * s), buttonHeight);
+        foreach (Button button in new[] { save, cancel, yes })
+        {
+            Text label = InterfaceKit.LabelOf(button);
+            label.BestFitMinSize = SmallestButtonFontSize;
+            label.RectTransform.OffsetMin = new Vector2(ButtonLabelInset, 0f);
+            label.RectTransform.OffsetMax = new Vector2(-ButtonLabelInset, 0f);
+        }
+
         Text yesText = InterfaceKit.LabelOf(yes);
-        view = new ConfirmDialogView(overlay, panel, title, body, cancel, yes, yesText);
+        view = new ConfirmDialogView(overlay, panel, title, body, save, cancel, yes, yesText);
         overlay.Node.SetActive(false);
         return view;
     }
 
-    /// <summary>Opens the dialog (replacing one already open) with its texts, the confirm button's style and the action it runs.</summary>
-    public void Show(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes) =>
-        Show(new Question(title ?? "", body ?? "", EditorText.IsBlank(yesLabel) ? "Confirm" : yesLabel!, yesStyle, onYes));
+    /// <summary>
+    /// Opens the dialog (replacing one already open) with its texts, the confirm button's style and
+    /// the action it runs; with <paramref name="onSave"/> it offers Save too.
+    /// </summary>
+    public void Show(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes, Action? onSave = null) =>
+        Show(new Question(title ?? "", body ?? "", EditorText.IsBlank(yesLabel) ? "Confirm" : yesLabel!, yesStyle, onYes, onSave));
 
     /// <summary>Opens the dialog with a question (one that a dialog of an earlier screen size asked, say).</summary>
     public void Show(Question question)
@@ -86,6 +114,7 @@ internal sealed class ConfirmDialogView
         YesText.Value = question.YesLabel;
         InterfaceKit.ApplyButtonStyle(YesButton, question.YesStyle);
         Asked = question;
+        ArrangeButtons(question.OnSave is not null);
         Root.Node.SetActive(true);
     }
 
@@ -102,5 +131,29 @@ internal sealed class ConfirmDialogView
         Action? action = PendingAction;
         Hide();
         action?.Invoke();
+    }
+
+    /// <summary>Closes the dialog, then saves as it offered; nothing when it offers no Save.</summary>
+    public void Save()
+    {
+        Action? save = Asked?.OnSave;
+        if (save is null)
+        {
+            return;
+        }
+
+        Hide();
+        save();
+    }
+
+    /// <summary>Save, confirm, Cancel where the question offers to save; else Cancel, confirm.</summary>
+    private void ArrangeButtons(bool offersSave)
+    {
+        SaveButton.Node.SetActive(offersSave);
+        Button[] order = offersSave ? [SaveButton, YesButton, CancelButton] : [CancelButton, YesButton];
+        foreach (Button button in order)
+        {
+            button.Node.SetAsLastSibling();
+        }
     }
 }
