@@ -17,6 +17,11 @@ internal sealed class ConfirmDialogView
     // and keep this much room from the buttons' edges.
     public const int SmallestButtonFontSize = 12;
     public const float ButtonLabelInset = 8f;
+    private const float CardSidePadding = 32f;
+    private const float ButtonSpacing = 14f;
+
+    // A title too long for a narrow card's one line shrinks this far rather than lose its end.
+    private const int SmallestTitleFontSize = 20;
 
     private static readonly Rgba OverlayColor = new(0f, 0f, 0f, 0.62f);
 
@@ -72,13 +77,16 @@ internal sealed class ConfirmDialogView
         float s = controlScale;
         var (overlay, panel) = OverlayCards.Create(kit, parent, "ConfirmOverlay", OverlayColor, "ConfirmPanel",
             MathF.Min(InterfaceKit.RoundEven(720 * s), MathF.Max(320f, safeWidthUnits - 64f)), InterfaceKit.RoundEven(360 * s),
-            new Padding(32, 32, 28, 28), 16f, TextAnchor.UpperCenter);
+            new Padding((int)CardSidePadding, (int)CardSidePadding, 28, 28), 16f, TextAnchor.UpperCenter);
         Text title = OverlayCards.AddLabel(kit, panel, "Confirm", InterfaceKit.RoundEven(30 * s), FontStyle.Bold,
             TextAnchor.MiddleLeft, InterfaceKit.RoundEven(42 * s));
+        title.BestFit = true;
+        title.BestFitMaxSize = title.FontSize;
+        title.BestFitMinSize = SmallestTitleFontSize;
         // The body wraps and is cut off at its lower edge, never drawn over the buttons.
         Text body = OverlayCards.AddLabel(kit, panel, "Are you sure?", InterfaceKit.RoundEven(22 * s), FontStyle.Normal,
             TextAnchor.UpperLeft, InterfaceKit.RoundEven(140 * s));
-        RectTransform rowRect = OverlayCards.AddButtonRow(kit, panel, "ConfirmButtons", 14f, InterfaceKit.RoundEven(84 * s));
+        RectTransform rowRect = OverlayCards.AddButtonRow(kit, panel, "ConfirmButtons", ButtonSpacing, InterfaceKit.RoundEven(84 * s));
 
         ConfirmDialogView? view = null;
         int buttonHeight = InterfaceKit.RoundEven(80 * s);
@@ -155,5 +163,38 @@ internal sealed class ConfirmDialogView
         {
             button.Node.SetAsLastSibling();
         }
+
+        ShareLabelSize(order);
+    }
+
+    /// <summary>
+    /// The row's labels take one size, the largest at which each fits its button: a narrow card
+    /// shrinks the buttons alike, and labels of mixed sizes would look accidental.
+    /// </summary>
+    private void ShareLabelSize(Button[] row)
+    {
+        // The row gives each button the same share of its preferred width when they do not all fit.
+        float room = Panel.SizeDelta.X - 2f * CardSidePadding - ButtonSpacing * (row.Length - 1);
+        float shrink = MathF.Min(1f, room / row.Sum(PreferredWidth));
+        var measuring = new TextLayout();
+        int size = InterfaceKit.LabelOf(row[0]).FontSize;
+        foreach (Button button in row)
+        {
+            Text label = InterfaceKit.LabelOf(button);
+            float width = PreferredWidth(button) * shrink - 2f * ButtonLabelInset;
+            float height = button.Node.GetComponent<LayoutElement>()!.PreferredHeight;
+            while (size > SmallestButtonFontSize
+                && !measuring.Fits(label.Value, new TextSettings(label.Face, size, TextAnchor.MiddleCenter, true, true, width, height)))
+            {
+                size--;
+            }
+        }
+
+        foreach (Button button in row)
+        {
+            InterfaceKit.LabelOf(button).BestFitMaxSize = size;
+        }
+
+        static float PreferredWidth(Button button) => button.Node.GetComponent<LayoutElement>()!.PreferredWidth;
     }
 }

@@ -163,6 +163,9 @@ public class DiscardDialogTests
             controller.InterfaceCanvas!.Refresh();
             UiRect card = dialog.Panel.Rect;
             Button[] buttons = [dialog.SaveButton, dialog.YesButton, dialog.CancelButton];
+            Assert.Single(buttons.Select(b => InterfaceKit.LabelOf(b).ShownFontSize).Distinct());
+            Assert.Equal(1, dialog.Title.LayoutForDrawing().VisibleLineCount);
+            Assert.Equal(1, dialog.Title.LayoutForDrawing().LineCount);
             for (int i = 0; i < buttons.Length; i++)
             {
                 UiRect rect = RectOf(buttons[i].Node);
