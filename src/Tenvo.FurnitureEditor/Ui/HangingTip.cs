@@ -33,7 +33,7 @@ internal sealed class HangingTip
         float width, float height)
     {
         var measuring = new TextLayout();
-        Platform.Ui.FontFace face = kit.Fonts.Face(FontStyle.Normal);
+        FontFace face = kit.Fonts.Face(FontStyle.Normal);
         int size = fontSize;
         float indent = Indent(measuring, face, bullet, text, size);
         while (size > smallestFontSize && !measuring.Fits(text, new TextSettings(face, size, TextAnchor.UpperLeft, true, true, width - indent, height)))
@@ -58,7 +58,7 @@ internal sealed class HangingTip
     }
 
     /// <summary>How far the bullet and its spaces push the text along: measured as the text's start in the one-line tip.</summary>
-    private static float Indent(TextLayout measuring, Platform.Ui.FontFace face, string bullet, string text, int size) =>
+    private static float Indent(TextLayout measuring, FontFace face, string bullet, string text, int size) =>
         measuring.PreferredWidth(bullet + text, face, size) - measuring.PreferredWidth(text, face, size);
 
     /// <summary>A text over the whole row but the top inset, its lines from its upper edge down.</summary>
