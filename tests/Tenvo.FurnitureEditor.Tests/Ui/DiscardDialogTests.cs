@@ -133,6 +133,24 @@ public class DiscardDialogTests
     }
 
     [Fact]
+    public void A_resized_window_asks_again_with_all_three_buttons_and_Enter_still_saves()
+    {
+        var (harness, controller, before) = AskToDiscard();
+        using (harness)
+        {
+            harness.Screen.Width = 800;
+            harness.Screen.Height = 1280;
+            harness.RunFrames(1);
+            ConfirmDialogView dialog = controller.ConfirmDialog!;
+            Assert.NotSame(before, dialog);
+            Assert.True(dialog.IsOpen && dialog.OffersSave && dialog.SaveButton.Node.ActiveInHierarchy);
+
+            harness.PressKey(Key.Enter);
+            Assert.Equal("Saved", Assert.Single(harness.LoggedResults()).GetProperty("status").GetString());
+        }
+    }
+
+    [Fact]
     public void dialogSave_without_an_open_dialog_does_nothing_and_says_why()
     {
         using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor());
