@@ -23,7 +23,7 @@ internal sealed class InterfaceDemo(EditorServices services) : Behaviour
 
     private static readonly (StatusSeverity Severity, string Message)[] Toasts =
     [
-        (StatusSeverity.Info, "Tap the floor to place Sofa."),
+        (StatusSeverity.Info, "Click the floor to place Sofa."),
         (StatusSeverity.Success, "Grid snap on • 0.25m"),
         (StatusSeverity.Warning, "That spot is blocked — moved to the nearest free spot."),
         (StatusSeverity.Error, "Save failed — please try again."),

@@ -7,8 +7,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The confirmation dialog is open: nothing saves, and only it takes presses.</summary>
     private bool DialogOpen => screen?.ConfirmDialog.IsOpen == true;
 
-    /// <summary>Asks before running <paramref name="onYes"/>; without a dialog on screen the action runs at once.</summary>
-    internal void ShowConfirm(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes)
+    /// <summary>
+    /// Asks before running <paramref name="onYes"/>, offering Save as well when <paramref name="onSave"/>
+    /// is given; without a dialog on screen the confirming action runs at once.
+    /// </summary>
+    internal void ShowConfirm(string? title, string? body, string? yesLabel, ButtonStyle yesStyle, Action? onYes, Action? onSave = null)
     {
         if (screen is null)
         {
@@ -16,7 +19,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        screen.ConfirmDialog.Show(title, body, yesLabel, yesStyle, onYes);
+        screen.ConfirmDialog.Show(title, body, yesLabel, yesStyle, onYes, onSave);
     }
 
     /// <summary>Closes the dialog without running its action (its Cancel button).</summary>
@@ -24,6 +27,12 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>Closes the dialog and runs its action (its confirm button).</summary>
     internal void AcceptConfirm() => screen?.ConfirmDialog.Accept();
+
+    /// <summary>The open dialog offers Save.</summary>
+    private bool DialogOffersSave => screen?.ConfirmDialog is { IsOpen: true, OffersSave: true };
+
+    /// <summary>Closes the dialog and saves (its Save button).</summary>
+    internal void SaveFromConfirm() => screen?.ConfirmDialog.Save();
 
     /// <summary>Shows the gesture guide again (the "?" control).</summary>
     internal void ReopenGestureHint() => screen?.GestureGuide.Reopen();

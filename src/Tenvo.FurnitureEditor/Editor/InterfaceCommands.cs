@@ -67,6 +67,9 @@ public sealed partial class TenvoFurnitureEditorController
             case "confirm" when DialogOpen:
                 AcceptConfirm();
                 return true;
+            case "dialogSave" when DialogOffersSave:
+                SaveFromConfirm();
+                return true;
             case "cancel" when DialogOpen:
                 HideConfirm();
                 return true;

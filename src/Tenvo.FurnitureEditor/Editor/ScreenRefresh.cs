@@ -36,6 +36,9 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The undo button can be used exactly when there is something to undo.</summary>
     private void UpdateUndoButton() => controls.ShowUndo(document.UndoEntries.Count > 0);
 
+    /// <summary>The floor tabs light the floor being edited.</summary>
+    private void UpdateFloorTabs() => controls.ShowActiveFloor(activeFloorId);
+
     /// <summary>The snap button tells whether grid snapping is on.</summary>
     private void UpdateGridSnapUi() => controls.ShowGridSnap(gridSnappingEnabled);
 }

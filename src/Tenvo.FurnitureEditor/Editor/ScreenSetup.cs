@@ -51,9 +51,10 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
-    /// <summary>A screen just built shows what the editor holds: modes, undo, counts and the selection.</summary>
+    /// <summary>A screen just built shows what the editor holds: the floor, modes, undo, counts and the selection.</summary>
     private void RefreshScreenControls()
     {
+        UpdateFloorTabs();
         UpdateGridSnapUi();
         UpdateUndoButton();
         UpdateChips();

@@ -34,7 +34,10 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
-    /// <summary>The Close button: cancels at once, or asks first when there are unsaved edits.</summary>
+    /// <summary>
+    /// The Close button: cancels at once, or asks first when there are unsaved edits, offering to
+    /// save them (the dialog's Save runs the top bar's save, its failures included).
+    /// </summary>
     public void CancelAndClose()
     {
         try
@@ -46,7 +49,8 @@ public sealed partial class TenvoFurnitureEditorController
                     "You have unsaved edits to this layout. Closing now will lose them.",
                     "Discard",
                     ButtonStyle.Danger,
-                    DiscardAndClose);
+                    DiscardAndClose,
+                    onSave: () => SaveAndClose());
                 return;
             }
 

@@ -24,6 +24,7 @@ public sealed partial class TenvoFurnitureEditorController
             if (d2 >= 0.0000000001f)
             {
                 instance.Root.LocalPosition = d2 < 0.000001f ? t : p + (t - p) * k;
+                FitCeilingFootprint(instance);
                 moved = true;
             }
 

@@ -111,7 +111,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
     }
 
-    /// <summary>Closes the guide, or confirms the dialog.</summary>
+    /// <summary>Closes the guide, or answers the dialog with its Enter button: Save where it offers it, else its confirm button.</summary>
     private void Accept()
     {
         if (screen?.GestureGuide is { IsOpen: true } guide)
@@ -120,7 +120,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
         else if (screen?.ConfirmDialog is { IsOpen: true } dialog)
         {
-            dialog.YesButton.Click();
+            dialog.EnterButton.Click();
         }
     }
 

@@ -48,7 +48,7 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
         selectedCatalogItemId = item.furnitureId;
         RefreshCatalogList();
         UpdateSelectionUi();
-        ShowStatus(StatusSeverity.Info, "Tap the floor to place " + LabelOf(item) + ".", ArmedMessageSeconds);
+        ShowStatus(StatusSeverity.Info, PointerWords.PlaceArmedItem.For(PointerWords.ForMouse(services)) + LabelOf(item) + ".", ArmedMessageSeconds);
     }
 
     /// <summary>No catalog item waits to be placed any more.</summary>

@@ -75,6 +75,12 @@ public sealed partial class TenvoFurnitureEditorController
             TargetLocal = root.LocalPosition,
             TargetYaw = EditorPlacementMath.NormalizeYaw(pose.rotationEulerDeg.y),
         };
+        if (FurnitureMount.HomeOf(item.furnitureId) == FurnitureMountKind.Ceiling)
+        {
+            instance.Footprint = CeilingFootprint.Create(visuals, root);
+            FitCeilingFootprint(instance);
+        }
+
         placementsById[placement.placementId] = instance;
         root.SetActive(EditorText.IsBlank(activeFloorId) || string.Equals(floor.Model.floorId, activeFloorId, StringComparison.Ordinal));
 
@@ -120,8 +126,13 @@ public sealed partial class TenvoFurnitureEditorController
     {
         instance.Root.LocalPosition = instance.TargetLocal;
         instance.Root.LocalRotation = Rotation.Yaw(instance.TargetYaw);
+        FitCeilingFootprint(instance);
         services.Scene.Physics.SyncTransforms();
     }
+
+    /// <summary>Lays a ceiling item's footprint on the floor below it, for its height and box now.</summary>
+    private static void FitCeilingFootprint(FurnitureRuntimeInstance instance) =>
+        instance.Footprint?.Fit(instance.Collider, instance.Root.LocalPosition.Y - instance.Floor.WalkableLevel);
 
     /// <summary>The item's name for messages: its catalog name, or its catalog ID when the name is blank.</summary>
     private static string LabelOf(FurnitureCatalogItem item) => EditorText.IsBlank(item.name) ? item.furnitureId : item.name;

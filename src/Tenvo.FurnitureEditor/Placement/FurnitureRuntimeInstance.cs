@@ -46,6 +46,9 @@ public sealed class FurnitureRuntimeInstance
 
     public MeshRenderer? SelectionRenderer { get; set; }
 
+    /// <summary>Where a ceiling item hangs, shown on the floor below it; none for other items.</summary>
+    internal CeilingFootprint? Footprint { get; set; }
+
     /// <summary>The floor-local position the root glides toward.</summary>
     public Float3 TargetLocal { get; set; }
 

@@ -49,7 +49,7 @@ public sealed partial class TenvoFurnitureEditorController
         {
             services.Log.Info("TenvoFurnitureEditor: placement missed floor '" + floor.Model.floorId + "' "
                 + string.Format(CultureInfo.InvariantCulture, "at screen ({0:0}, {1:0})", screenPosition.X, screenPosition.Y));
-            ShowStatus(StatusSeverity.Warning, "Tap inside the active floor to place furniture.", 2.2f);
+            ShowStatus(StatusSeverity.Warning, PointerWords.PlaceInsideFloor.For(PointerWords.ForMouse(services)), 2.2f);
             return;
         }
 

@@ -261,7 +261,8 @@ internal sealed class EditorScreen
         Drawer.RefreshTiles();
         UpdateCatalogLayout();
         ConfirmDialog = ConfirmDialogView.Build(kit, root, controlScale: 1f, safeArea.Width);
-        GestureGuide = GestureGuideView.Build(kit, root, controlScale: 1f, safeArea.Width, services.Settings, listKeys: !services.Platform.IsOnPhone);
+        GestureGuide = GestureGuideView.Build(kit, root, controlScale: 1f, safeArea.Width, services.Settings,
+            mouseWords: PointerWords.ForMouse(services), listKeys: !services.Platform.IsOnPhone);
 
         // Last, so that a message about the guide or a dialog shows over its card.
         StatusToast = StatusToastView.Build(kit, root, ToastTop, StatusToastHeight, StatusFontSize, safeArea, EdgeInset);

@@ -17,6 +17,8 @@ internal sealed class ScreenControls
     private const float UndoEnabledAlpha = 0.92f;
     private const float UndoDisabledAlpha = 0.45f;
 
+    public TopBarView? TopBar { get; set; }
+
     public Text? CountChipText { get; set; }
 
     public Button? TopViewButton { get; set; }
@@ -42,6 +44,7 @@ internal sealed class ScreenControls
     /// <summary>Takes the controls of a screen just built.</summary>
     public void ConnectTo(EditorScreen screen)
     {
+        TopBar = screen.TopBar;
         CountChipText = screen.Drawer.CountChip;
         TopViewButton = screen.FloatingControls.TopView;
         TopViewButtonText = InterfaceKit.LabelOf(screen.FloatingControls.TopView);
@@ -54,6 +57,9 @@ internal sealed class ScreenControls
         WallMountButton = screen.SelectionPill.Wall;
         WallMountButtonText = screen.SelectionPill.WallLabel;
     }
+
+    /// <summary>The floor tabs mark the floor being edited.</summary>
+    public void ShowActiveFloor(string floorId) => TopBar?.MarkActiveFloor(floorId);
 
     /// <summary>
     /// The count of items placed on the floor: "1 placed", "3 placed • unsaved". Beside the

@@ -5,8 +5,8 @@ namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
 /// The bar along the top of the safe area: a strip of floor tabs that takes the width the
-/// buttons leave (and scrolls when the tabs do not fit), then Close ("✕") and "✓ Save". The tabs
-/// keep one style: the floor in use is told by the status toast, not by a tab.
+/// buttons leave (and scrolls when the tabs do not fit), then Close ("✕") and "✓ Save". The tab
+/// of the floor being edited is lit; the others keep the plain style.
 /// </summary>
 internal sealed class TopBarView
 {
@@ -16,11 +16,17 @@ internal sealed class TopBarView
     private const float TabSpacing = 7f;
     private const float ButtonSpacing = 10f;
 
-    private TopBarView(RectTransform bar, RectTransform tabStrip, RectTransform tabs, Button close, Button save)
+    /// <summary>The lit look the view and snap toggles wear when on: gold with dark ink, told apart at a glance.</summary>
+    public const ButtonStyle ActiveTabStyle = ButtonStyle.ToggleActive;
+
+    private readonly (string FloorId, Button Tab)[] floorTabs;
+
+    private TopBarView(RectTransform bar, RectTransform tabStrip, RectTransform tabs, (string FloorId, Button Tab)[] floorTabs, Button close, Button save)
     {
         Bar = bar;
         TabStrip = tabStrip;
         Tabs = tabs;
+        this.floorTabs = floorTabs;
         Close = close;
         Save = save;
     }
@@ -58,6 +64,7 @@ internal sealed class TopBarView
         stripHint.MinWidth = 0f;
 
         // Lowest level first; floors on the same level keep their payload order (the sort is stable).
+        var floorTabs = new List<(string FloorId, Button Tab)>();
         foreach (FloorModel floor in floors.OrderBy(f => f.levelIndex))
         {
             string floorId = floor.floorId;
@@ -66,10 +73,20 @@ internal sealed class TopBarView
             LayoutElement hint = tab.Node.GetComponent<LayoutElement>()!;
             hint.MinWidth = MinimumTabWidth;
             hint.PreferredWidth = InterfaceKit.RoundEven(MathF.Max(MinimumTabWidth, label.PreferredWidth + 2.4f * panelInset));
+            floorTabs.Add((floorId, tab));
         }
 
         Button close = kit.CreateStyledButton(bar, "✕", onClose, ButtonStyle.Secondary, CloseButtonWidth, topButtonHeight);
         Button save = kit.CreateStyledButton(bar, "✓ Save", onSave, ButtonStyle.Success, SaveButtonWidth, topButtonHeight);
-        return new TopBarView(bar, strip, tabs, close, save);
+        return new TopBarView(bar, strip, tabs, floorTabs.ToArray(), close, save);
+    }
+
+    /// <summary>Lights the tab of the floor being edited and gives every other tab the plain style; the widths stay.</summary>
+    public void MarkActiveFloor(string activeFloorId)
+    {
+        foreach ((string floorId, Button tab) in floorTabs)
+        {
+            InterfaceKit.ApplyButtonStyle(tab, string.Equals(floorId, activeFloorId, StringComparison.Ordinal) ? ActiveTabStyle : ButtonStyle.Secondary);
+        }
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class TenvoFurnitureEditorController
         UpdateSelectionUi();
         ResetCamera();
         UpdateChips();
+        UpdateFloorTabs();
 
         string label = active is null || EditorText.IsBlank(active.Model.floorName) ? floorId : active.Model.floorName;
         ShowStatus(StatusSeverity.Info, "Editing " + label, StatusDefaultDurationSeconds);

@@ -99,6 +99,7 @@ public sealed partial class TenvoFurnitureEditorController
                 MathF.Max(measured.Size.Y, MinLoadedColliderSideMeters),
                 MathF.Max(measured.Size.Z, MinLoadedColliderSideMeters));
             UpdateSelectionVisual(instance);
+            FitCeilingFootprint(instance);
         }
         finally
         {

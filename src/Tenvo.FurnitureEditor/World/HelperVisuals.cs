@@ -47,12 +47,16 @@ internal sealed class HelperVisuals(SceneWorld scene, ShaderLibrary shaders)
     }
 
     /// <summary>A coloured box without a collider: helper visuals never take part in picking or spot tests.</summary>
-    public SceneNode CreateVisualCube(string name, SceneNode parent, Float3 size, Float3 localPosition, Rgba color)
+    public SceneNode CreateVisualCube(string name, SceneNode parent, Float3 size, Float3 localPosition, Rgba color) =>
+        CreateVisualCube(name, parent, size, localPosition, CreateTintedMaterial(color));
+
+    /// <summary>The same in a material that several boxes share.</summary>
+    public SceneNode CreateVisualCube(string name, SceneNode parent, Float3 size, Float3 localPosition, Material material)
     {
         SceneNode node = scene.CreateNode(name, parent);
         node.LocalScale = size;
         node.LocalPosition = localPosition;
-        node.AddComponent(new MeshRenderer(Primitives.UnitCube, CreateTintedMaterial(color)));
+        node.AddComponent(new MeshRenderer(Primitives.UnitCube, material));
         return node;
     }
 
@@ -83,9 +87,11 @@ internal sealed class HelperVisuals(SceneWorld scene, ShaderLibrary shaders)
         }
     }
 
-    /// <summary>Placeholder boxes and selection plates, which model measurements skip.</summary>
+    /// <summary>Placeholder boxes, selection plates and ceiling footprints, which model measurements skip.</summary>
     public static bool IsHelperVisual(MeshRenderer? renderer) =>
         renderer is null
         || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.PlaceholderVisualName, StringComparison.OrdinalIgnoreCase)
-        || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.SelectionVisualName, StringComparison.OrdinalIgnoreCase);
+        || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.SelectionVisualName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(renderer.Node.Name, CeilingFootprint.OutlineName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(renderer.Node.Name, CeilingFootprint.DropLineName, StringComparison.OrdinalIgnoreCase);
 }

@@ -74,6 +74,14 @@ public sealed partial class TenvoFurnitureEditorController
 
         runtime.WalkableLevelMeasured = true;
         runtime.WalkableLevel = contributing == 0 ? 0f : MostCommonBucket() * WalkableLevelBucketMeters;
+        foreach (FurnitureRuntimeInstance instance in placementsById.Values)
+        {
+            if (instance.Floor == runtime)
+            {
+                FitCeilingFootprint(instance);
+            }
+        }
+
         services.Log.Info(string.Format(CultureInfo.InvariantCulture,
             "TenvoFurnitureEditor: floor {0} walkable level={1:F2} ", runtime.Model.floorId, runtime.WalkableLevel)
             + string.Format(CultureInfo.InvariantCulture, "({0} of {1} samples hit)", contributing, WalkableLevelSamples * WalkableLevelSamples));

@@ -52,6 +52,37 @@ public class ScriptPlaybackTests
         Assert.False(controller.ConfirmDialog!.IsOpen);
     }
 
+    [Theory]
+    [InlineData("confirm", "Cancelled")]
+    [InlineData("dialogSave", "Saved")]
+    [InlineData(null, "Cancelled")]
+    public void Discard_changes_answered_by_confirm_discards_by_dialogSave_saves_and_left_open_ends_as_a_discard(string? answer, string status)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(TestSessions.OneFloor(("a", "zk-box", 5f, 4f, 0f)));
+        TenvoFurnitureEditorController controller = harness.Start();
+        ScreenPoint box = harness.ScreenOf(controller.Floors.Values.Single(), new Float3(5f, 0.3f, 4f));
+        List<string> events =
+        [
+            Event(2, "pointerDown", box), Event(3, "pointerUp", box),
+            """{ "frame": 4, "type": "command", "name": "rotate", "direction": "1" }""",
+            """{ "frame": 5, "type": "command", "name": "close" }""",
+        ];
+        if (answer is not null)
+        {
+            events.Add($$"""{ "frame": 6, "type": "command", "name": "{{answer}}" }""");
+        }
+
+        Play(harness, save: false, [.. events]);
+
+        JsonElement result = Assert.Single(harness.LoggedResults());
+        Assert.Equal(status, result.GetProperty("status").GetString());
+        if (status == "Saved")
+        {
+            JsonElement placement = result.GetProperty("layout").GetProperty("floors")[0].GetProperty("placements")[0];
+            Assert.Equal(45f, placement.GetProperty("localTransform").GetProperty("rotationEulerDeg").GetProperty("y").GetSingle());
+        }
+    }
+
     [Fact]
     public void A_script_waits_for_models_as_long_as_they_keep_arriving_one_after_another()
     {

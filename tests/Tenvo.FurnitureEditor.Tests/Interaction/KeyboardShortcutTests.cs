@@ -62,6 +62,13 @@ public class KeyboardShortcutTests
         controller.RequestDeleteSelected();
     }
 
+    private static void AskToDiscardACopy(EditorHarness harness, TenvoFurnitureEditorController controller)
+    {
+        controller.SelectPlacement("box");
+        controller.DuplicateSelected();
+        controller.CancelAndClose();
+    }
+
     private static void OpenTheGuideOnAFirstRun(EditorHarness harness, TenvoFurnitureEditorController controller)
     {
         harness.Settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 0);
@@ -83,6 +90,8 @@ public class KeyboardShortcutTests
         new("Home", (h, c) => c.OrbitCamera(new(120f, 40f)), Key.Home, false, false, (h, c) => ClickOn(h, c.FloatingControls!.ResetCamera.Node)),
         new("Ctrl+S", (h, c) => { c.SelectPlacement("box"); c.DuplicateSelected(); }, Key.S, true, false, (h, c) => ClickOn(h, c.TopBar!.Save.Node)),
         new("Enter", AskToDeleteTheBox, Key.Enter, false, false, (h, c) => ClickOn(h, c.ConfirmDialog!.YesButton.Node)),
+        new("Enter in Discard changes?", AskToDiscardACopy, Key.Enter, false, false, (h, c) => ClickOn(h, c.ConfirmDialog!.SaveButton.Node)),
+        new("Escape in Discard changes?", AskToDiscardACopy, Key.Escape, false, false, (h, c) => ClickOn(h, c.ConfirmDialog!.CancelButton.Node)),
         new("Escape in the dialog", AskToDeleteTheBox, Key.Escape, false, false, (h, c) => ClickOn(h, c.ConfirmDialog!.CancelButton.Node)),
         new("Escape on the guide", OpenTheGuideOnAFirstRun, Key.Escape, false, false, (h, c) => ClickOn(h, c.GestureGuide!.GotIt.Node)),
         new("Enter on the guide", OpenTheGuideOnAFirstRun, Key.Enter, false, false, (h, c) => ClickOn(h, c.GestureGuide!.GotIt.Node)),

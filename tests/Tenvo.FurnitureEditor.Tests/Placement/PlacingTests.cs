@@ -107,7 +107,7 @@ public class PlacingTests
 
             Assert.Empty(controller.Placements);
             Assert.Empty(controller.UndoEntries);
-            Assert.Equal((StatusSeverity.Warning, "Tap inside the active floor to place furniture.", 2.2f), harness.Statuses.Last());
+            Assert.Equal((StatusSeverity.Warning, "Click inside the active floor to place furniture.", 2.2f), harness.Statuses.Last());
             Assert.Contains("TenvoFurnitureEditor: placement missed floor 'g' at screen (640, 790)", harness.Log.At(LogLevel.Info));
         }
     }

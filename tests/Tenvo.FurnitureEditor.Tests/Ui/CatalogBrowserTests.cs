@@ -379,7 +379,7 @@ public class CatalogBrowserTests
 
             ClickOn(harness, tile.Node);
             Assert.Equal(furnitureId, controller.SelectedCatalogItemId);
-            Assert.Equal((StatusSeverity.Info, $"Tap the floor to place {label}.", 2.4f), harness.Statuses.Last());
+            Assert.Equal((StatusSeverity.Info, $"Click the floor to place {label}.", 2.4f), harness.Statuses.Last());
             void AssertArmed(bool armed, string when)
             {
                 (Button shownTile, Text shownText) = Tiles(drawer).Single(t => t.Label.Value == label);

@@ -117,11 +117,20 @@ public class GestureGuideTests
             string[] lines = guide.Panel.Node.Children.Select(c => c.GetComponent<Text>()).OfType<Text>().Select(t => t.Value).ToArray();
             UiRect button = RectOf(GotIt(guide));
 
-            Assert.Equal(phone ? ["Quick tour", .. GestureGuideView.Tips] : ["Quick tour", .. GestureGuideView.Tips, GestureGuideView.KeysTip], lines);
-            Assert.Equal(7, GestureGuideView.Tips.Length);
-            Assert.All(GestureGuideView.Tips, tip => Assert.Matches("^•  [^ ]", tip));
-            Assert.Matches("^•  [^ ]", GestureGuideView.KeysTip);
-            Assert.Contains("pan  ·  Pinch", GestureGuideView.Tips[1]);
+            // A phone speaks of fingers; the desktop, with its mouse, of buttons and the wheel.
+            Assert.Equal(["Quick tour", .. GestureGuideView.Tips(mouse: !phone)], lines);
+            (string, string)? keysTip = guide.KeysTip is { } keys ? (keys.Bullet.Value, keys.Body.Value) : null;
+            Assert.Equal(phone ? null : ("•", GestureGuideView.KeysTipText), keysTip);
+            Assert.Equal("•  ", GestureGuideView.Bullet);
+            Assert.Matches("^Keys: [^ ]", GestureGuideView.KeysTipText);
+            foreach (bool mouse in new[] { false, true })
+            {
+                Assert.Equal(7, GestureGuideView.Tips(mouse).Length);
+                Assert.All(GestureGuideView.Tips(mouse), tip => Assert.Matches("^•  [^ ]", tip));
+            }
+
+            Assert.Contains("pan  ·  Pinch", GestureGuideView.Tips(mouse: false)[1]);
+            Assert.Contains("pan  ·  Wheel", GestureGuideView.Tips(mouse: true)[1]);
             AssertNear(240f, button.Width, "width");
             AssertNear(80f, button.Height, "height");
         }
@@ -129,17 +138,41 @@ public class GestureGuideTests
 
     [Theory]
     [InlineData(300f)]
+    [InlineData(540f)]
     [InlineData(1200f)]
-    public void The_keys_tip_shrinks_to_show_every_shortcut_on_a_narrow_card(float safeWidth)
+    [InlineData(2000f)]
+    public void The_keys_tip_shows_every_shortcut_and_its_wrapped_rows_start_under_its_text_not_its_bullet(float safeWidth)
     {
         var (harness, _, guide) = StartOn(phone: false, safeWidth);
         using (harness)
         {
-            Text keys = guide.Panel.Node.Children.Select(c => c.GetComponent<Text>()).OfType<Text>().Single(t => t.Value == GestureGuideView.KeysTip);
-            TextLayout layout = keys.LayoutForDrawing();
+            HangingTip keys = guide.KeysTip!;
+            TextLayout text = keys.Body.LayoutForDrawing(), bullet = keys.Bullet.LayoutForDrawing();
+            UiRect body = keys.Body.RectTransform.Rect, mark = keys.Bullet.RectTransform.Rect, row = keys.Row.Rect;
+            int size = keys.Body.ShownFontSize;
 
-            Assert.Equal(layout.LineCount, layout.VisibleLineCount);
-            Assert.InRange(keys.ShownFontSize, 10, 22);
+            Assert.Equal(text.LineCount, text.VisibleLineCount);
+            Assert.True(text.LineCount >= 2, "the tip wraps");
+            Assert.InRange(size, 10, 22);
+            Assert.Equal(size, keys.Bullet.ShownFontSize);
+            AssertNear(guide.Panel.Rect.XMin + 36f, row.XMin, "the tip's left edge, as the other tips'");
+            Assert.True(body.XMax <= guide.Panel.Rect.XMax - 36f + 0.01f, "the rows end inside the card's margin");
+
+            // Where the text stands after the bullet and its two spaces in a line of the real font.
+            FontFace face = keys.Body.Face;
+            float textLeft = row.XMin + (face.Advance(face.GlyphIndex('•')) + 2f * face.Advance(face.GlyphIndex(' '))) * size;
+            float[] baselines = [.. text.Glyphs.Select(g => g.Baseline).Distinct()];
+            Assert.Equal(text.LineCount, baselines.Length);
+            foreach (float baseline in baselines)
+            {
+                float rowStart = body.XMin + text.Glyphs.Where(g => g.Baseline == baseline).Min(g => g.X);
+                AssertNear(textLeft, rowStart, $"row at baseline {baseline}", 0.05f);
+            }
+
+            // The bullet sits on the first row, left of the text.
+            PlacedGlyph dot = Assert.Single(bullet.Glyphs);
+            AssertNear(body.YMin + baselines.Max(), mark.YMin + dot.Baseline, "the bullet's baseline");
+            Assert.True(mark.XMin + dot.X + face.Advance(dot.Glyph) * size <= textLeft, "the bullet ends before the text");
         }
     }
 

@@ -70,7 +70,7 @@ public class ScreenBadInputTests
             (Button first, Text label) = Tiles(drawer)[0];
             string name = label.Value;
             ClickOn(harness, first.Node);
-            Assert.Equal($"Tap the floor to place {name}.", harness.Statuses.Last().Message);
+            Assert.Equal($"Click the floor to place {name}.", harness.Statuses.Last().Message);
             Assert.Equal(InterfaceKit.QuorvelGold, Tiles(drawer)[0].Tile.Node.GetComponent<Image>()!.Color);
             AssertTilesHoldTheirText(controller, "armed");
         }
@@ -90,7 +90,7 @@ public class ScreenBadInputTests
             Assert.Equal(["New chair", "Table"], TileLabels(drawer));
             ClickOn(harness, Tiles(drawer)[0].Tile.Node);
             Assert.Equal("dup", controller.SelectedCatalogItemId);
-            Assert.Equal("Tap the floor to place New chair.", harness.Statuses.Last().Message);
+            Assert.Equal("Click the floor to place New chair.", harness.Statuses.Last().Message);
         }
     }
 

@@ -70,7 +70,7 @@ public class WindowTests
         Assert.Equal("Selected: Box | drag to move", controller.SelectionPill.Label.Value);
         Assert.Equal("Delete furniture?", controller.ConfirmDialog!.Title.Value);
         Assert.Equal(toast, (controller.StatusToast!.Text.Value, controller.StatusToast.Group.Alpha, controller.StatusToast.HideAtRealtime));
-        Assert.Equal("Tap the floor to place Sofa.", toast.Text);
+        Assert.Equal("Click the floor to place Sofa.", toast.Text);
 
         // The new dialog answers as the old one would have.
         ClickOn(harness, controller.ConfirmDialog.YesButton.Node);
