@@ -19,7 +19,7 @@ public static class ScriptCases
     private static readonly string[] Commands =
     [
         "armCatalogItem", "rotate", "rotatePress", "rotateRelease", "duplicate", "delete", "undo", "toggleGridSnap", "toggleTopView", "resetCamera",
-        "toggleWallMount", "setFloor", "save", "close", "confirm", "cancel", "dismissGestureHint",
+        "toggleWallMount", "setFloor", "save", "close", "confirm", "dialogSave", "cancel", "dismissGestureHint",
     ];
 
     private static readonly string[] UnknownCommands = ["explode", "", "save ", "SAVE", "Save", "quit", "undoAll", "\u0000", "rotate\u0000"];
@@ -150,7 +150,7 @@ public static class ScriptCases
                 var sequence = new List<string>();
                 for (int i = 0; i < runs; i++)
                 {
-                    string command = random.Pick(["save", "close", "confirm", "cancel", "delete", "undo", "duplicate", "rotate"]);
+                    string command = random.Pick(["save", "close", "confirm", "dialogSave", "cancel", "delete", "undo", "duplicate", "rotate"]);
                     sequence.Add(command);
                     events.Add(command == "rotate" ? SeedScripts.Command(at, command, ("direction", 1)) : SeedScripts.Command(at, command));
                     at += random.Next(0, 3);
