@@ -29,8 +29,39 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep)
     {
+        Color clear = ToColor(viewRegions.ClearColor);
+        if (!keep)
+        {
+            view.Begin(region, clear);
+            DrawScene(lighting, width, height, region);
+            view.End(region, keep: false);
+            return;
+        }
+
+        // A kept view is seen frame after frame: worth drawing smooth, at four samples a pixel.
+        if (region is not null)
+        {
+            view.Present();
+        }
+
+        supersampled.Fit(width, height);
+        SupersampleBands bands = supersampled.Bands;
+        PixelBounds area = region ?? new PixelBounds(0, 0, width, height);
+        for (int i = 0, count = bands.CountFor(area); i < count; i++)
+        {
+            PixelBounds band = bands.Band(area, i);
+            supersampled.Begin(band, clear);
+            DrawScene(lighting, width * SupersampleBands.Factor, height * SupersampleBands.Factor, SupersampleBands.Scaled(band));
+            supersampled.End(band);
+        }
+
+        view.End(region, keep: true);
+    }
+
+    /// <summary>Draws the scene over a viewport of this many pixels, or only over its <paramref name="region"/>.</summary>
+    private void DrawScene(SceneLighting lighting, int width, int height, PixelBounds? region)
+    {
         ref readonly PassMatrices eye = ref viewRegions.CameraMatrices;
-        view.Begin(region, ToColor(viewRegions.ClearColor));
         drawing.Begin(eye.View, eye.Projection);
         if (shadows.On)
         {
@@ -62,7 +93,6 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
         materialBinder.End();
         drawing.End();
-        view.End(region, keep);
     }
 
     /// <summary>

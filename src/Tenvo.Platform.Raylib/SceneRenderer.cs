@@ -40,6 +40,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShadowMap shadowMap = new();
     private readonly ShadowRegionTracker shadows = new();
     private readonly ViewTarget view = new();
+    private readonly SupersampledView supersampled = new();
     private readonly ViewRegionTracker viewRegions = new();
     private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];
@@ -92,6 +93,7 @@ internal sealed partial class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         view.Dispose();
+        supersampled.Dispose();
         programs.Dispose();
     }
 }
