@@ -15,7 +15,8 @@ namespace Tenvo.Bench;
 
 /// <summary>
 /// Times whole frames of the editor's 3D view in a window, uncapped and without vertical sync:
-/// idle, while the camera orbits and while a chair is dragged, on the sample session and on a
+/// idle, while the camera orbits, while a chair is dragged, and the frame in which the view comes
+/// to rest after an orbit step (drawn smooth, once), on the sample session and on a
 /// scanned floor of 500,000 triangles carrying 300 placements of one chair model. Each session
 /// runs in a process of its own; inside one, the cases take turns in short blocks so that a
 /// slow spell of the machine hits all of them.
@@ -45,7 +46,7 @@ public static class SceneDrawWindow
     /// <summary>The press lands this far below the top of the dragged item's box, so that no neighbour in front of it is hit first.</summary>
     private const float GripBelowTopMeters = 0.05f;
 
-    private static readonly Case[] Cases = [Case.Idle, Case.Orbit, Case.Drag];
+    private static readonly Case[] Cases = [Case.Idle, Case.Orbit, Case.Drag, Case.Settle];
 
     /// <summary>Where the mouse rests and where an orbit starts: over the 3D view, away from the interface and the furniture.</summary>
     private static readonly ScreenPoint RestPoint = new(640f, 420f);
@@ -56,6 +57,9 @@ public static class SceneDrawWindow
         Idle = 0,
         Orbit = 1,
         Drag = 2,
+
+        /// <summary>The orbit steps on one frame and holds still the next; only the frames that hold still are timed.</summary>
+        Settle = 3,
     }
 
     /// <summary>A session to time and the item its drag case moves back and forth along a floor-local segment.</summary>
@@ -97,7 +101,8 @@ public static class SceneDrawWindow
         }
 
         Console.WriteLine("update and draw: medians of the frame's two halves (input, editor and scene update; 3D and interface drawing, buffer swap).");
-        Console.WriteLine("moved: frames in which the camera (orbit) or the dragged item (drag) moved.");
+        Console.WriteLine("moved: frames in which the camera (orbit, settle) or the dragged item (drag) moved.");
+        Console.WriteLine("settle: only the frames in which the camera held still after a step are timed, each the first at rest.");
         Console.WriteLine("whole/part: the share of frames in which the 3D view or the shadow map was drawn whole and drawn in part; the rest showed it as it was.");
         return 0;
     }
@@ -166,7 +171,7 @@ public static class SceneDrawWindow
                 Steer(mouse, shown, i, session, dragged, camera);
                 (cameraBefore, itemBefore) = (cameraNode.Position, dragged.Root.Position);
             },
-            Moved = shown => shown == Case.Orbit ? cameraNode.Position != cameraBefore : shown == Case.Drag && dragged.Root.Position != itemBefore,
+            Moved = shown => shown is Case.Orbit or Case.Settle ? cameraNode.Position != cameraBefore : shown == Case.Drag && dragged.Root.Position != itemBefore,
             Leave = (shown, round) =>
             {
                 if (round == 0 && shown == Case.Orbit && screenshotFolder is not null)
@@ -211,7 +216,7 @@ public static class SceneDrawWindow
             [
                 session.Name,
                 shown.ToString().ToLowerInvariant(),
-                .. result.TimeFields(),
+                .. shown == Case.Settle ? result.StillTimeFields() : result.TimeFields(),
                 shown == Case.Idle ? "-" : result.MovedShare(),
                 result.BytesPerFrameField(),
                 result.Gen0Collections.ToString(CultureInfo.InvariantCulture),
@@ -242,6 +247,10 @@ public static class SceneDrawWindow
             case Case.Orbit:
                 mouse.Pressed = true;
                 mouse.Position = OrbitStart + new ScreenPoint(Triangle(i * OrbitPixelsPerFrame, OrbitSweepPixels), 0f);
+                break;
+            case Case.Settle:
+                mouse.Pressed = true;
+                mouse.Position = OrbitStart + new ScreenPoint(Triangle(i / 2 * OrbitPixelsPerFrame, OrbitSweepPixels), 0f);
                 break;
             case Case.Drag:
                 float length = (session.DragTo - session.DragFrom).Magnitude;
