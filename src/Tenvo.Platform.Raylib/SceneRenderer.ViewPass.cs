@@ -33,7 +33,7 @@ internal sealed unsafe partial class SceneRenderer
         if (!keep)
         {
             view.Begin(region, clear);
-            DrawScene(lighting, width, height, region);
+            DrawScene(lighting, width, height, region, samplesPerPixel: 1);
             view.End(region, keep: false);
             return;
         }
@@ -51,15 +51,15 @@ internal sealed unsafe partial class SceneRenderer
         {
             PixelBounds band = bands.Band(area, i);
             supersampled.Begin(band, clear);
-            DrawScene(lighting, width * SupersampleBands.Factor, height * SupersampleBands.Factor, SupersampleBands.Scaled(band));
+            DrawScene(lighting, width * SupersampleBands.Factor, height * SupersampleBands.Factor, SupersampleBands.Scaled(band), SupersampleBands.Factor);
             supersampled.End(band);
         }
 
         view.End(region, keep: true);
     }
 
-    /// <summary>Draws the scene over a viewport of this many pixels, or only over its <paramref name="region"/>.</summary>
-    private void DrawScene(SceneLighting lighting, int width, int height, PixelBounds? region)
+    /// <summary>Draws the scene over a viewport of this many samples, or only over its <paramref name="region"/>.</summary>
+    private void DrawScene(SceneLighting lighting, int width, int height, PixelBounds? region, int samplesPerPixel)
     {
         ref readonly PassMatrices eye = ref viewRegions.CameraMatrices;
         drawing.Begin(eye.View, eye.Projection);
@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int first = 0; first < items.Count;)
         {
             int end = RunEnd(first);
-            DrawRun(first, end, lighting, viewProjection, width, height, region, transparentPass: false);
+            DrawRun(first, end, lighting, viewProjection, width, height, region, samplesPerPixel, transparentPass: false);
             first = end;
         }
 
@@ -87,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < queue.Transparent.Count; i++)
         {
             int index = itemIndex[queue.Transparent[i]];
-            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, transparentPass: true);
+            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, samplesPerPixel, transparentPass: true);
         }
 
         Rlgl.EnableDepthMask();
@@ -123,7 +123,7 @@ internal sealed unsafe partial class SceneRenderer
     /// each piece's material set once for the whole run, each renderer that is seen adding only its
     /// matrices. A renderer's own pieces keep their order.
     /// </summary>
-    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, bool transparentPass)
+    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, int samplesPerPixel, bool transparentPass)
     {
         RendererState lead = items[first].State;
         SceneMaterial[] materials = lead.Renderer.SharedMaterials;
@@ -161,7 +161,7 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     Matrix4x4 model = ToGl(items[i].State.Renderer.Node.WorldMatrix);
                     drawing.SetModel(model);
-                    PatchWalk.Draw(drawing, chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
+                    PatchWalk.Draw(drawing, chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true, samplesPerPixel);
                 }
             }
         }
