@@ -176,6 +176,8 @@ public static class SceneDrawWindow
             {
                 if (round == 0 && shown == Case.Orbit && screenshotFolder is not null)
                 {
+                    // One more step, so that the picture is of a frame in which the camera moved.
+                    mouse.Position += new ScreenPoint(OrbitPixelsPerFrame, 0f);
                     WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-orbit.png"));
                 }
 
