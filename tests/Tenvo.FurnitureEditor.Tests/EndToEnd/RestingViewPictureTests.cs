@@ -1,8 +1,11 @@
+using Tenvo.Platform.Math;
+
 namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
 /// <summary>
 /// The sample session's view at rest, in a 1280 x 800 window: the back-left wall's top edge
-/// against the empty background above the room, and its sunlit face under that edge.
+/// against the empty background above the room, its sunlit face under that edge, and the floor
+/// around the coffee table after a drag has drawn it again in parts.
 /// </summary>
 public sealed class RestingViewPictureTests
 {
@@ -19,6 +22,14 @@ public sealed class RestingViewPictureTests
     /// <summary>The wall's face lies this far below its top edge: past the wall's cap, above the floor.</summary>
     private const int FaceFromEdgePixels = 20;
     private const int FaceRows = 40;
+
+    private const string CoffeeTable = "8b51e0c2f64a4d3b9e7a1c05d2f86b13";
+    private static readonly Float3 CoffeeTableAt = new(3f, 0f, 2.5f);
+    private static readonly Float3 DraggedTo = new(4.4f, 0f, 3.3f);
+    private static readonly Float3 EmptyFloor = new(1.5f, 0f, 4.5f);
+
+    /// <summary>Pixels around the table's two places that the comparison takes in.</summary>
+    private const int AroundPixels = 90;
 
     /// <summary>Levels of 255 within which two colours count as one.</summary>
     private const int SameLevels = 3;
@@ -55,6 +66,33 @@ public sealed class RestingViewPictureTests
         Assert.True(blended > columns / 2, $"only {blended} of {columns} columns meet a blended pixel at the wall's top edge");
         // An even face: a stipple of the sun's shadow falling on its own wall is a few levels darker in many pixels.
         Assert.True(faceMismatch == 0, $"{faceMismatch} of {face.Count} pixels of the sunlit wall face are off its colour {lit} by more than a level");
+    }
+
+    [Fact]
+    public void A_drag_undone_leaves_the_view_as_it_was_drawn_whole()
+    {
+        using var still = new PointerScript(File.ReadAllText(EndToEndFiles.SampleSession), EndToEndFiles.SampleSession);
+        still.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
+        still.Idle(30);
+        using ScriptedRun whole = ScriptedRun.InWindow(still);
+
+        // Every frame from the drag on draws only the parts that changed: the table where it was
+        // and is, its plate and its shadow, over the view drawn whole before.
+        using var plan = new PointerScript(File.ReadAllText(EndToEndFiles.SampleSession), EndToEndFiles.SampleSession);
+        plan.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
+        plan.DragPlacement("drag the coffee table", CoffeeTable, DraggedTo);
+        plan.TapControl("undo the drag", "FloatingControls", "↶Button");
+        plan.TapFloor("clear the selection", EmptyFloor);
+        plan.Idle(30);
+        ScreenPoint from = plan.ScreenOf(CoffeeTableAt), to = plan.ScreenOf(DraggedTo);
+        using ScriptedRun parts = ScriptedRun.InWindow(plan);
+
+        Picture before = Picture.Load(whole.Screenshot), after = Picture.Load(parts.Screenshot);
+        int left = (int)MathF.Min(from.X, to.X) - AroundPixels, right = (int)MathF.Max(from.X, to.X) + AroundPixels;
+        // Screen points count up from the bottom; pictures count rows down from the top.
+        int top = before.Height - (int)MathF.Max(from.Y, to.Y) - AroundPixels, bottom = before.Height - (int)MathF.Min(from.Y, to.Y) + AroundPixels;
+        PictureComparison comparison = PictureComparison.Of(before.Crop(left, top, right - left, bottom - top), after.Crop(left, top, right - left, bottom - top));
+        Assert.True(comparison.Matches, $"around the table, the view drawn in parts differs from the view drawn whole: {comparison.Describe()}");
     }
 
     private static int EdgeRow(Picture picture, int x)
