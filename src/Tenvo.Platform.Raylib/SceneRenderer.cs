@@ -23,6 +23,11 @@ namespace Tenvo.Platform.Raylib;
 /// once. (Instanced draws were tried: llvmpipe ran 300 chairs slower that way.)
 /// </para>
 /// <para>
+/// A view that is kept, the camera at rest, is drawn at four samples a pixel, and so is what
+/// changes in it, so its edges are smooth; while the camera moves each frame is drawn at one: on
+/// a software renderer four samples cost a moving frame several times over.
+/// </para>
+/// <para>
 /// Its parts all work on the frame's items: each collected renderer in scene order, with what
 /// changed in it and its GPU mesh (<see cref="items"/>[i] is <see cref="renderers"/>[i], and
 /// <see cref="itemIndex"/> leads back from a renderer). What the kept pictures show is tracked by

@@ -26,23 +26,25 @@ internal sealed unsafe class SupersampledView : IDisposable
     private Texture2D color;
     private int windowWidth;
     private int windowHeight;
+    private int bandRows;
 
     /// <summary>How the view at the window's width is cut into bands.</summary>
     public SupersampleBands Bands { get; private set; }
 
-    /// <summary>Makes the bands fit a window of this size; they are made on first use and again when its width changes.</summary>
+    /// <summary>Makes the bands fit a window of this size: made on first use, and again when the window outgrows them or they it.</summary>
     public void Fit(int width, int height)
     {
         windowHeight = height;
-        if (framebuffer != 0 && width == windowWidth)
+        SupersampleBands bands = SupersampleBands.ForWidth(width);
+        int rows = System.Math.Clamp(height, 1, bands.RowsPerBand);
+        if (framebuffer != 0 && width == windowWidth && rows == bandRows)
         {
             return;
         }
 
         Dispose();
-        windowWidth = width;
-        Bands = SupersampleBands.ForWidth(width);
-        int w = System.Math.Max(width, 1) * SupersampleBands.Factor, h = Bands.RowsPerBand * SupersampleBands.Factor;
+        (windowWidth, bandRows, Bands) = (width, rows, bands);
+        int w = System.Math.Max(width, 1) * SupersampleBands.Factor, h = rows * SupersampleBands.Factor;
         framebuffer = Rlgl.LoadFramebuffer();
         uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         color = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -6,10 +6,11 @@ namespace Tenvo.Platform.Raylib;
 
 /// <summary>
 /// The 3D view's picture, kept from frame to frame: a frame in which nothing moved shows it
-/// again, one in which little changed draws only that part again. The view is always drawn in
-/// the window itself, with the window's own depth buffer, and copied here afterwards: drawn in
-/// a texture of raylib's, where depth has another precision, surfaces that meet at the same depth
-/// came out differently in a few pixels.
+/// again, one in which little changed draws only that part again. The view is drawn in the
+/// window itself, with the window's own depth buffer (or shrunk into it from the
+/// <see cref="SupersampledView"/>, whose depth buffer is as precise), and copied here afterwards:
+/// drawn in a texture of raylib's, where depth has another precision, surfaces that meet at the
+/// same depth came out differently in a few pixels.
 /// </summary>
 internal sealed unsafe class ViewTarget : IDisposable
 {
