@@ -9,36 +9,39 @@ namespace Tenvo.Platform.Raylib;
 /// <summary>Drawing the 3D view, whole or where something changed: runs of alike renderers, opaque ones first, then transparent ones farthest first.</summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Draws the view whole, or only where something changed, or shows it as it was when nothing did.</summary>
+    /// <summary>
+    /// Draws the view whole, or only where something changed, or shows it as it was when nothing
+    /// did; smooth where <see cref="smoothing"/> says so.
+    /// </summary>
     private void UpdateView(SceneLighting lighting, int width, int height, bool lightingChanged)
     {
         bool stale = view.Fit(width, height) | lightingChanged;
         ViewUpdate update = viewRegions.Update(camera!, lighting, width, height, stale, items, changes.Removed, shadows.ShadowedBoxes, out PixelBounds region);
-        if (update == ViewUpdate.Kept)
+        ViewDraw draw = smoothing.Next(update == ViewUpdate.Whole, update == ViewUpdate.Part ? region : PixelBounds.Empty, viewRegions.Keep);
+        if (!draw.Draws)
         {
             view.Present();
             return;
         }
 
-        bool whole = update == ViewUpdate.Whole;
-        counters = whole
+        PixelBounds? part = draw.Region is { } r && !PartialRedraw.IsTooLarge(r, width, height) ? r : null;
+        counters = part is null
             ? counters with { ViewsDrawn = counters.ViewsDrawn + 1 }
             : counters with { ViewsDrawnInPart = counters.ViewsDrawnInPart + 1 };
-        DrawView(lighting, width, height, whole ? null : region, viewRegions.Keep);
+        DrawView(lighting, width, height, part, viewRegions.Keep, draw.Smooth);
     }
 
-    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep)
+    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep, bool smooth)
     {
         Color clear = ToColor(viewRegions.ClearColor);
-        if (!keep)
+        if (!smooth)
         {
             view.Begin(region, clear);
             DrawScene(lighting, width, height, region, samplesPerPixel: 1);
-            view.End(region, keep: false);
+            view.End(region, keep);
             return;
         }
 
-        // A kept view is seen frame after frame: worth drawing smooth, at four samples a pixel.
         if (region is not null)
         {
             view.Present();

@@ -23,9 +23,11 @@ namespace Tenvo.Platform.Raylib;
 /// once. (Instanced draws were tried: llvmpipe ran 300 chairs slower that way.)
 /// </para>
 /// <para>
-/// A view that is kept, the camera at rest, is drawn at four samples a pixel, and so is what
-/// changes in it, so its edges are smooth; while the camera moves each frame is drawn at one: on
-/// a software renderer four samples cost a moving frame several times over.
+/// A view that is kept, the camera at rest, is drawn at four samples a pixel, so its edges are
+/// smooth; while the camera moves, or things in the view do, the frames are drawn at one, and
+/// the first frame in which nothing changes draws the parts so drawn again, smooth
+/// (<see cref="ViewSmoothing"/>): on a software renderer four samples cost a moving frame
+/// several times over.
 /// </para>
 /// <para>
 /// Its parts all work on the frame's items: each collected renderer in scene order, with what
@@ -46,6 +48,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShadowRegionTracker shadows = new();
     private readonly ViewTarget view = new();
     private readonly SupersampledView supersampled = new();
+    private readonly ViewSmoothing smoothing = new();
     private readonly ViewRegionTracker viewRegions = new();
     private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];

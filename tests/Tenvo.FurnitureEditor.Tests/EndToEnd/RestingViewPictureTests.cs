@@ -76,8 +76,9 @@ public sealed class RestingViewPictureTests
         still.Idle(30);
         using ScriptedRun whole = ScriptedRun.InWindow(still);
 
-        // Every frame from the drag on draws only the parts that changed: the table where it was
-        // and is, its plate and its shadow, over the view drawn whole before.
+        // Every frame from the drag on draws only the parts that changed (the table where it was
+        // and is, its plate and its shadow) over the view drawn whole before, plain while they
+        // change and smooth again once they stop.
         using var plan = new PointerScript(File.ReadAllText(EndToEndFiles.SampleSession), EndToEndFiles.SampleSession);
         plan.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
         plan.DragPlacement("drag the coffee table", CoffeeTable, DraggedTo);
