@@ -23,11 +23,10 @@ namespace Tenvo.Platform.Raylib;
 /// once. (Instanced draws were tried: llvmpipe ran 300 chairs slower that way.)
 /// </para>
 /// <para>
-/// A view that is kept, the camera at rest, is drawn at four samples a pixel, so its edges are
-/// smooth; while the camera moves, or things in the view do, the frames are drawn at one, and
-/// the first frame in which nothing changes draws the parts so drawn again, smooth
-/// (<see cref="ViewSmoothing"/>): on a software renderer four samples cost a moving frame
-/// several times over.
+/// A view that has stayed still for a few frames is drawn again at four samples a pixel, so its
+/// edges are smooth; whatever changes (the whole view while the camera moves, the parts where
+/// things move) is drawn at one, until it stays still in its turn (<see cref="ViewSmoothing"/>):
+/// on a software renderer four samples cost a moving frame several times over.
 /// </para>
 /// <para>
 /// Its parts all work on the frame's items: each collected renderer in scene order, with what

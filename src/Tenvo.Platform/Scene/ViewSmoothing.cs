@@ -7,15 +7,20 @@ public readonly record struct ViewDraw(bool Draws, PixelBounds? Region, bool Smo
 
 /// <summary>
 /// Which draws of the kept 3D view are smooth. Smoothing costs a software renderer several times a
-/// plain draw, so only a picture that stays is smoothed: the whole view once the camera rests.
-/// While things in it change (an item dragged, a ghost following the pointer) their parts are
-/// drawn plain, as moving frames are, and the first frame in which nothing changes draws all the
-/// parts drawn plain since again, smooth.
+/// plain draw, so only a picture that stays is smoothed. Everything that changes is drawn plain:
+/// the whole view while the camera moves and when it comes to rest, the parts where things move
+/// in it (an item dragged, a ghost following the pointer). Once nothing has changed for
+/// <see cref="StillFramesBeforeSmoothing"/> frames, what was drawn plain is drawn again, smooth,
+/// once: a drag or an orbit that pauses for a frame does not pay for it.
 /// </summary>
 public sealed class ViewSmoothing
 {
-    // Drawn plain over the smooth picture, not smoothed since.
-    private PixelBounds rough;
+    public const int StillFramesBeforeSmoothing = 4;
+
+    // Drawn plain and kept, not smoothed since: all of the view, or the part in roughPart.
+    private bool roughWhole;
+    private PixelBounds roughPart;
+    private int stillFrames;
 
     /// <summary>
     /// What to draw, given what changed: the whole view (<paramref name="whole"/>), the
@@ -24,25 +29,23 @@ public sealed class ViewSmoothing
     /// </summary>
     public ViewDraw Next(bool whole, PixelBounds changed, bool keep)
     {
-        if (whole)
+        if (whole || !changed.IsEmpty)
         {
-            rough = PixelBounds.Empty;
-            return new ViewDraw(true, null, keep);
+            stillFrames = 0;
+            // A picture not kept leaves nothing to smooth; the next one kept is drawn whole.
+            roughWhole = whole ? keep : roughWhole;
+            roughPart = whole ? PixelBounds.Empty : roughPart.Union(changed);
+            return new ViewDraw(true, whole ? null : changed, false);
         }
 
-        if (!changed.IsEmpty)
-        {
-            rough = rough.Union(changed);
-            return new ViewDraw(true, changed, false);
-        }
-
-        if (rough.IsEmpty)
+        stillFrames = System.Math.Min(stillFrames + 1, StillFramesBeforeSmoothing);
+        if (stillFrames < StillFramesBeforeSmoothing || (!roughWhole && roughPart.IsEmpty))
         {
             return default;
         }
 
-        PixelBounds region = rough;
-        rough = PixelBounds.Empty;
-        return new ViewDraw(true, region, true);
+        var draw = new ViewDraw(true, roughWhole ? null : roughPart, true);
+        (roughWhole, roughPart) = (false, PixelBounds.Empty);
+        return draw;
     }
 }
