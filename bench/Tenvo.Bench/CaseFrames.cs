@@ -14,6 +14,9 @@ public sealed class CaseFrames(int frames)
 
     public List<double> Draws { get; } = new(frames);
 
+    /// <summary>The timed frames in which what the case moves held still, milliseconds.</summary>
+    public List<double> StillTimes { get; } = new(frames);
+
     /// <summary>Timed frames in which what the case moves moved.</summary>
     public int Moved { get; private set; }
 
@@ -32,17 +35,25 @@ public sealed class CaseFrames(int frames)
     /// <summary>Median, p95, worst and mean frame, and the medians of its update and drawing halves, milliseconds.</summary>
     public string[] TimeFields() =>
     [
-        FrameTimes.Format(FrameTimes.Percentile(Times, 0.5)),
-        FrameTimes.Format(FrameTimes.Percentile(Times, 0.95)),
-        FrameTimes.Format(Times.Max()),
-        FrameTimes.Format(Times.Average()),
+        .. Summary(Times),
         FrameTimes.Format(FrameTimes.Percentile(Updates, 0.5)),
         FrameTimes.Format(FrameTimes.Percentile(Draws, 0.5)),
     ];
 
+    /// <summary>As <see cref="TimeFields"/> over the frames that held still; their halves are not told apart.</summary>
+    public string[] StillTimeFields() => StillTimes.Count == 0 ? ["-", "-", "-", "-", "-", "-"] : [.. Summary(StillTimes), "-", "-"];
+
     public string MovedShare() => $"{100.0 * Moved / Times.Count:0}%";
 
     public string BytesPerFrameField() => BytesPerFrame.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] Summary(List<double> times) =>
+    [
+        FrameTimes.Format(FrameTimes.Percentile(times, 0.5)),
+        FrameTimes.Format(FrameTimes.Percentile(times, 0.95)),
+        FrameTimes.Format(times.Max()),
+        FrameTimes.Format(times.Average()),
+    ];
 
     internal void AddFrame((double Total, double Update, double Draw) frame, bool moved)
     {
@@ -50,6 +61,10 @@ public sealed class CaseFrames(int frames)
         Updates.Add(frame.Update);
         Draws.Add(frame.Draw);
         Moved += moved ? 1 : 0;
+        if (!moved)
+        {
+            StillTimes.Add(frame.Total);
+        }
     }
 
     /// <summary>A timed block's allocation, collections and tally, and the renderer's counters before and after it.</summary>

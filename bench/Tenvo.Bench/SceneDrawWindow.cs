@@ -15,7 +15,8 @@ namespace Tenvo.Bench;
 
 /// <summary>
 /// Times whole frames of the editor's 3D view in a window, uncapped and without vertical sync:
-/// idle, while the camera orbits and while a chair is dragged, on the sample session and on a
+/// idle, while the camera orbits, while a chair is dragged, the frame in which the view comes to
+/// rest after an orbit step and the later one that draws it smooth, on the sample session and on a
 /// scanned floor of 500,000 triangles carrying 300 placements of one chair model. Each session
 /// runs in a process of its own; inside one, the cases take turns in short blocks so that a
 /// slow spell of the machine hits all of them.
@@ -45,7 +46,10 @@ public static class SceneDrawWindow
     /// <summary>The press lands this far below the top of the dragged item's box, so that no neighbour in front of it is hit first.</summary>
     private const float GripBelowTopMeters = 0.05f;
 
-    private static readonly Case[] Cases = [Case.Idle, Case.Orbit, Case.Drag];
+    /// <summary>The cycle of the rest and smooth cases: an orbit step, a frame at rest, the still frames up to the one that smooths the view.</summary>
+    private const int RestCycleFrames = ViewSmoothing.StillFramesBeforeSmoothing + 2;
+
+    private static readonly Case[] Cases = [Case.Idle, Case.Orbit, Case.Drag, Case.Rest, Case.Smooth];
 
     /// <summary>Where the mouse rests and where an orbit starts: over the 3D view, away from the interface and the furniture.</summary>
     private static readonly ScreenPoint RestPoint = new(640f, 420f);
@@ -56,6 +60,12 @@ public static class SceneDrawWindow
         Idle = 0,
         Orbit = 1,
         Drag = 2,
+
+        /// <summary>The orbit steps, then holds still a cycle long; only the first frame at rest is timed.</summary>
+        Rest = 3,
+
+        /// <summary>As <see cref="Rest"/>, timing only the frame that draws the view smooth.</summary>
+        Smooth = 4,
     }
 
     /// <summary>A session to time and the item its drag case moves back and forth along a floor-local segment.</summary>
@@ -98,6 +108,7 @@ public static class SceneDrawWindow
 
         Console.WriteLine("update and draw: medians of the frame's two halves (input, editor and scene update; 3D and interface drawing, buffer swap).");
         Console.WriteLine("moved: frames in which the camera (orbit) or the dragged item (drag) moved.");
+        Console.WriteLine("rest, smooth: the orbit steps and holds still; timed are only the first frame at rest, or the later one that draws the view smooth.");
         Console.WriteLine("whole/part: the share of frames in which the 3D view or the shadow map was drawn whole and drawn in part; the rest showed it as it was.");
         return 0;
     }
@@ -159,18 +170,29 @@ public static class SceneDrawWindow
         }
 
         Float3 cameraBefore = default, itemBefore = default;
+        int cyclePhase = 0;
         var loop = new WindowFrameLoop<Case>(runtime, window, Cases, frames, WarmUpFrames)
         {
             Steer = (shown, i) =>
             {
                 Steer(mouse, shown, i, session, dragged, camera);
-                (cameraBefore, itemBefore) = (cameraNode.Position, dragged.Root.Position);
+                (cameraBefore, itemBefore, cyclePhase) = (cameraNode.Position, dragged.Root.Position, i % RestCycleFrames);
             },
-            Moved = shown => shown == Case.Orbit ? cameraNode.Position != cameraBefore : shown == Case.Drag && dragged.Root.Position != itemBefore,
+            // The rest and smooth cases time one phase of their cycle: the other frames count as moved, and are left out.
+            Moved = shown => shown switch
+            {
+                Case.Orbit => cameraNode.Position != cameraBefore,
+                Case.Drag => dragged.Root.Position != itemBefore,
+                Case.Rest => cyclePhase != 1,
+                Case.Smooth => cyclePhase != RestCycleFrames - 1,
+                _ => false,
+            },
             Leave = (shown, round) =>
             {
                 if (round == 0 && shown == Case.Orbit && screenshotFolder is not null)
                 {
+                    // One more step, so that the picture is of a frame in which the camera moved.
+                    mouse.Position += new ScreenPoint(OrbitPixelsPerFrame, 0f);
                     WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-orbit.png"));
                 }
 
@@ -211,8 +233,8 @@ public static class SceneDrawWindow
             [
                 session.Name,
                 shown.ToString().ToLowerInvariant(),
-                .. result.TimeFields(),
-                shown == Case.Idle ? "-" : result.MovedShare(),
+                .. shown is Case.Rest or Case.Smooth ? result.StillTimeFields() : result.TimeFields(),
+                shown is Case.Orbit or Case.Drag ? result.MovedShare() : "-",
                 result.BytesPerFrameField(),
                 result.Gen0Collections.ToString(CultureInfo.InvariantCulture),
                 Redraws(drawn.ViewsDrawn, drawn.ViewsDrawnInPart, drawn.Frames),
@@ -242,6 +264,10 @@ public static class SceneDrawWindow
             case Case.Orbit:
                 mouse.Pressed = true;
                 mouse.Position = OrbitStart + new ScreenPoint(Triangle(i * OrbitPixelsPerFrame, OrbitSweepPixels), 0f);
+                break;
+            case Case.Rest or Case.Smooth:
+                mouse.Pressed = true;
+                mouse.Position = OrbitStart + new ScreenPoint(Triangle(i / RestCycleFrames * OrbitPixelsPerFrame, OrbitSweepPixels), 0f);
                 break;
             case Case.Drag:
                 float length = (session.DragTo - session.DragFrom).Magnitude;

@@ -23,7 +23,7 @@ internal struct PatchWalk
     private readonly float pixelsPerUnit;
     private int start = -1, count;
 
-    private PatchWalk(MeshDrawing drawing, GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
+    private PatchWalk(MeshDrawing drawing, GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser, int samplesPerPixel)
     {
         this.drawing = drawing;
         this.chunk = chunk;
@@ -32,16 +32,19 @@ internal struct PatchWalk
         this.height = height;
         this.region = region;
         this.coarser = coarser;
-        pixelsPerUnit = ClipProjection.PixelsPerUnitAtUnitDepth(localToClip, width, height);
+        pixelsPerUnit = ClipProjection.PixelsPerUnitAtUnitDepth(localToClip, width, height) / samplesPerPixel;
     }
 
     /// <summary>
     /// Draws the chunk's patches that may be seen (in the region, when one is given), joining
     /// neighbours into one draw. In the view a patch draws at its coarsest level that strays by no
     /// more than <see cref="DeviationPixels"/>, and a group of patches whose finest copy does so too
-    /// draws as one, at its coarsest such copy; the shadow map takes every triangle.
+    /// draws as one, at its coarsest such copy; the shadow map takes every triangle. A view drawn at
+    /// <paramref name="samplesPerPixel"/> samples a pixel along each axis (<paramref name="width"/> and
+    /// <paramref name="height"/> counting samples) picks the copies its window pixels would: the same
+    /// surface at rest as while moving.
     /// </summary>
-    public static void Draw(MeshDrawing drawing, GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser)
+    public static void Draw(MeshDrawing drawing, GpuMeshChunk chunk, in Matrix4x4 localToClip, int width, int height, PixelBounds? region, bool coarser, int samplesPerPixel)
     {
         if (chunk.Patches.Length == 1)
         {
@@ -49,7 +52,7 @@ internal struct PatchWalk
             return;
         }
 
-        var walk = new PatchWalk(drawing, chunk, localToClip, width, height, region, coarser);
+        var walk = new PatchWalk(drawing, chunk, localToClip, width, height, region, coarser, samplesPerPixel);
         int tiers = chunk.Groups.Length;
         int top = tiers == 0 ? chunk.Patches.Length : chunk.Groups[tiers - 1].Length;
         for (int i = 0; i < top; i++)

@@ -49,7 +49,7 @@ internal sealed partial class SceneRenderer
                 Matrix4x4 localToClip = Matrix4x4.Transpose(model) * viewProjection;
                 foreach (GpuMeshChunk chunk in gpu.Chunks)
                 {
-                    PatchWalk.Draw(drawing, chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region, coarser: false);
+                    PatchWalk.Draw(drawing, chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region, coarser: false, samplesPerPixel: 1);
                 }
             }
         }

@@ -9,28 +9,62 @@ namespace Tenvo.Platform.Raylib;
 /// <summary>Drawing the 3D view, whole or where something changed: runs of alike renderers, opaque ones first, then transparent ones farthest first.</summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Draws the view whole, or only where something changed, or shows it as it was when nothing did.</summary>
+    /// <summary>
+    /// Draws the view whole, or only where something changed, or shows it as it was when nothing
+    /// did; smooth where <see cref="smoothing"/> says so.
+    /// </summary>
     private void UpdateView(SceneLighting lighting, int width, int height, bool lightingChanged)
     {
         bool stale = view.Fit(width, height) | lightingChanged;
         ViewUpdate update = viewRegions.Update(camera!, lighting, width, height, stale, items, changes.Removed, shadows.ShadowedBoxes, out PixelBounds region);
-        if (update == ViewUpdate.Kept)
+        ViewDraw draw = smoothing.Next(update == ViewUpdate.Whole, update == ViewUpdate.Part ? region : PixelBounds.Empty, viewRegions.Keep);
+        if (!draw.Draws)
         {
             view.Present();
             return;
         }
 
-        bool whole = update == ViewUpdate.Whole;
-        counters = whole
+        PixelBounds? part = draw.Region is { } r && !PartialRedraw.IsTooLarge(r, width, height) ? r : null;
+        counters = part is null
             ? counters with { ViewsDrawn = counters.ViewsDrawn + 1 }
             : counters with { ViewsDrawnInPart = counters.ViewsDrawnInPart + 1 };
-        DrawView(lighting, width, height, whole ? null : region, viewRegions.Keep);
+        DrawView(lighting, width, height, part, viewRegions.Keep, draw.Smooth);
     }
 
-    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep)
+    private void DrawView(SceneLighting lighting, int width, int height, PixelBounds? region, bool keep, bool smooth)
+    {
+        Color clear = ToColor(viewRegions.ClearColor);
+        if (!smooth)
+        {
+            view.Begin(region, clear);
+            DrawScene(lighting, width, height, region, samplesPerPixel: 1);
+            view.End(region, keep);
+            return;
+        }
+
+        if (region is not null)
+        {
+            view.Present();
+        }
+
+        supersampled.Fit(width, height);
+        SupersampleBands bands = supersampled.Bands;
+        PixelBounds area = region ?? new PixelBounds(0, 0, width, height);
+        for (int i = 0, count = bands.CountFor(area); i < count; i++)
+        {
+            PixelBounds band = bands.Band(area, i);
+            supersampled.Begin(band, clear);
+            DrawScene(lighting, width * SupersampleBands.Factor, height * SupersampleBands.Factor, SupersampleBands.Scaled(band), SupersampleBands.Factor);
+            supersampled.End(band);
+        }
+
+        view.End(region, keep: true);
+    }
+
+    /// <summary>Draws the scene over a viewport of this many samples, or only over its <paramref name="region"/>.</summary>
+    private void DrawScene(SceneLighting lighting, int width, int height, PixelBounds? region, int samplesPerPixel)
     {
         ref readonly PassMatrices eye = ref viewRegions.CameraMatrices;
-        view.Begin(region, ToColor(viewRegions.ClearColor));
         drawing.Begin(eye.View, eye.Projection);
         if (shadows.On)
         {
@@ -47,7 +81,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int first = 0; first < items.Count;)
         {
             int end = RunEnd(first);
-            DrawRun(first, end, lighting, viewProjection, width, height, region, transparentPass: false);
+            DrawRun(first, end, lighting, viewProjection, width, height, region, samplesPerPixel, transparentPass: false);
             first = end;
         }
 
@@ -56,13 +90,12 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < queue.Transparent.Count; i++)
         {
             int index = itemIndex[queue.Transparent[i]];
-            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, transparentPass: true);
+            DrawRun(index, index + 1, lighting, viewProjection, width, height, region, samplesPerPixel, transparentPass: true);
         }
 
         Rlgl.EnableDepthMask();
         materialBinder.End();
         drawing.End();
-        view.End(region, keep);
     }
 
     /// <summary>
@@ -93,7 +126,7 @@ internal sealed unsafe partial class SceneRenderer
     /// each piece's material set once for the whole run, each renderer that is seen adding only its
     /// matrices. A renderer's own pieces keep their order.
     /// </summary>
-    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, bool transparentPass)
+    private void DrawRun(int first, int end, SceneLighting lighting, in Matrix4x4 viewProjection, int width, int height, PixelBounds? region, int samplesPerPixel, bool transparentPass)
     {
         RendererState lead = items[first].State;
         SceneMaterial[] materials = lead.Renderer.SharedMaterials;
@@ -131,7 +164,7 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     Matrix4x4 model = ToGl(items[i].State.Renderer.Node.WorldMatrix);
                     drawing.SetModel(model);
-                    PatchWalk.Draw(drawing, chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true);
+                    PatchWalk.Draw(drawing, chunk, Matrix4x4.Transpose(model) * viewProjection, width, height, region, coarser: true, samplesPerPixel);
                 }
             }
         }

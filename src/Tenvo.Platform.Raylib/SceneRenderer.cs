@@ -23,6 +23,12 @@ namespace Tenvo.Platform.Raylib;
 /// once. (Instanced draws were tried: llvmpipe ran 300 chairs slower that way.)
 /// </para>
 /// <para>
+/// A view that has stayed still for a few frames is drawn again at four samples a pixel, so its
+/// edges are smooth; whatever changes (the whole view while the camera moves, the parts where
+/// things move) is drawn at one, until it stays still in its turn (<see cref="ViewSmoothing"/>):
+/// on a software renderer four samples cost a moving frame several times over.
+/// </para>
+/// <para>
 /// Its parts all work on the frame's items: each collected renderer in scene order, with what
 /// changed in it and its GPU mesh (<see cref="items"/>[i] is <see cref="renderers"/>[i], and
 /// <see cref="itemIndex"/> leads back from a renderer). What the kept pictures show is tracked by
@@ -40,6 +46,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShadowMap shadowMap = new();
     private readonly ShadowRegionTracker shadows = new();
     private readonly ViewTarget view = new();
+    private readonly SupersampledView supersampled = new();
+    private readonly ViewSmoothing smoothing = new();
     private readonly ViewRegionTracker viewRegions = new();
     private readonly RendererChanges changes = new();
     private readonly List<MeshRenderer> renderers = [];
@@ -92,6 +100,7 @@ internal sealed partial class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         view.Dispose();
+        supersampled.Dispose();
         programs.Dispose();
     }
 }

@@ -126,7 +126,13 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             {
                 return 1.0;
             }
-            float bias = max(0.0025 * (1.0 - max(dot(normal, -lightDirections[0]), 0.0)), 0.0006);
+            // Slope-scaled: a face turned from the light by an angle a gains tan(a) texels of depth
+            // a texel, and the filter's farthest read lies 1.5 texels off along each axis (its
+            // reach plus the texel the point falls in), 2.12 tan(a) texels of depth away at most.
+            // Half a texel more covers curved faces; faces past tan(a) = 10 get almost no sun anyway.
+            float facing = clamp(dot(normal, -lightDirections[0]), 0.0, 1.0);
+            float slope = min(sqrt(1.0 - facing * facing) / max(facing, 1e-4), 10.0);
+            float bias = shadowTexel * (0.5 + 2.2 * slope);
             float visible = 0.0;
             for (int x = -1; x <= 1; x++)
             {

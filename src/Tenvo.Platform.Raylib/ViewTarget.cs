@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tenvo.Platform.Scene;
 
@@ -7,17 +6,18 @@ namespace Tenvo.Platform.Raylib;
 
 /// <summary>
 /// The 3D view's picture, kept from frame to frame: a frame in which nothing moved shows it
-/// again, one in which little changed draws only that part again. The view is always drawn in
-/// the window itself, with the window's own depth buffer, and copied here afterwards: drawn in
-/// a texture of raylib's, where depth has another precision, surfaces that meet at the same depth
-/// came out differently in a few pixels.
+/// again, one in which little changed draws only that part again. The view is drawn in the
+/// window itself, with the window's own depth buffer (or shrunk into it from the
+/// <see cref="SupersampledView"/>, whose depth buffer is as precise), and copied here afterwards:
+/// drawn in a texture of raylib's, where depth has another precision, surfaces that meet at the
+/// same depth came out differently in a few pixels.
 /// </summary>
 internal sealed unsafe class ViewTarget : IDisposable
 {
     private const int GlTexture2D = 0x0DE1;
 
-    // raylib's OpenGL loader holds glCopyTexSubImage2D; Raylib-cs does not bind it.
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D = LoadCopyTexSubImage2D();
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)GlFunctions.Load("glCopyTexSubImage2D");
     private Texture2D picture;
     private bool loaded;
 
@@ -94,17 +94,5 @@ internal sealed unsafe class ViewTarget : IDisposable
             Rlgl.UnloadTexture(picture.Id);
             loaded = false;
         }
-    }
-
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> LoadCopyTexSubImage2D()
-    {
-        nint raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-        nint function = NativeLibrary.TryGetExport(raylib, "glad_glCopyTexSubImage2D", out nint slot) ? *(nint*)slot : 0;
-        if (function == 0)
-        {
-            throw new InvalidOperationException("raylib's OpenGL loader offers no glCopyTexSubImage2D: the 3D view cannot be kept.");
-        }
-
-        return (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)function;
     }
 }
