@@ -10,11 +10,11 @@ namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 public sealed class RestingViewPictureTests
 {
     /// <summary>Columns that cross the back-left wall's top edge and nothing of the interface, as shares of the width.</summary>
-    private const float FirstColumnShare = 0.23f;
+    private const float FirstColumnShare = 0.33f;
     private const float LastColumnShare = 0.42f;
 
     /// <summary>Where each column starts down the picture: below the top bar and the floor's banner, over the empty background.</summary>
-    private const float StartRowShare = 0.18f;
+    private const float StartRowShare = 0.16f;
 
     /// <summary>The wall's top edge lies above this share of the height in every column.</summary>
     private const float EdgeAboveShare = 0.5f;
