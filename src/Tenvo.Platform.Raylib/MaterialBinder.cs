@@ -49,7 +49,8 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         {
             var surface = LitSurface.Of(material, renderer, lighting);
             LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
+            LitFeatures cutaway = renderer.TakesCutaway && programs.CutawayActive ? LitFeatures.Cutaway : LitFeatures.None;
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | cutaway);
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }

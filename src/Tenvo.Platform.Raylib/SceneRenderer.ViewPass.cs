@@ -77,7 +77,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             MeshRenderer b = items[end].State.Renderer;
             if (b.Mesh != a.Mesh || b.SharedMaterials != a.SharedMaterials || b.ReceiveShadows != a.ReceiveShadows
-                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes)
+                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes || b.TakesCutaway != a.TakesCutaway)
             {
                 break;
             }

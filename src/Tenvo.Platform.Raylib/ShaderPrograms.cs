@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tenvo.Platform.Scene;
@@ -20,6 +21,9 @@ internal enum LitFeatures
 
     /// <summary>Cuts out where the colour is too transparent. Only cut-outs get it: a program that may discard loses the early depth test, and so shades hidden pixels too.</summary>
     AlphaCutout = 128,
+
+    /// <summary>Leaves out what the camera's cutaway cuts; only the renderers that take it get it, and only while it cuts.</summary>
+    Cutaway = 256,
 }
 
 /// <summary>
@@ -118,6 +122,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         uniform vec3 detail;
         uniform vec3 emission;
         uniform vec2 alphaRule;
+        uniform vec4 cutaway;
+        uniform vec3 cutawayCentre;
+        uniform vec3 cutawayEye;
         out vec4 finalColor;
         float SunVisibility(vec3 normal)
         {
@@ -168,6 +175,21 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
         void main()
         {
+        #ifdef CUTAWAY
+            // First, so that a cut fragment fetches and shades nothing. The rule is Cutaway.Hides:
+            // cutaway.xy is the horizontal direction towards the camera, z the side plane's
+            // offset, w the height.
+            if (fragPosition.y > cutaway.w && dot(fragPosition.xz, cutaway.xy) + cutaway.z > 0.0)
+            {
+                vec3 n = normalize(fragNormal);
+                float toCentre = dot(cutawayCentre - fragPosition, n);
+                bool between = dot(cutawayEye - fragPosition, n) * toCentre < 0.0 && abs(toCentre) > CUTAWAY_MARGIN;
+                if (abs(n.y) >= CUTAWAY_UPRIGHT_NORMAL_Y || (abs(dot(n.xz, cutaway.xy)) >= CUTAWAY_EDGE_ON_FACING && between))
+                {
+                    discard;
+                }
+            }
+        #endif
             vec4 baseColor = colDiffuse;
         #ifdef BASE_COLOR_MAP
             vec4 texel = texture(texture0, fragTexCoord);
@@ -270,6 +292,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.Specular, "SPECULAR"),
         (LitFeatures.Reflection, "REFLECTION"),
         (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
+        (LitFeatures.Cutaway, "CUTAWAY"),
     ];
 
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];
@@ -282,6 +305,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private bool shadowsAvailable;
     private Matrix4x4 lightViewProjection;
     private float shadowTexel;
+    private Vector4 cutaway;
+    private Vector3 cutawayCentre;
+    private Vector3 cutawayEye;
     private int frameVersion;
 
     public ShaderPrograms()
@@ -343,6 +369,28 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
+    /// <summary>Whether the camera's cutaway cuts anything this frame.</summary>
+    public bool CutawayActive { get; private set; }
+
+    /// <summary>The camera's cutaway for the lit programs, in OpenGL's frame; true when it changed.</summary>
+    public bool SetCutaway(Cutaway cut)
+    {
+        Vector3 toward = GlConversions.ToGl(cut.TowardCamera);
+        var packed = cut.IsActive ? new Vector4(toward.X, toward.Z, cut.SideOffset, cut.Height) : Vector4.Zero;
+        Vector3 centre = GlConversions.ToGl(cut.Centre), eye = GlConversions.ToGl(cut.Eye);
+        if (packed == cutaway && centre == cutawayCentre && eye == cutawayEye)
+        {
+            return false;
+        }
+
+        cutaway = packed;
+        cutawayCentre = centre;
+        cutawayEye = eye;
+        CutawayActive = cut.IsActive;
+        frameVersion++;
+        return true;
+    }
+
     /// <summary>Sends the frame's lights and shadow to a program that is in use, unless it holds them already.</summary>
     public void PrepareFrame(Program program)
     {
@@ -366,6 +414,14 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             Rlgl.SetUniformMatrix(program.LightViewProjectionLocation, lightViewProjection);
             float texel = shadowTexel;
             Rlgl.SetUniform(program.ShadowTexelLocation, &texel, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        if (program.CutawayLocation >= 0)
+        {
+            Vector4 cut = cutaway;
+            Rlgl.SetUniform(program.CutawayLocation, &cut, (int)ShaderUniformDataType.Vec4, 1);
+            SetVector(program.CutawayCentreLocation, cutawayCentre);
+            SetVector(program.CutawayEyeLocation, cutawayEye);
         }
 
         program.FrameVersion = frameVersion;
@@ -408,6 +464,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private Program LoadLit(LitFeatures features)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_UPRIGHT_NORMAL_Y {Cutaway.UprightNormalY:0.0###}\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_EDGE_ON_FACING {Cutaway.EdgeOnFacing:0.0###}\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_MARGIN {Cutaway.MarginMeters:0.0###}\n");
         foreach ((LitFeatures feature, string name) in FeatureDefines)
         {
             if (features.HasFlag(feature))
@@ -432,6 +491,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             SurfaceLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "surface"),
             DetailLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "detail"),
             EmissionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "emission"),
+            CutawayLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutaway"),
+            CutawayCentreLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayCentre"),
+            CutawayEyeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayEye"),
             FrameVersion = frameVersion - 1,
         };
         for (int i = 0; i < MaxLights; i++)
@@ -495,6 +557,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         public int DetailLocation { get; init; } = -1;
 
         public int EmissionLocation { get; init; } = -1;
+
+        public int CutawayLocation { get; init; } = -1;
+
+        public int CutawayCentreLocation { get; init; } = -1;
+
+        public int CutawayEyeLocation { get; init; } = -1;
 
         public int[] LightDirectionLocations { get; } = new int[MaxLights];
 

@@ -12,7 +12,8 @@ internal readonly record struct CameraRigState(
 /// <summary>
 /// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
 /// or straight down in the top view, each with its own target and zoom. Every change is written
-/// to the camera at once.
+/// to the camera at once, with the cutaway that keeps the floor model's walls between the camera
+/// and the orbit target from hiding the room (perspective only).
 /// </summary>
 internal sealed class CameraRig
 {
@@ -29,6 +30,9 @@ internal sealed class CameraRig
     private const float ResetPitchDegrees = 42f;
     private const float MinFramedSideMeters = 6f;
 
+    /// <summary>How much of a wall cut away in perspective stays standing above the walkable level, so its line on the floor still shows.</summary>
+    private const float CutawayStubMeters = 0.3f;
+
     private readonly IScreen screen;
     private readonly ILog log;
 
@@ -40,6 +44,7 @@ internal sealed class CameraRig
     private Float3 topViewTarget;
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
+    private float cutawayHeight = CutawayStubMeters;
 
     public CameraRig(IScreen screen, ILog log)
     {
@@ -93,6 +98,7 @@ internal sealed class CameraRig
         orbitYaw = ResetYawDegrees;
         orbitPitch = ResetPitchDegrees;
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
+        cutawayHeight = floor.Root.TransformPoint(new Float3(0f, floor.WalkableLevel, 0f)).Y + CutawayStubMeters;
         float farClip = MathF.Max(2f * (p.Size.Magnitude + MathF.Max(orbitDistance, topDownCameraHeight)), 200f);
         camera.FarClipPlane = farClip;
 
@@ -181,6 +187,7 @@ internal sealed class CameraRig
 
             // Looking straight down with the screen's up along +Z and its right along +X.
             node.Rotation = Rotation.FromEuler(90f, 0f, 0f);
+            camera.Cutaway = Cutaway.None;
             return;
         }
 
@@ -188,6 +195,7 @@ internal sealed class CameraRig
         float yaw = orbitYaw * (MathF.PI / 180f), pitch = orbitPitch * (MathF.PI / 180f), d = orbitDistance;
         node.Position = orbitTarget + new Float3(-d * MathF.Cos(pitch) * MathF.Sin(yaw), d * MathF.Sin(pitch), -d * MathF.Cos(pitch) * MathF.Cos(yaw));
         node.Rotation = Rotation.LookRotation(orbitTarget - node.Position, Float3.Up);
+        camera.Cutaway = new Cutaway(orbitTarget, node.Position, cutawayHeight);
     }
 
     /// <summary>What the perspective camera frames: the loaded model, or a box over the editable rectangle.</summary>
