@@ -22,7 +22,10 @@ internal enum LitFeatures
     /// <summary>Cuts out where the colour is too transparent. Only cut-outs get it: a program that may discard loses the early depth test, and so shades hidden pixels too.</summary>
     AlphaCutout = 128,
 
-    /// <summary>Leaves out what the camera's cutaway cuts; only the renderers that take it get it, and only while it cuts.</summary>
+    /// <summary>
+    /// Leaves out what the camera's cutaway cuts. Only the parts of the renderers that take it
+    /// that it may cut get it: llvmpipe runs a program that may discard about a fifth slower.
+    /// </summary>
     Cutaway = 256,
 }
 
@@ -369,9 +372,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
-    /// <summary>Whether the camera's cutaway cuts anything this frame.</summary>
-    public bool CutawayActive { get; private set; }
-
     /// <summary>The camera's cutaway for the lit programs, in OpenGL's frame; true when it changed.</summary>
     public bool SetCutaway(Cutaway cut)
     {
@@ -386,7 +386,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         cutaway = packed;
         cutawayCentre = centre;
         cutawayEye = eye;
-        CutawayActive = cut.IsActive;
         frameVersion++;
         return true;
     }

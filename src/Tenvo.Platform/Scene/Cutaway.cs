@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tenvo.Platform.Math;
 
 namespace Tenvo.Platform.Scene;
@@ -51,6 +52,31 @@ public readonly struct Cutaway
 
     /// <summary>Added to the horizontal dot product of a point with <see cref="TowardCamera"/>: positive on the cut side, past the margin.</summary>
     public float SideOffset => -(Centre.X * TowardCamera.X + Centre.Z * TowardCamera.Z) - MarginMeters;
+
+    /// <summary>
+    /// Whether anything in the box, given in the frame that <paramref name="toWorld"/> takes to the
+    /// world, may be cut: a renderer spares what cannot be (a floor under the stub, the walls
+    /// beyond the centre) the test of every fragment.
+    /// </summary>
+    public bool MayCut(Aabb box, in Matrix4x4 toWorld)
+    {
+        if (!IsActive)
+        {
+            return false;
+        }
+
+        Span<Float3> corners = stackalloc Float3[8];
+        box.GetCorners(corners);
+        bool above = false, cameraSide = false;
+        foreach (Float3 corner in corners)
+        {
+            Float3 p = Vector3.Transform(corner, toWorld);
+            above |= p.Y > Height;
+            cameraSide |= p.X * TowardCamera.X + p.Z * TowardCamera.Z + SideOffset > 0f;
+        }
+
+        return above && cameraSide;
+    }
 
     /// <summary>Whether the surface at a world point, with a world normal facing either way, is cut away.</summary>
     public bool Hides(Float3 point, Float3 normal)
