@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 
@@ -37,6 +38,24 @@ public sealed class CutawayTests
     public void What_stands_between_the_eye_and_the_centre_above_the_stub_is_cut(string situation, Float3 point, Float3 normal, bool cut)
     {
         Assert.True(Cut.Hides(point, normal) == cut, situation);
+    }
+
+    public static TheoryData<string, Float3, Float3, Float3, bool> Boxes => new()
+    {
+        // case, box min, box max, where its frame lies in the world -> may be cut
+        { "the floor under the stub", new(0f, -0.1f, 0f), new(10f, 0.25f, 8f), Float3.Zero, false },
+        { "the near wall", new(0f, 0f, -0.15f), new(10f, 2.7f, 0f), Float3.Zero, true },
+        { "the far wall", new(0f, 0f, 8f), new(10f, 2.7f, 8.15f), Float3.Zero, false },
+        { "a far wall in a frame moved to the near side", new(0f, 0f, 8f), new(10f, 2.7f, 8.15f), new(0f, 0f, -8.15f), true },
+        { "the near wall in a frame lowered under the stub", new(0f, 0f, -0.15f), new(10f, 2.7f, 0f), new(0f, -2.5f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_box_may_be_cut_when_some_of_it_is_above_the_stub_and_some_on_the_cameras_side(string situation, Float3 min, Float3 max, Float3 frame, bool mayCut)
+    {
+        Assert.True(Cut.MayCut(Aabb.FromMinMax(min, max), Matrix4x4.CreateTranslation(frame)) == mayCut, situation);
+        Assert.False(Cutaway.None.MayCut(Aabb.FromMinMax(min, max), Matrix4x4.CreateTranslation(frame)));
     }
 
     [Fact]
