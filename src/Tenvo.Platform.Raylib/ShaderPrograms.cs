@@ -178,19 +178,17 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
         void main()
         {
+            vec3 unitNormal = normalize(fragNormal);
         #ifdef CUTAWAY
-            // First, so that a cut fragment fetches and shades nothing. The rule is Cutaway.Hides:
-            // cutaway.xy is the horizontal direction towards the camera, z the side plane's
-            // offset, w the height.
-            if (fragPosition.y > cutaway.w && dot(fragPosition.xz, cutaway.xy) + cutaway.z > 0.0)
+            // The rule is Cutaway.Hides: cutaway.xy is the horizontal direction towards the
+            // camera, z the side plane's offset, w the height.
+            float toCentre = dot(cutawayCentre - fragPosition, unitNormal);
+            if (fragPosition.y > cutaway.w && dot(fragPosition.xz, cutaway.xy) + cutaway.z > 0.0
+                && (abs(unitNormal.y) >= CUTAWAY_UPRIGHT_NORMAL_Y
+                    || (abs(dot(unitNormal.xz, cutaway.xy)) >= CUTAWAY_EDGE_ON_FACING
+                        && dot(cutawayEye - fragPosition, unitNormal) * toCentre < 0.0 && abs(toCentre) > CUTAWAY_MARGIN)))
             {
-                vec3 n = normalize(fragNormal);
-                float toCentre = dot(cutawayCentre - fragPosition, n);
-                bool between = dot(cutawayEye - fragPosition, n) * toCentre < 0.0 && abs(toCentre) > CUTAWAY_MARGIN;
-                if (abs(n.y) >= CUTAWAY_UPRIGHT_NORMAL_Y || (abs(dot(n.xz, cutaway.xy)) >= CUTAWAY_EDGE_ON_FACING && between))
-                {
-                    discard;
-                }
+                discard;
             }
         #endif
             vec4 baseColor = colDiffuse;
@@ -207,7 +205,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
             // Back faces reach the shader only on double-sided materials; the scene's front faces
             // wind clockwise on screen, which OpenGL calls back-facing.
-            vec3 geometric = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            vec3 geometric = gl_FrontFacing ? -unitNormal : unitNormal;
         #ifdef NORMAL_MAP
             vec3 normal = MappedNormal(geometric);
         #else
