@@ -111,8 +111,10 @@ public class WallMountingTests
         var (harness, controller, floor) = StartIn(FloorFixtures.Apartment(), 0f);
         using (harness)
         {
-            // From outside, the ray passes the exterior face and finds the wall's room side.
+            // From outside, the ray passes the exterior face and finds the wall's room side. The
+            // camera is moved by hand, so it cuts nothing away.
             SceneNode camera = harness.World.FindComponents<Camera>().Single().Node;
+            camera.GetComponent<Camera>()!.Cutaway = Cutaway.None;
             camera.Position = new Float3(-6f, 1.5f, 4f);
             camera.Rotation = Rotation.LookRotation(Float3.Right, Float3.Up);
             Assert.True(controller.TryFindWallUnderFinger(new ScreenPoint(640f, 400f), floor, out Float3 point, out Float3 normal));
@@ -357,6 +359,8 @@ public class WallMountingTests
         var (harness, controller, floor) = StartIn(model.Build("stair well wall"), 0f);
         using (harness)
         {
+            // The perspective view would cut the wall away, standing as it does before its target.
+            controller.ToggleTopView();
             bool found = controller.TryFindNearestWall(floor, new Float3(facingZ ? 5f : 5.5f, 0f, facingZ ? 3.5f : 4f), out Float3 point, out Float3 normal);
 
             Assert.Equal(usable, found);
