@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Mesh = Tenvo.Platform.Scene.Mesh;
 
@@ -26,6 +27,20 @@ internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, MeshChunk p
 
     /// <summary>The indices of the chunk's own triangles, the coarser copies left out.</summary>
     public int IndexCount { get; } = prepared.FullIndices;
+
+    /// <summary>The box around the chunk's triangles, in the mesh's frame.</summary>
+    public Aabb Bounds { get; } = BoundsOf(prepared.Patches);
+
+    private static Aabb BoundsOf(MeshPatch[] patches)
+    {
+        Aabb bounds = patches.Length > 0 ? patches[0].Bounds : default;
+        foreach (MeshPatch patch in patches)
+        {
+            bounds = bounds.Encapsulate(patch.Bounds);
+        }
+
+        return bounds;
+    }
 }
 
 /// <summary>The GPU copy of a scene mesh: its chunks in sub-mesh order.</summary>

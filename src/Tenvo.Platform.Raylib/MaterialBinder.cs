@@ -35,8 +35,8 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>Sets the material's program, textures and uniforms, and the faces it culls.</summary>
-    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting)
+    /// <summary>Sets the material's program, textures and uniforms, and the faces it culls; <paramref name="cutaway"/>: the camera's cutaway may cut into what it draws.</summary>
+    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool cutaway)
     {
         ShaderPrograms.Program program;
         if (programs.UnlitFor(material.Shader.Name) is { } unlit)
@@ -49,7 +49,8 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         {
             var surface = LitSurface.Of(material, renderer, lighting);
             LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout);
+            LitFeatures cut = cutaway ? LitFeatures.Cutaway : LitFeatures.None;
+            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | cut);
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }

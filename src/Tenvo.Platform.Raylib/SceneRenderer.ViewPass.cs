@@ -98,6 +98,26 @@ internal sealed unsafe partial class SceneRenderer
         drawing.End();
     }
 
+    /// <summary>Whether the camera's cutaway may cut into the chunk where a renderer of the run that is seen draws it.</summary>
+    private bool MayCut(int first, int end, GpuMeshChunk chunk)
+    {
+        if (!items[first].State.Renderer.TakesCutaway)
+        {
+            return false;
+        }
+
+        Cutaway cutaway = camera!.Cutaway;
+        for (int i = first; i < end; i++)
+        {
+            if (items[i].Shown && cutaway.MayCut(chunk.Bounds, items[i].State.Renderer.Node.WorldMatrix))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The end of the run of renderers from <paramref name="first"/> that draw alike: one mesh and
     /// one set of materials, lit the same way. Placements of a model follow one another so.
@@ -110,7 +130,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             MeshRenderer b = items[end].State.Renderer;
             if (b.Mesh != a.Mesh || b.SharedMaterials != a.SharedMaterials || b.ReceiveShadows != a.ReceiveShadows
-                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes)
+                || b.UseLightProbes != a.UseLightProbes || b.UseReflectionProbes != a.UseReflectionProbes || b.TakesCutaway != a.TakesCutaway)
             {
                 break;
             }
@@ -157,7 +177,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            materialBinder.Use(material, lead.Renderer, lighting);
+            materialBinder.Use(material, lead.Renderer, lighting, MayCut(first, end, chunk));
             for (int i = first; i < end; i++)
             {
                 if (items[i].Shown)

@@ -29,6 +29,12 @@ namespace Tenvo.Platform.Raylib;
 /// on a software renderer four samples cost a moving frame several times over.
 /// </para>
 /// <para>
+/// The camera's <see cref="Cutaway"/> is left out of the view of the renderers that take it; it
+/// changes only as the camera moves, which redraws the view whole anyway. The shadow map keeps
+/// what it cuts: walls cut away still cast their shadows, and the map is not drawn again for an
+/// orbit.
+/// </para>
+/// <para>
 /// Its parts all work on the frame's items: each collected renderer in scene order, with what
 /// changed in it and its GPU mesh (<see cref="items"/>[i] is <see cref="renderers"/>[i], and
 /// <see cref="itemIndex"/> leads back from a renderer). What the kept pictures show is tracked by
@@ -86,9 +92,10 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         bool lightsChanged = SceneLights.Set(programs, world.Lighting, lights, camera.Node.Position);
+        bool cutawayChanged = programs.SetCutaway(camera.Cutaway);
         Observe();
         bool shadowRedrawn = UpdateShadowMap(world.Lighting);
-        UpdateView(world.Lighting, width, height, lightsChanged || shadowRedrawn);
+        UpdateView(world.Lighting, width, height, lightsChanged || cutawayChanged || shadowRedrawn);
         interfaceRenderer.Draw(world, height, frame);
         meshes.Collect(frame);
         textures.Collect(frame);

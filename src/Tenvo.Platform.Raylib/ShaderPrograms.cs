@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tenvo.Platform.Scene;
@@ -20,6 +21,12 @@ internal enum LitFeatures
 
     /// <summary>Cuts out where the colour is too transparent. Only cut-outs get it: a program that may discard loses the early depth test, and so shades hidden pixels too.</summary>
     AlphaCutout = 128,
+
+    /// <summary>
+    /// Leaves out what the camera's cutaway cuts. Only the parts of the renderers that take it
+    /// that it may cut get it: llvmpipe runs a program that may discard about a fifth slower.
+    /// </summary>
+    Cutaway = 256,
 }
 
 /// <summary>
@@ -118,6 +125,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         uniform vec3 detail;
         uniform vec3 emission;
         uniform vec2 alphaRule;
+        uniform vec4 cutaway;
+        uniform vec3 cutawayCentre;
+        uniform vec3 cutawayEye;
         out vec4 finalColor;
         float SunVisibility(vec3 normal)
         {
@@ -174,6 +184,19 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
         void main()
         {
+            vec3 unitNormal = normalize(fragNormal);
+        #ifdef CUTAWAY
+            // The rule is Cutaway.Hides: cutaway.xy is the horizontal direction towards the
+            // camera, z the side plane's offset, w the height.
+            float toCentre = dot(cutawayCentre - fragPosition, unitNormal);
+            if (fragPosition.y > cutaway.w && dot(fragPosition.xz, cutaway.xy) + cutaway.z > 0.0
+                && (abs(unitNormal.y) >= CUTAWAY_UPRIGHT_NORMAL_Y
+                    || (abs(dot(unitNormal.xz, cutaway.xy)) >= CUTAWAY_EDGE_ON_FACING
+                        && dot(cutawayEye - fragPosition, unitNormal) * toCentre < 0.0 && abs(toCentre) > CUTAWAY_MARGIN)))
+            {
+                discard;
+            }
+        #endif
             vec4 baseColor = colDiffuse;
         #ifdef BASE_COLOR_MAP
             vec4 texel = texture(texture0, fragTexCoord);
@@ -188,7 +211,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
             // Back faces reach the shader only on double-sided materials; the scene's front faces
             // wind clockwise on screen, which OpenGL calls back-facing.
-            vec3 geometric = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            vec3 geometric = gl_FrontFacing ? -unitNormal : unitNormal;
         #ifdef NORMAL_MAP
             vec3 normal = MappedNormal(geometric);
         #else
@@ -276,6 +299,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.Specular, "SPECULAR"),
         (LitFeatures.Reflection, "REFLECTION"),
         (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
+        (LitFeatures.Cutaway, "CUTAWAY"),
     ];
 
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];
@@ -288,6 +312,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private bool shadowsAvailable;
     private Matrix4x4 lightViewProjection;
     private float shadowTexel;
+    private Vector4 cutaway;
+    private Vector3 cutawayCentre;
+    private Vector3 cutawayEye;
     private int frameVersion;
 
     public ShaderPrograms()
@@ -349,6 +376,24 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
+    /// <summary>The camera's cutaway for the lit programs, in OpenGL's frame; true when it changed.</summary>
+    public bool SetCutaway(Cutaway cut)
+    {
+        Vector3 toward = GlConversions.ToGl(cut.TowardCamera);
+        var packed = cut.IsActive ? new Vector4(toward.X, toward.Z, cut.SideOffset, cut.Height) : Vector4.Zero;
+        Vector3 centre = GlConversions.ToGl(cut.Centre), eye = GlConversions.ToGl(cut.Eye);
+        if (packed == cutaway && centre == cutawayCentre && eye == cutawayEye)
+        {
+            return false;
+        }
+
+        cutaway = packed;
+        cutawayCentre = centre;
+        cutawayEye = eye;
+        frameVersion++;
+        return true;
+    }
+
     /// <summary>Sends the frame's lights and shadow to a program that is in use, unless it holds them already.</summary>
     public void PrepareFrame(Program program)
     {
@@ -372,6 +417,14 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             Rlgl.SetUniformMatrix(program.LightViewProjectionLocation, lightViewProjection);
             float texel = shadowTexel;
             Rlgl.SetUniform(program.ShadowTexelLocation, &texel, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        if (program.CutawayLocation >= 0)
+        {
+            Vector4 cut = cutaway;
+            Rlgl.SetUniform(program.CutawayLocation, &cut, (int)ShaderUniformDataType.Vec4, 1);
+            SetVector(program.CutawayCentreLocation, cutawayCentre);
+            SetVector(program.CutawayEyeLocation, cutawayEye);
         }
 
         program.FrameVersion = frameVersion;
@@ -414,6 +467,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private Program LoadLit(LitFeatures features)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_UPRIGHT_NORMAL_Y {Cutaway.UprightNormalY:0.0###}\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_EDGE_ON_FACING {Cutaway.EdgeOnFacing:0.0###}\n");
+        defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_MARGIN {Cutaway.MarginMeters:0.0###}\n");
         foreach ((LitFeatures feature, string name) in FeatureDefines)
         {
             if (features.HasFlag(feature))
@@ -438,6 +494,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             SurfaceLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "surface"),
             DetailLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "detail"),
             EmissionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "emission"),
+            CutawayLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutaway"),
+            CutawayCentreLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayCentre"),
+            CutawayEyeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayEye"),
             FrameVersion = frameVersion - 1,
         };
         for (int i = 0; i < MaxLights; i++)
@@ -501,6 +560,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         public int DetailLocation { get; init; } = -1;
 
         public int EmissionLocation { get; init; } = -1;
+
+        public int CutawayLocation { get; init; } = -1;
+
+        public int CutawayCentreLocation { get; init; } = -1;
+
+        public int CutawayEyeLocation { get; init; } = -1;
 
         public int[] LightDirectionLocations { get; } = new int[MaxLights];
 

@@ -14,7 +14,8 @@ internal readonly record struct CameraRigState(
 /// The scene camera and the two ways it looks at the floor: orbiting a target in perspective,
 /// or straight down in the top view, each with its own target and zoom. Both are framed in the
 /// free area between the panels, where a lens shift moves the picture. Every change is written
-/// to the camera at once.
+/// to the camera at once, with the cutaway that keeps the floor model's walls between the camera
+/// and the orbit target from hiding the room (perspective only).
 /// </summary>
 internal sealed class CameraRig
 {
@@ -33,6 +34,9 @@ internal sealed class CameraRig
     private const float MinOrbitDistanceMeters = 5f;
     private const float MinTopViewSizeMeters = 4.5f;
 
+    /// <summary>How much of a wall cut away in perspective stays standing above the walkable level, so its line on the floor still shows.</summary>
+    private const float CutawayStubMeters = 0.3f;
+
     private readonly IScreen screen;
     private readonly ILog log;
 
@@ -44,6 +48,7 @@ internal sealed class CameraRig
     private Float3 topViewTarget;
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
+    private float cutawayHeight = CutawayStubMeters;
 
     // What the last reset framed; the free area it aims at and the one shown (they differ while
     // the framing glides), where in it the orbit target shows, and whether the user has moved
@@ -113,6 +118,7 @@ internal sealed class CameraRig
         float aspect = Aspect;
         Show(FittedTo(Usable(freeArea)));
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
+        cutawayHeight = floor.Root.TransformPoint(new Float3(0f, floor.WalkableLevel, 0f)).Y + CutawayStubMeters;
         float farClip = FarClipFor(orbitDistance);
         camera.FarClipPlane = farClip;
 
@@ -235,6 +241,7 @@ internal sealed class CameraRig
 
             // Looking straight down with the screen's up along +Z and its right along +X.
             node.Rotation = Rotation.FromEuler(90f, 0f, 0f);
+            camera.Cutaway = Cutaway.None;
             return;
         }
 
@@ -242,6 +249,7 @@ internal sealed class CameraRig
         Float3 back = OrbitBackDirection();
         node.Position = orbitTarget + back * orbitDistance;
         node.Rotation = Rotation.LookRotation(-back, Float3.Up);
+        camera.Cutaway = new Cutaway(orbitTarget, node.Position, cutawayHeight);
     }
 
     /// <summary>From the target toward the perspective camera: (0, 0, -1) turned by the pitch about X, then by the yaw about Y.</summary>

@@ -57,7 +57,7 @@ public sealed partial class TenvoFurnitureEditorController
         return IsInsideFloorPlacementArea(floor, probe) && HasFloorUnder(floor, probe);
     }
 
-    /// <summary>The wall under the finger, looking through furniture; a floor, ceiling or table top in front of it ends the search.</summary>
+    /// <summary>The wall under the finger, looking through furniture and what the camera cuts away; a floor, ceiling or table top in front of it ends the search.</summary>
     internal bool TryFindWallUnderFinger(ScreenPoint screenPosition, FloorRuntime floor, out Float3 pointLocal, out Float3 normalLocal)
     {
         pointLocal = Float3.Zero;
@@ -70,7 +70,7 @@ public sealed partial class TenvoFurnitureEditorController
         WorldRay ray = SceneCamera.ScreenPointToRay(screenPosition);
         foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(ray, WallFingerRayMeters)))
         {
-            if (!IsStructure(hit, floor))
+            if (!IsStructure(hit, floor) || IsCutAway(hit))
             {
                 continue;
             }
@@ -91,7 +91,7 @@ public sealed partial class TenvoFurnitureEditorController
         return false;
     }
 
-    /// <summary>The nearest wall within 6 m, looking in 16 directions 1.5 m above the walkable level.</summary>
+    /// <summary>The nearest wall within 6 m, looking in 16 directions 1.5 m above the walkable level; a wall cut away is not there.</summary>
     internal bool TryFindNearestWall(FloorRuntime floor, Float3 local, out Float3 pointLocal, out Float3 normalLocal)
     {
         pointLocal = Float3.Zero;
@@ -104,7 +104,7 @@ public sealed partial class TenvoFurnitureEditorController
             Float3 direction = floor.Root.Rotation * Rotation.Yaw(i * 22.5f) * Float3.Forward;
             foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(new WorldRay(origin, direction), WallSearchMeters)))
             {
-                if (!IsStructure(hit, floor))
+                if (!IsStructure(hit, floor) || IsCutAway(hit))
                 {
                     continue;
                 }

@@ -54,6 +54,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         ToneDownStaticModelMaterials(modelRoot);
+        LetCameraCutAway(modelRoot);
         HelperVisuals.SetRendererVisible(runtime.FloorSurfaceRenderer, false);
         AddStaticMeshColliders(modelRoot);
         MeasureWalkableLevel(runtime);
@@ -119,6 +120,17 @@ public sealed partial class TenvoFurnitureEditorController
                     SetMaterialFlag(material, flag, 0f);
                 }
             }
+        }
+    }
+
+    /// <summary>The model's walls step aside where they stand between the camera and the view's centre; furniture and markers never do.</summary>
+    private void LetCameraCutAway(SceneNode node)
+    {
+        modelRenderers.Clear();
+        node.GetComponentsInChildren(includeInactive: true, modelRenderers);
+        foreach (MeshRenderer renderer in modelRenderers)
+        {
+            renderer.TakesCutaway = !HelperVisuals.IsHelperVisual(renderer);
         }
     }
 

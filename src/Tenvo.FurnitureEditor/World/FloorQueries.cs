@@ -105,7 +105,7 @@ public sealed partial class TenvoFurnitureEditorController
         return true;
     }
 
-    /// <summary>The floor point under a screen point, inside the placement area; rays look through furniture, walls and ledges.</summary>
+    /// <summary>The floor point under a screen point, inside the placement area; rays look through furniture, walls, ledges and what the camera cuts away.</summary>
     internal bool TryRaycastActiveFloor(ScreenPoint screenPosition, FloorRuntime floor, out Float3 localPoint)
     {
         localPoint = Float3.Zero;
@@ -117,7 +117,7 @@ public sealed partial class TenvoFurnitureEditorController
         WorldRay ray = SceneCamera.ScreenPointToRay(screenPosition);
         foreach (RayHit hit in NearestFirst(services.Scene.Physics.RaycastAll(ray, ScreenRayLengthMeters)))
         {
-            if (TryConvertFloorHitToLocalPoint(hit, floor, out Float3 point) && IsInsideFloorPlacementArea(floor, point))
+            if (!IsCutAway(hit) && TryConvertFloorHitToLocalPoint(hit, floor, out Float3 point) && IsInsideFloorPlacementArea(floor, point))
             {
                 localPoint = point;
                 return true;

@@ -23,6 +23,9 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in metres (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>What the camera cuts away of the renderers that take it; nothing unless set.</summary>
+    public Cutaway Cutaway { get; set; }
+
     /// <summary>Viewport width in pixels: the screen's.</summary>
     public int PixelWidth => Node.World.Screen?.Width ?? 0;
 

@@ -35,6 +35,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Lit surfaces reflect their surroundings; off, they reflect only the lights' highlights.</summary>
     public bool UseReflectionProbes { get; set; } = true;
 
+    /// <summary>Whether the camera's <see cref="Scene.Cutaway"/> applies to this renderer's surfaces.</summary>
+    public bool TakesCutaway { get; set; }
+
     /// <summary>The material of the first sub-mesh.</summary>
     public Material? SharedMaterial
     {

@@ -73,7 +73,7 @@ public sealed class RendererState
     private Mesh? mesh;
     private int meshVersion;
     private Aabb meshBounds;
-    private (bool Receive, bool LightProbes, bool ReflectionProbes) lighting;
+    private (bool Receive, bool LightProbes, bool ReflectionProbes, bool Cutaway) drawnShading;
 
     internal RendererState(MeshRenderer renderer)
     {
@@ -126,9 +126,9 @@ public sealed class RendererState
 
         IsDrawn = uploaded && Renderer.SharedMaterials.Length > 0;
         IsCaster = uploaded && Renderer.CastShadows;
-        var shading = (Renderer.ReceiveShadows, Renderer.UseLightProbes, Renderer.UseReflectionProbes);
-        bool looks = geometry | IsDrawn != WasDrawn | shading != lighting | MaterialsChanged();
-        lighting = shading;
+        var shading = (Renderer.ReceiveShadows, Renderer.UseLightProbes, Renderer.UseReflectionProbes, Renderer.TakesCutaway);
+        bool looks = geometry | IsDrawn != WasDrawn | shading != drawnShading | MaterialsChanged();
+        drawnShading = shading;
         LooksChanged = (IsDrawn || WasDrawn) && looks;
         ShadowChanged = (IsCaster || WasCaster) && (geometry || IsCaster != WasCaster);
     }

@@ -112,9 +112,10 @@ public class WallMountingTests
         using (harness)
         {
             // From outside, the ray passes the exterior face and finds the wall's room side; the
-            // screen's middle looks straight ahead.
+            // screen's middle looks straight ahead, and the camera, moved by hand, cuts nothing away.
             Camera eye = harness.World.FindComponents<Camera>().Single();
             eye.LensShift = default;
+            eye.Cutaway = Cutaway.None;
             SceneNode camera = eye.Node;
             camera.Position = new Float3(-6f, 1.5f, 4f);
             camera.Rotation = Rotation.LookRotation(Float3.Right, Float3.Up);
@@ -360,6 +361,8 @@ public class WallMountingTests
         var (harness, controller, floor) = StartIn(model.Build("stair well wall"), 0f);
         using (harness)
         {
+            // The perspective view would cut the wall away, standing as it does before its target.
+            controller.ToggleTopView();
             bool found = controller.TryFindNearestWall(floor, new Float3(facingZ ? 5f : 5.5f, 0f, facingZ ? 3.5f : 4f), out Float3 point, out Float3 normal);
 
             Assert.Equal(usable, found);
