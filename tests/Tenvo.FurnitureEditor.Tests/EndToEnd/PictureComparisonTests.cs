@@ -16,13 +16,13 @@ public sealed class PictureComparisonTests
     private static readonly (int X, int Y, int W, int H) Toast = (400, 81, 480, 39);
 
     // Letters of the drawer's labels, as column spans over the rows of their line: the title
-    // "Furniture" (its n and second u) and the count "11 items • unsaved" (the i and e of items,
+    // "Furniture" (its n and second u) and the count "11 placed • unsaved" (the l and e of placed,
     // the a of unsaved).
     private static readonly (int X, int Y, int W, int H) TitleN = (59, 648, 11, 21);
     private static readonly (int X, int Y, int W, int H) TitleSecondU = (88, 648, 11, 21);
-    private static readonly (int X, int Y, int W, int H) CountA = (237, 650, 8, 17);
-    private static readonly (int X, int Y, int W, int H) CountE = (163, 650, 8, 17);
-    private static readonly (int X, int Y, int W, int H) CountI = (152, 650, 4, 17);
+    private static readonly (int X, int Y, int W, int H) CountA = (246, 650, 8, 17);
+    private static readonly (int X, int Y, int W, int H) CountE = (184, 650, 8, 17);
+    private static readonly (int X, int Y, int W, int H) CountL = (161, 650, 4, 17);
 
     // The panel colours of the interface kit, as the frame holds them.
     private static readonly (int R, int G, int B) Navy = (27, 44, 72);
@@ -38,8 +38,8 @@ public sealed class PictureComparisonTests
         { "the Save button moved 10 pixels to the left", false },
         { "the Save button moved 2 pixels to the left", false },
         { "the drawer's title reading Furnitnre: its n over the second u", false },
-        { "the drawer's count reading 11 itams: the a of unsaved over the e of items", false },
-        { "the drawer's count reading 11 tems: the i of items erased", false },
+        { "the drawer's count reading 11 placad: the a of unsaved over the e of placed", false },
+        { "the drawer's count reading 11 paced: the l of placed erased", false },
         { "the navy of the top bar and the drawer a fifth darker", false },
         { "the deep navy of the selection pill a fifth darker", false },
         { "the toast tinted 40 levels greener", false },
@@ -140,11 +140,11 @@ public sealed class PictureComparisonTests
             case "the drawer's title reading Furnitnre: its n over the second u":
                 CopyRect(picture, rgb, TitleN, TitleSecondU.X);
                 break;
-            case "the drawer's count reading 11 itams: the a of unsaved over the e of items":
+            case "the drawer's count reading 11 placad: the a of unsaved over the e of placed":
                 CopyRect(picture, rgb, CountA, CountE.X);
                 break;
-            case "the drawer's count reading 11 tems: the i of items erased":
-                Fill(rgb, width, CountI, RgbAt(picture, CountI.X - 2, CountI.Y));
+            case "the drawer's count reading 11 paced: the l of placed erased":
+                Fill(rgb, width, CountL, RgbAt(picture, CountL.X - 2, CountL.Y));
                 break;
             case "the navy of the top bar and the drawer a fifth darker":
                 Darken(rgb, Navy);
