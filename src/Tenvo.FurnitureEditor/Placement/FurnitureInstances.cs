@@ -56,7 +56,8 @@ public sealed partial class TenvoFurnitureEditorController
         root.LocalRotation = Rotation.Yaw(pose.rotationEulerDeg.y);
 
         BoxCollider collider = root.AddComponent(new BoxCollider());
-        ConfigureFurnitureCollider(collider, item, pose.scale);
+        Float3 catalogSize = CatalogSize(item, pose.scale);
+        ConfigureFurnitureCollider(collider, catalogSize);
         Rigidbody body = root.AddComponent(new Rigidbody());
 
         SceneNode visualRoot = services.Scene.CreateNode(VisualRootName, root);
@@ -72,6 +73,7 @@ public sealed partial class TenvoFurnitureEditorController
             PlaceholderRenderer = placeholder.GetComponent<MeshRenderer>(),
             SelectionVisual = selection,
             SelectionRenderer = selectionRenderer,
+            FittedSize = catalogSize,
             TargetLocal = root.LocalPosition,
             TargetYaw = EditorPlacementMath.NormalizeYaw(pose.rotationEulerDeg.y),
         };
@@ -93,15 +95,19 @@ public sealed partial class TenvoFurnitureEditorController
         return instance;
     }
 
-    /// <summary>The box of the item's footprint and height times the placement's scale, at least 0.25 m a side, standing on the root.</summary>
-    private static void ConfigureFurnitureCollider(BoxCollider collider, FurnitureCatalogItem item, Vec3? scale)
+    /// <summary>The item's footprint and height times the placement's scale.</summary>
+    private static Float3 CatalogSize(FurnitureCatalogItem item, Vec3? scale) => new(
+        item.footprintWidthMeters * (scale?.x ?? 1f), item.heightMeters * (scale?.y ?? 1f), item.footprintDepthMeters * (scale?.z ?? 1f));
+
+    /// <summary>The box of the item's catalog size, at least 0.25 m a side so that it can be picked, standing on the root.</summary>
+    private static void ConfigureFurnitureCollider(BoxCollider collider, Float3 catalogSize)
     {
-        float sx = scale?.x ?? 1f, sy = scale?.y ?? 1f, sz = scale?.z ?? 1f;
-        float width = MathF.Max(item.footprintWidthMeters * sx, MinFurnitureColliderSideMeters);
-        float height = MathF.Max(item.heightMeters * sy, MinFurnitureColliderSideMeters);
-        float depth = MathF.Max(item.footprintDepthMeters * sz, MinFurnitureColliderSideMeters);
-        collider.Size = new Float3(width, height, depth);
-        collider.Center = new Float3(0f, height / 2f, 0f);
+        var size = new Float3(
+            MathF.Max(catalogSize.X, MinFurnitureColliderSideMeters),
+            MathF.Max(catalogSize.Y, MinFurnitureColliderSideMeters),
+            MathF.Max(catalogSize.Z, MinFurnitureColliderSideMeters));
+        collider.Size = size;
+        collider.Center = new Float3(0f, size.Y / 2f, 0f);
     }
 
     /// <summary>Where the item is seated now: floor, wall or ceiling.</summary>

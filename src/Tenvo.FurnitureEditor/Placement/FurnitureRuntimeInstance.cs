@@ -26,6 +26,13 @@ public sealed class FurnitureRuntimeInstance
     /// <summary>The item's box in the root's frame, used by picking and by every spot test.</summary>
     public BoxCollider Collider { get; }
 
+    /// <summary>
+    /// The item's width, height and depth in metres along its own axes: the catalog's size times
+    /// the placement's scale until its model arrives, then the model's measured box. Unlike the
+    /// collider it has no minimum side, so a rug keeps its true height.
+    /// </summary>
+    public Float3 FittedSize { get; set; }
+
     public Rigidbody RigidBody { get; }
 
     /// <summary>The placement record, the same object its floor's layout document holds.</summary>

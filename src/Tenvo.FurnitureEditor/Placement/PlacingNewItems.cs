@@ -57,11 +57,12 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(item.footprintWidthMeters, MinSearchSizeMeters),
             MathF.Max(item.heightMeters, MinSearchSizeMeters),
             MathF.Max(item.footprintDepthMeters, MinSearchSizeMeters));
+        bool furnitureBlocks = !LiesLow(size.Y);
         bool found = true;
         Float3 spot = desired;
         if (!FurnitureMount.Hangs(home))
         {
-            found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free);
+            found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free, furnitureBlocks);
             spot = found ? free : desired;
         }
 
@@ -70,7 +71,7 @@ public sealed partial class TenvoFurnitureEditorController
         {
             Float3 half = new(MathF.Max(size.X * SearchSizeFactor, MinHalfExtentMeters), MathF.Max(size.Y * SearchSizeFactor, MinHalfExtentMeters),
                 MathF.Max(size.Z * SearchSizeFactor, MinHalfExtentMeters));
-            TestLocalSpot(floor, desired, half, Rotation.Identity, null);
+            TestLocalSpot(floor, desired, half, Rotation.Identity, null, furnitureBlocks);
             services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: placement spot ({0:F2}, {1:F2}, {2:F2}) refused by {3}",
                 desired.X, desired.Y, desired.Z, DescribeSpotBlocker(floor)));
         }

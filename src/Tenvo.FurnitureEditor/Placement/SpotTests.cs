@@ -30,8 +30,14 @@ public sealed partial class TenvoFurnitureEditorController
     private Collider? lastSpotBlocker;
 
     /// <summary>
+    /// An item lower than the test box's start (a rug, a mat): it may lie under furniture, and
+    /// furniture may stand over it, whatever its thicker pickable box says.
+    /// </summary>
+    internal static bool LiesLow(float heightMeters) => heightMeters < ObstacleStepHeightMeters;
+
+    /// <summary>
     /// Whether a box may stand at a floor-local spot: floor under it, and nothing but the placement
-    /// surface and the ignored item in the box from 0.1 m above the spot up. Without
+    /// surface, the ignored item and low items in the box from 0.1 m above the spot up. Without
     /// <paramref name="furnitureBlocks"/> only the floor's own structure counts.
     /// </summary>
     internal DragBlockReason TestLocalSpot(FloorRuntime floor, Float3 localPoint, Float3 halfExtents, Rotation worldRotation, SceneNode? ignoreRoot,
@@ -55,20 +61,26 @@ public sealed partial class TenvoFurnitureEditorController
                 continue;
             }
 
-            bool furniture = FurnitureInstanceView.IsFurniture(node);
-            if (furniture && !furnitureBlocks)
+            FurnitureInstanceView? furniture = node.GetComponentInParent<FurnitureInstanceView>();
+            if (furniture is not null && (!furnitureBlocks || IsLowItem(furniture)))
             {
                 continue;
             }
 
             lastSpotBlocker = collider;
-            return furniture ? DragBlockReason.Crowded : DragBlockReason.Wall;
+            return furniture is not null ? DragBlockReason.Crowded : DragBlockReason.Wall;
         }
 
         return DragBlockReason.None;
     }
 
-    /// <summary>The spot test of an item's own box at a pose, shrunk by 1 cm a side so that flush neighbours do not block.</summary>
+    private bool IsLowItem(FurnitureInstanceView furniture) =>
+        placementsById.TryGetValue(furniture.PlacementId, out FurnitureRuntimeInstance? item) && LiesLow(item.FittedSize.Y);
+
+    /// <summary>
+    /// The spot test of an item's own box at a pose, shrunk by 1 cm a side so that flush
+    /// neighbours do not block; a low item meets only the floor's own structure.
+    /// </summary>
     internal DragBlockReason TestInstancePose(FurnitureRuntimeInstance instance, Float3 localPoint, float yawDegrees, bool furnitureBlocks = true)
     {
         Rotation yaw = Rotation.Yaw(yawDegrees);
@@ -78,14 +90,17 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(s.X / 2f - PoseShrinkMeters, MinHalfExtentMeters),
             MathF.Max(s.Y / 2f, MinHalfExtentMeters),
             MathF.Max(s.Z / 2f - PoseShrinkMeters, MinHalfExtentMeters));
-        return TestLocalSpot(instance.Floor, spot, half, instance.Floor.Root.Rotation * yaw, instance.Root, furnitureBlocks);
+        return TestLocalSpot(instance.Floor, spot, half, instance.Floor.Root.Rotation * yaw, instance.Root,
+            furnitureBlocks && !LiesLow(instance.FittedSize.Y));
     }
 
     /// <summary>
     /// The nearest usable spot around a wanted one: the spot itself, then 48 spots up to 0.48 m
-    /// away, then 32 grid-snapped spots on four wide rings. False leaves the wanted spot.
+    /// away, then 32 grid-snapped spots on four wide rings. False leaves the wanted spot. Without
+    /// <paramref name="furnitureBlocks"/> only the floor's own structure counts.
     /// </summary>
-    internal bool TryFindFreeLocalSpot(FloorRuntime? floor, Float3 desiredLocal, Float3 worldSize, Rotation worldRotation, SceneNode? ignoreRoot, out Float3 freeLocal)
+    internal bool TryFindFreeLocalSpot(FloorRuntime? floor, Float3 desiredLocal, Float3 worldSize, Rotation worldRotation, SceneNode? ignoreRoot, out Float3 freeLocal,
+        bool furnitureBlocks = true)
     {
         freeLocal = desiredLocal;
         if (floor?.Root is null)
@@ -97,7 +112,7 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(worldSize.X * SearchSizeFactor, MinHalfExtentMeters),
             MathF.Max(worldSize.Y * SearchSizeFactor, MinHalfExtentMeters),
             MathF.Max(worldSize.Z * SearchSizeFactor, MinHalfExtentMeters));
-        if (TestLocalSpot(floor, desiredLocal, half, worldRotation, ignoreRoot) == DragBlockReason.None)
+        if (TestLocalSpot(floor, desiredLocal, half, worldRotation, ignoreRoot, furnitureBlocks) == DragBlockReason.None)
         {
             return true;
         }
@@ -110,7 +125,7 @@ public sealed partial class TenvoFurnitureEditorController
             }
 
             var candidate = new Float3(desiredLocal.X + offset.Dx, desiredLocal.Y, desiredLocal.Z + offset.Dz);
-            if (IsFreeCandidate(floor, candidate, half, worldRotation, ignoreRoot))
+            if (IsFreeCandidate(floor, candidate, half, worldRotation, ignoreRoot, furnitureBlocks))
             {
                 freeLocal = candidate;
                 return true;
@@ -125,7 +140,7 @@ public sealed partial class TenvoFurnitureEditorController
                 float angle = j * 45f * (MathF.PI / 180f);
                 var raw = new Float3(desiredLocal.X + step * ring * MathF.Cos(angle), desiredLocal.Y, desiredLocal.Z + step * ring * MathF.Sin(angle));
                 Float3 candidate = ApplyGridSnap(raw);
-                if (IsFreeCandidate(floor, candidate, half, worldRotation, ignoreRoot))
+                if (IsFreeCandidate(floor, candidate, half, worldRotation, ignoreRoot, furnitureBlocks))
                 {
                     freeLocal = candidate;
                     return true;
@@ -136,8 +151,8 @@ public sealed partial class TenvoFurnitureEditorController
         return false;
     }
 
-    private bool IsFreeCandidate(FloorRuntime floor, Float3 candidate, Float3 half, Rotation worldRotation, SceneNode? ignoreRoot) =>
-        IsInsideFloorPlacementArea(floor, candidate) && TestLocalSpot(floor, candidate, half, worldRotation, ignoreRoot) == DragBlockReason.None;
+    private bool IsFreeCandidate(FloorRuntime floor, Float3 candidate, Float3 half, Rotation worldRotation, SceneNode? ignoreRoot, bool furnitureBlocks) =>
+        IsInsideFloorPlacementArea(floor, candidate) && TestLocalSpot(floor, candidate, half, worldRotation, ignoreRoot, furnitureBlocks) == DragBlockReason.None;
 
     /// <summary>What blocked the last refused spot, for the log.</summary>
     internal string DescribeSpotBlocker(FloorRuntime? floor)

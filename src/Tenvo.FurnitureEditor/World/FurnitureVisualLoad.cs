@@ -93,6 +93,7 @@ public sealed partial class TenvoFurnitureEditorController
                 }
             }
 
+            instance.FittedSize = measured.Size;
             instance.Collider.Center = measured.Center;
             instance.Collider.Size = new Float3(
                 MathF.Max(measured.Size.X, MinLoadedColliderSideMeters),
