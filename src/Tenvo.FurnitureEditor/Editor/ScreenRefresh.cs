@@ -1,5 +1,6 @@
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
+using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -30,7 +31,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         FurnitureRuntimeInstance? selected = SelectedInstance;
         bool switchable = selected is not null && FurnitureMount.CanMoveToWall(selected.Placement.furnitureId);
-        controls.ShowSelection(selected?.CatalogItem, switchable, switchable && MountOf(selected!) == FurnitureMountKind.Wall);
+        controls.ShowSelection(selected?.CatalogItem, selected?.FittedSize ?? Float3.Zero, switchable, switchable && MountOf(selected!) == FurnitureMountKind.Wall);
     }
 
     /// <summary>The undo button can be used exactly when there is something to undo.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tenvo.FurnitureEditor.Session;
+using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Ui;
 
@@ -41,6 +42,9 @@ internal sealed class ScreenControls
 
     public Text? WallMountButtonText { get; set; }
 
+    /// <summary>The selection line's width without and with the wall switch; zero leaves the line uncut.</summary>
+    public (float Plain, float WithWall) SelectionLineWidths { get; set; }
+
     /// <summary>Takes the controls of a screen just built.</summary>
     public void ConnectTo(EditorScreen screen)
     {
@@ -56,6 +60,7 @@ internal sealed class ScreenControls
         SelectionActionPanel = screen.SelectionPill.Pill.Node;
         WallMountButton = screen.SelectionPill.Wall;
         WallMountButtonText = screen.SelectionPill.WallLabel;
+        SelectionLineWidths = (screen.SelectionPill.LabelWidth(wallShown: false), screen.SelectionPill.LabelWidth(wallShown: true));
     }
 
     /// <summary>The floor tabs mark the floor being edited.</summary>
@@ -109,10 +114,10 @@ internal sealed class ScreenControls
     }
 
     /// <summary>
-    /// The selection pill: hidden and empty without a selection; else its line and the wall switch,
-    /// shown for items that may hang and reading "Floor" while the item hangs.
+    /// The selection pill: hidden and empty without a selection; else its line (name and size) and
+    /// the wall switch, shown for items that may hang and reading "Floor" while the item hangs.
     /// </summary>
-    public void ShowSelection(FurnitureCatalogItem? selected, bool wallSwitch, bool onWall)
+    public void ShowSelection(FurnitureCatalogItem? selected, Float3 sizeMeters, bool wallSwitch, bool onWall)
     {
         SelectionActionPanel?.SetActive(selected is not null);
         if (selected is null)
@@ -128,7 +133,10 @@ internal sealed class ScreenControls
         if (SelectionText is { } line)
         {
             string label = !EditorText.IsBlank(selected.name) ? selected.name : !EditorText.IsBlank(selected.furnitureId) ? selected.furnitureId : "Furniture";
-            line.Value = "Selected: " + label + " | drag to move";
+            float width = wallSwitch ? SelectionLineWidths.WithWall : SelectionLineWidths.Plain;
+            line.Value = width > 0f
+                ? SelectionLine.Fit(label, sizeMeters, line.Face, line.BestFit ? line.BestFitMinSize : line.FontSize, width)
+                : label + SelectionLine.SizeText(sizeMeters);
         }
 
         WallMountButton?.Node.SetActive(wallSwitch);

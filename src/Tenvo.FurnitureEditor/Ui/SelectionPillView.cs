@@ -5,7 +5,7 @@ namespace Tenvo.FurnitureEditor.Ui;
 /// <summary>
 /// The pill above the drawer's left end while something is selected: the selection's name and a
 /// row of actions (turn left and right, tap or hold; Wall or Floor for items that may hang; Copy;
-/// Delete). It is as wide as its action row; a long name shrinks and wraps inside it instead of widening it.
+/// Delete). It is as wide as its action row; a long line shrinks and cuts its name inside it instead of widening it.
 /// </summary>
 internal sealed class SelectionPillView
 {
@@ -13,11 +13,17 @@ internal sealed class SelectionPillView
     public const float SelectionLabelHeight = 40f;
     public const float SelectionActionHeight = 72f;
 
-    /// <summary>The smallest type the selection's name shrinks to before it is cut: two lines fit the label at this size.</summary>
+    /// <summary>The smallest type the selection's line shrinks to before its name is cut.</summary>
     public const int SelectionLabelMinSize = 16;
 
-    private SelectionPillView(RectTransform pill, Text label, Button turnLeft, Button turnRight, Button wall, Button copy, Button delete)
+    private readonly float actionsWidth;
+    private readonly float wallWidth;
+
+    private SelectionPillView(RectTransform pill, Text label, Button turnLeft, Button turnRight, Button wall, Button copy, Button delete,
+        float actionsWidth, float wallWidth)
     {
+        this.actionsWidth = actionsWidth;
+        this.wallWidth = wallWidth;
         Pill = pill;
         Label = label;
         TurnLeft = turnLeft;
@@ -46,6 +52,9 @@ internal sealed class SelectionPillView
 
     public Button Delete { get; }
 
+    /// <summary>The label's width: the pill is as wide as its action row, with or without the wall switch.</summary>
+    public float LabelWidth(bool wallShown) => wallShown ? actionsWidth + wallWidth : actionsWidth;
+
     /// <summary>What the pill's buttons do.</summary>
     public readonly record struct Actions(Action<int> BeginRotate, Action EndRotate, Action ToggleWall, Action Copy, Action Delete);
 
@@ -72,8 +81,9 @@ internal sealed class SelectionPillView
         labelHint.PreferredWidth = 1f;
         labelHint.PreferredHeight = SelectionLabelHeight;
 
-        // "Selected: <name> | drag to move" is wider than the action row for most names: cut
-        // after its first line it read "Selected: Coffee table |". Smaller type keeps it whole.
+        // "<name> · W × D × H m" is wider than the action row for most names: smaller type keeps
+        // it on one line, and below the smallest the name is cut (SelectionLine).
+        label.HorizontalWrap = false;
         label.BestFit = true;
         label.BestFitMinSize = SelectionLabelMinSize;
         label.BestFitMaxSize = selectionSize;
@@ -90,14 +100,16 @@ internal sealed class SelectionPillView
         RectTransform actionsRow = row.Node.GetComponent<RectTransform>()!;
 
         float height = SelectionActionHeight;
+        float wallWidth = InterfaceKit.RoundEven(92 * s), copyWidth = InterfaceKit.RoundEven(104 * s), deleteWidth = InterfaceKit.RoundEven(112 * s);
         Button left = kit.CreateStyledHoldButton(actionsRow, "↺", () => actions.BeginRotate(-1), actions.EndRotate, ButtonStyle.Secondary, height, height);
         Button right = kit.CreateStyledHoldButton(actionsRow, "↻", () => actions.BeginRotate(1), actions.EndRotate, ButtonStyle.Secondary, height, height);
-        Button wall = kit.CreateStyledButton(actionsRow, "Wall", actions.ToggleWall, ButtonStyle.Secondary, InterfaceKit.RoundEven(92 * s), height);
+        Button wall = kit.CreateStyledButton(actionsRow, "Wall", actions.ToggleWall, ButtonStyle.Secondary, wallWidth, height);
         wall.Node.SetActive(false);
-        Button copy = kit.CreateStyledButton(actionsRow, "Copy", actions.Copy, ButtonStyle.Primary, InterfaceKit.RoundEven(104 * s), height);
-        Button delete = kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, InterfaceKit.RoundEven(112 * s), height);
+        Button copy = kit.CreateStyledButton(actionsRow, "Copy", actions.Copy, ButtonStyle.Primary, copyWidth, height);
+        Button delete = kit.CreateStyledButton(actionsRow, "Delete", actions.Delete, ButtonStyle.Danger, deleteWidth, height);
 
         pill.Node.SetActive(false);
-        return new SelectionPillView(pill, label, left, right, wall, copy, delete);
+        float actionsWidth = 2f * height + copyWidth + deleteWidth + 3f * row.Spacing;
+        return new SelectionPillView(pill, label, left, right, wall, copy, delete, actionsWidth, wallWidth + row.Spacing);
     }
 }

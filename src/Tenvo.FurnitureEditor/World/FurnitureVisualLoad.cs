@@ -54,6 +54,11 @@ public sealed partial class TenvoFurnitureEditorController
             instance.PlaceholderRenderer = null;
             FitFurnitureModel(instance);
             RemountAfterModelLoad(instance);
+            if (SelectedInstance == instance)
+            {
+                // The pill's line gives the item's size, which the model has just measured.
+                UpdateSelectionUi();
+            }
         }
         catch (Exception e)
         {

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Tenvo.FurnitureEditor.Tests.Support;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Input;
 using Tenvo.Platform.Math;
+using Tenvo.Platform.Services;
 using Tenvo.Platform.Ui;
 using static Tenvo.FurnitureEditor.TenvoFurnitureEditorController;
 using static Tenvo.FurnitureEditor.Tests.Ui.UiChecks;
@@ -132,10 +134,37 @@ public class ScreenControlsTests
         }
     }
 
+    [Fact]
+    public void The_selection_line_gives_the_catalog_size_until_the_model_measures_the_item_and_keeps_its_own_axes_when_turned()
+    {
+        using EditorHarness harness = EditorHarness.WithModelMemory(TestSessions.OneFloor(), new MemoryBudget(1L << 30),
+            files => new SlowModelReader(files, 1, TimeSpan.FromMilliseconds(300)));
+        string path = harness.WriteFile("table.glb", TestModels.Box(new Vector3(-0.55f, 0f, -0.3f), new Vector3(0.55f, 0.42f, 0.3f)));
+        harness.WriteSession(TestSessions.WithItemModel(TestSessions.OneFloor(("t", "zk-coffee-table", 3f, 3f, 0f)), "zk-coffee-table", path));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance table = controller.Placements["t"];
+        Text line = controller.SelectionPill!.Label;
+
+        controller.SelectPlacement("t");
+        Assert.NotNull(table.PlaceholderVisual);
+        Assert.Equal("Coffee table · 1.00 × 0.60 × 0.45 m", line.Value);
+
+        Assert.True(harness.RunUntil(() => table.PlaceholderVisual is null));
+        Assert.Equal("Coffee table · 1.10 × 0.60 × 0.42 m", line.Value);
+
+        controller.BeginRotateHold(1);
+        controller.EndRotateHold();
+        harness.RunFrames(30);
+        Assert.NotEqual(0f, table.TargetYaw);
+        controller.SelectPlacement("");
+        controller.SelectPlacement("t");
+        Assert.Equal("Coffee table · 1.10 × 0.60 × 0.42 m", line.Value);
+    }
+
     [Theory]
-    [InlineData("zk-box", "Selected: Box | drag to move", false)]
-    [InlineData("zk-flat", "Selected: zk-flat | drag to move", false)]
-    [InlineData("zk-tv", "Selected: Television | drag to move", true)]
+    [InlineData("zk-box", "Box · 1.00 × 1.00 × 1.00 m", false)]
+    [InlineData("zk-flat", "zk-flat · 0.00 × 0.00 × 0.00 m", false)]
+    [InlineData("zk-tv", "Television · 1.20 × 0.20 × 0.70 m", true)]
     public void The_selection_pill_names_the_item_and_offers_the_wall_switch_only_to_items_that_may_hang(string furnitureId, string line, bool wallSwitch)
     {
         var (harness, controller, controls) = Start(TestSessions.OneFloor(("item", furnitureId, 3f, 3f, 0f), ("tv", "zk-tv", 6f, 3f, 0f)));

@@ -403,15 +403,19 @@ public class ScreenGeometryTests
     private const string LongName = "Extra long three seat corner sofa with chaise, storage drawers and two matching cushions in slate grey";
 
     [Theory]
-    [InlineData("zk-box", "Box", 401f)]
-    [InlineData("zk-dresser", LongName, 401f)]
-    [InlineData("zk-tv", "Television", 500f)]
-    [InlineData("zk-tv", LongName, 500f)]
-    public void The_pill_is_as_wide_as_its_actions_shows_a_short_name_whole_and_wraps_a_long_one_inside_it(string furnitureId, string name, float width)
+    [InlineData("zk-box", "Box", 401f, 540, 960)]
+    [InlineData("zk-dresser", LongName, 401f, 540, 960)]
+    [InlineData("zk-tv", "Television", 500f, 540, 960)]
+    [InlineData("zk-tv", LongName, 500f, 540, 960)]
+    [InlineData("zk-box", "Box", 401f, 1920, 1200)]
+    [InlineData("zk-dresser", LongName, 401f, 1920, 1200)]
+    [InlineData("zk-tv", LongName, 500f, 1920, 1200)]
+    public void The_pill_is_as_wide_as_its_actions_and_its_one_line_keeps_the_size_whole_and_cuts_a_long_name(string furnitureId, string name, float width,
+        int screenWidth, int screenHeight)
     {
         string session = TestSessions.Edit(TestSessions.OneFloor(("item", furnitureId, 3f, 3f, 0f)), s =>
             s["furnitureCatalog"]!.AsArray().Single(i => (string?)i!["furnitureId"] == furnitureId)!["name"] = name);
-        var (harness, controller) = StartAtScaleOne(session, 1200, 540);
+        var (harness, controller) = StartAtScaleOne(session, screenWidth, screenHeight);
         using (harness)
         {
             controller.SelectPlacement("item");
@@ -424,16 +428,24 @@ public class ScreenGeometryTests
 
             UiRect label = RectOf(pill.Label);
             AssertInside(pillRect, label, "label");
+            AssertNear(label.Width, pill.LabelWidth(width == 500f), "the width the line is cut for");
             TextLayout layout = pill.Label.LayoutForDrawing();
-            Assert.True(layout.WidestLine <= label.Width + 0.5f, $"the name's widest line ({layout.WidestLine}) fits the label ({label.Width})");
+            Assert.True(layout.WidestLine <= label.Width + 0.5f, $"the line ({layout.WidestLine}) fits the label ({label.Width})");
+            Assert.True((1, 1) == (layout.LineCount, layout.VisibleLineCount), $"{layout.VisibleLineCount} of {layout.LineCount} lines shown at size {pill.Label.ShownFontSize}");
+            Assert.True(layout.LineCount * pill.Label.Face.LineHeight * pill.Label.ShownFontSize <= label.Height + 0.5f, "the line fits the label's height");
+
+            string size = SelectionLine.SizeText(controller.Placements["item"].FittedSize);
+            Assert.EndsWith(size, pill.Label.Value, StringComparison.Ordinal);
+            string shownName = pill.Label.Value[..^size.Length];
             if (name == LongName)
             {
-                Assert.True(layout.LineCount > 1, "the long name wraps");
+                Assert.EndsWith(SelectionLine.Ellipsis, shownName, StringComparison.Ordinal);
+                Assert.StartsWith(shownName[..^1], LongName, StringComparison.Ordinal);
+                Assert.Equal(SelectionPillView.SelectionLabelMinSize, pill.Label.ShownFontSize);
             }
             else
             {
-                // "Selected: Television | drag to move" is wider than the actions: smaller type shows it whole.
-                Assert.True(layout.VisibleLineCount == layout.LineCount, $"{layout.VisibleLineCount} of {layout.LineCount} lines shown at size {pill.Label.ShownFontSize}");
+                Assert.Equal(name, shownName);
             }
         }
     }

@@ -67,7 +67,7 @@ public class WindowTests
         Assert.Equal(["Sofa"], ScreenRig.TileLabels(drawer));
         Assert.Equal(("zk-sofa", "box"), (controller.SelectedCatalogItemId, controller.SelectedPlacementId));
         Assert.True(controller.SelectionPill!.Pill.Node.ActiveInHierarchy);
-        Assert.Equal("Selected: Box | drag to move", controller.SelectionPill.Label.Value);
+        Assert.Equal("Box · 1.00 × 1.00 × 1.00 m", controller.SelectionPill.Label.Value);
         Assert.Equal("Delete furniture?", controller.ConfirmDialog!.Title.Value);
         Assert.Equal(toast, (controller.StatusToast!.Text.Value, controller.StatusToast.Group.Alpha, controller.StatusToast.HideAtRealtime));
         Assert.Equal("Click the floor to place Sofa.", toast.Text);
