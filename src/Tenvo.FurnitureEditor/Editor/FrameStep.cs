@@ -26,6 +26,7 @@ public sealed partial class TenvoFurnitureEditorController
             UpdateContinuousRotation();
             UpdateEasing();
             FollowFreeViewArea();
+            UpdateTopViewMeasures();
             TickStatusFade();
         }
         catch (Exception e)

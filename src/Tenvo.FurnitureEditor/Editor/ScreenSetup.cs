@@ -30,6 +30,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     internal StatusToastView? StatusToast => screen?.StatusToast;
 
+    internal TopViewMeasuresView? TopViewMeasures => screen?.TopViewMeasures;
+
     internal ScreenControls Controls => controls;
 
     /// <summary>Builds the editor's interface for the screen's size and brings its controls up to date.</summary>

@@ -78,6 +78,8 @@ internal sealed class EditorScreen
 
     public SelectionPillView SelectionPill { get; private set; } = null!;
 
+    public TopViewMeasuresView TopViewMeasures { get; private set; } = null!;
+
     public ConfirmDialogView ConfirmDialog { get; private set; } = null!;
 
     public GestureGuideView GestureGuide { get; private set; } = null!;
@@ -248,6 +250,9 @@ internal sealed class EditorScreen
 
         root = kit.CreatePanel("Root", Canvas.Root, new Rgba(0f, 0f, 0f, 0f), raycastTarget: false, cornerRadius: 24);
         InterfaceKit.SetSafeAreaRect(root, services.Screen.SafeArea, services.Screen.Width, services.Screen.Height);
+
+        // First, so that every panel is drawn over the room's measures.
+        TopViewMeasures = TopViewMeasuresView.Build(kit, root);
 
         TopBar = TopBarView.Build(kit, root, EdgeInset, PanelInset, TopButtonHeight, TopBarHeight, floors, actions.ChooseFloor, actions.Close, actions.Save);
         FloatingControls = FloatingControlsView.Build(kit, root, FloatingButtonDiameter, EdgeInset, collapsedHeight, FloatingSpacing, portrait,
