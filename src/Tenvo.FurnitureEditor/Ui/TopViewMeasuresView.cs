@@ -20,7 +20,7 @@ internal sealed class TopViewMeasuresView
     private const float RoomLabelWidthUnits = 220f;
     private const float RoomLabelHeightUnits = 30f;
     private const float ScaleLabelHeightUnits = 26f;
-    private static readonly Rgba InkOnFloor = new(0.071f, 0.118f, 0.196f, 0.9f);
+    private static readonly Rgba InkOnFloor = InterfaceKit.QuorvelNavyDeep.WithAlpha(0.9f);
 
     private readonly KitContext kit;
     private readonly List<Text> roomLabels = [];
