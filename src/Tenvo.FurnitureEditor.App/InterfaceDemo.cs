@@ -56,7 +56,7 @@ internal sealed class InterfaceDemo(EditorServices services) : Behaviour
 
         BuildButtonColumn(kit, root);
         BuildRightSide(kit, root, safe);
-        toast = StatusToastView.Build(kit, root, 40f, 58f, 20, safe, 18f);
+        toast = StatusToastView.Build(kit, root, 40f, 58f, 20, safe, 18f, rightLimit: safe.Width);
         dialog = ConfirmDialogView.Build(kit, root, 1f, safe.Width);
     }
 

@@ -121,6 +121,7 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.S, Key.S),
         (KeyboardKey.T, Key.T),
         (KeyboardKey.W, Key.W),
+        (KeyboardKey.Y, Key.Y),
         (KeyboardKey.Z, Key.Z),
     ];
 }

@@ -44,6 +44,9 @@ public sealed partial class TenvoFurnitureEditorController
             case "undo":
                 PerformUndo();
                 return true;
+            case "redo":
+                PerformRedo();
+                return true;
             case "toggleGridSnap":
                 ToggleGridSnapping();
                 return true;

@@ -34,8 +34,12 @@ public sealed partial class TenvoFurnitureEditorController
         controls.ShowSelection(selected?.CatalogItem, selected?.FittedSize ?? Float3.Zero, switchable, switchable && MountOf(selected!) == FurnitureMountKind.Wall);
     }
 
-    /// <summary>The undo button can be used exactly when there is something to undo.</summary>
-    private void UpdateUndoButton() => controls.ShowUndo(document.UndoEntries.Count > 0);
+    /// <summary>The undo and redo buttons can be used exactly when the floor's history has something to undo or redo.</summary>
+    private void UpdateUndoButton()
+    {
+        EditHistory history = History;
+        controls.ShowUndo(history.UndoCount > 0, history.RedoCount > 0);
+    }
 
     /// <summary>The floor tabs light the floor being edited.</summary>
     private void UpdateFloorTabs() => controls.ShowActiveFloor(activeFloorId);

@@ -38,7 +38,7 @@ public sealed partial class TenvoFurnitureEditorController
     private void BuildUi()
     {
         var actions = new ScreenActions(this, SetActiveFloor, CancelAndClose, () => SaveAndClose(),
-            new FloatingControlsView.Actions(ToggleTopView, ResetCameraFromButton, ToggleGridSnapping, PerformUndo, ReopenGestureHintFromButton),
+            new FloatingControlsView.Actions(ToggleTopView, ResetCameraFromButton, ToggleGridSnapping, PerformUndo, PerformRedo, ReopenGestureHintFromButton),
             new SelectionPillView.Actions(BeginRotateHold, EndRotateHold, ToggleSelectedWallMount, DuplicateSelected, RequestDeleteSelected));
         screen = EditorScreen.Build(services, Property?.floors ?? [], actions, controls);
         RefreshScreenControls();

@@ -23,6 +23,7 @@ public sealed partial class TenvoFurnitureEditorController
         try
         {
             PropertyLayoutDocument layout = document.PrepareForSave(activeFloorId);
+            UpdateChips();
             TenvoAndroidBridge.FinishWithResult(services, TenvoFurnitureEditorResultPayload.Saved(PropertyIdOrEmpty, layout));
             return true;
         }

@@ -13,7 +13,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 {
     private readonly EditorServices services;
 
-    // The layout being edited, its undo history and whether it was saved.
+    // The layout being edited, each floor's undo and redo history and whether it was saved.
     private readonly EditorDocument document;
 
     // Lifecycle, save and return.
@@ -61,7 +61,11 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
 
     internal string SelectedPlacementId => selectedPlacementId;
 
-    internal IReadOnlyList<UndoEntry> UndoEntries => document.UndoEntries;
+    /// <summary>The undo steps of the floor being edited, oldest first.</summary>
+    internal IReadOnlyList<UndoEntry> UndoEntries => History.UndoEntries;
+
+    /// <summary>The redo steps of the floor being edited, the next to redo last.</summary>
+    internal IReadOnlyList<UndoEntry> RedoEntries => History.RedoEntries;
 
     internal bool HasUnsavedChanges => document.HasUnsavedChanges;
 

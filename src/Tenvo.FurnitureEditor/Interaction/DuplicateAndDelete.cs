@@ -33,10 +33,8 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        string copyId = copy.placementId;
-        PushUndo("duplicate", () => RemovePlacementQuiet(copyId));
-        MarkDirty();
-        SelectPlacement(copyId);
+        RecordArrival("duplicate", copy.placementId);
+        SelectPlacement(copy.placementId);
         if (clear)
         {
             ShowStatus(StatusSeverity.Success, "Furniture duplicated.", 1.6f);
@@ -102,7 +100,7 @@ public sealed partial class TenvoFurnitureEditorController
             DeleteSelected);
     }
 
-    /// <summary>Removes the selection; undo brings it back under the same identifier and selects it.</summary>
+    /// <summary>Removes the selection; undo brings it back under the same identifier and selects it, redo removes it again.</summary>
     internal void DeleteSelected()
     {
         if (SelectedInstance is not { } instance)
@@ -111,17 +109,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         turn.Abandon();
-        string placementId = instance.Placement.placementId;
-        FurniturePlacement snapshot = EditorDocument.Snapshot(instance.Placement);
-        RemovePlacementQuiet(placementId);
-        PushUndo("delete", () =>
-        {
-            if (CreateFurnitureInstance(snapshot, persistIntoLayout: true) is not null)
-            {
-                SelectPlacement(placementId);
-            }
-        });
-        MarkDirty();
+        RecordDeparture("delete", TakeOutQuiet(instance.Placement.placementId)!);
         ShowStatus(StatusSeverity.Info, "Furniture deleted.", 1.8f);
     }
 
@@ -154,7 +142,7 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>Puts one placement at a pose at once (no glide), without an undo step or a message.</summary>
-    private void MoveInstanceBackQuiet(string placementId, Float3 localPosition, float yawDegrees)
+    private void MoveInstanceQuiet(string placementId, Float3 localPosition, float yawDegrees)
     {
         if (!placementsById.TryGetValue(placementId, out FurnitureRuntimeInstance? instance))
         {

@@ -60,6 +60,19 @@ public sealed partial class TenvoFurnitureEditorController
                 }
             }
 
+            if (RedoKeyDown(input))
+            {
+                // Only the landscape row has a redo button; a portrait screen redoes by keyboard alone.
+                if (screen?.FloatingControls.Redo is { } redo)
+                {
+                    redo.Click();
+                }
+                else
+                {
+                    PerformRedo();
+                }
+            }
+
             if (input.GetKeyDown(Key.R) && !input.ControlHeld && turnButtonHeldByKey is null)
             {
                 PressTurnButton(input.ShiftHeld ? screen?.SelectionPill.TurnLeft : screen?.SelectionPill.TurnRight);
@@ -123,6 +136,10 @@ public sealed partial class TenvoFurnitureEditorController
             dialog.EnterButton.Click();
         }
     }
+
+    /// <summary>Ctrl+Shift+Z or Ctrl+Y.</summary>
+    private static bool RedoKeyDown(InputState input) =>
+        input.ControlHeld && ((input.GetKeyDown(Key.Z) && input.ShiftHeld) || (input.GetKeyDown(Key.Y) && !input.ShiftHeld));
 
     /// <summary>R goes down on a rotate button: a short press turns one step, a long one spins, as a finger on it would.</summary>
     private void PressTurnButton(Button? button)

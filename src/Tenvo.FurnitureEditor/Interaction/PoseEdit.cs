@@ -2,8 +2,8 @@ using Tenvo.Platform.Math;
 
 namespace Tenvo.FurnitureEditor;
 
-/// <summary>Where an item stood, and how it was turned, when an edit of it began.</summary>
-internal readonly record struct PoseBefore(string PlacementId, Float3 Position, float Yaw);
+/// <summary>Where an item stood and how it was turned, before or after an edit of it.</summary>
+internal readonly record struct ItemPose(string PlacementId, Float3 Position, float Yaw);
 
 /// <summary>What a pose edit needs of the editor: the items, their records and the undo history.</summary>
 internal interface IPoseEditHost
@@ -14,24 +14,24 @@ internal interface IPoseEditHost
     /// <summary>Writes the item's target pose into its placement record.</summary>
     void WritePose(FurnitureRuntimeInstance item);
 
-    /// <summary>Records one change that the undo action takes back, and marks the layout unsaved.</summary>
-    void RecordChange(string description, Action undo);
+    /// <summary>Records one change that the undo action takes back and the redo action makes again.</summary>
+    void RecordChange(string description, Action undo, Action redo);
 
-    /// <summary>Puts an item back at once where it stood, without an undo step or a message.</summary>
-    void PutBack(PoseBefore pose);
+    /// <summary>Puts an item at once at a pose, without an undo step or a message.</summary>
+    void PutAt(ItemPose pose);
 }
 
 /// <summary>
 /// One edit of the poses of a set of items (one or many), from <see cref="Begin(FurnitureRuntimeInstance)"/>
 /// through any number of <see cref="Update"/> steps to <see cref="Commit"/>: it keeps what the
-/// poses were before, and its commit records one undo step that puts every item back, or none when
-/// none of them moved.
+/// poses were before, and its commit records one undo step that puts every item back (and whose
+/// redo puts them where the edit left them), or none when none of them moved.
 /// </summary>
 internal sealed class PoseEdit
 {
     private readonly IPoseEditHost host;
     private readonly List<FurnitureRuntimeInstance> subject = [];
-    private readonly List<PoseBefore> before = [];
+    private readonly List<ItemPose> before = [];
 
     public PoseEdit(IPoseEditHost host)
     {
@@ -42,7 +42,7 @@ internal sealed class PoseEdit
     public bool IsOpen => subject.Count > 0;
 
     /// <summary>The poses of the items being edited when the edit began; empty while no edit is open.</summary>
-    public IReadOnlyList<PoseBefore> Before => before;
+    public IReadOnlyList<ItemPose> Before => before;
 
     /// <summary>Starts editing one item; an edit still open is dropped unrecorded.</summary>
     public void Begin(FurnitureRuntimeInstance item) => Begin([item]);
@@ -54,7 +54,7 @@ internal sealed class PoseEdit
         foreach (FurnitureRuntimeInstance item in items)
         {
             subject.Add(item);
-            before.Add(new PoseBefore(item.Placement.placementId, item.TargetLocal, item.TargetYaw));
+            before.Add(new ItemPose(item.Placement.placementId, item.TargetLocal, item.TargetYaw));
         }
     }
 
@@ -74,27 +74,33 @@ internal sealed class PoseEdit
     public bool Commit(string description, float movedSquaredMeters, float movedDegrees)
     {
         bool moved = false;
-        foreach (PoseBefore pose in before)
+        var after = new List<ItemPose>(before.Count);
+        foreach (ItemPose pose in before)
         {
-            moved |= host.TryGetItem(pose.PlacementId, out FurnitureRuntimeInstance item)
-                && ((item.TargetLocal - pose.Position).SqrMagnitude > movedSquaredMeters
-                    || MathF.Abs(EditorPlacementMath.SignedAngleDelta(item.TargetYaw, pose.Yaw)) > movedDegrees);
+            if (host.TryGetItem(pose.PlacementId, out FurnitureRuntimeInstance item))
+            {
+                after.Add(new ItemPose(pose.PlacementId, item.TargetLocal, item.TargetYaw));
+                moved |= (item.TargetLocal - pose.Position).SqrMagnitude > movedSquaredMeters
+                    || MathF.Abs(EditorPlacementMath.SignedAngleDelta(item.TargetYaw, pose.Yaw)) > movedDegrees;
+            }
         }
 
-        PoseBefore[] restore = [.. before];
+        ItemPose[] restore = [.. before];
         Abandon();
         if (moved)
         {
-            host.RecordChange(description, () =>
-            {
-                foreach (PoseBefore pose in restore)
-                {
-                    host.PutBack(pose);
-                }
-            });
+            host.RecordChange(description, () => PutAll(restore), () => PutAll(after));
         }
 
         return moved;
+    }
+
+    private void PutAll(IEnumerable<ItemPose> poses)
+    {
+        foreach (ItemPose pose in poses)
+        {
+            host.PutAt(pose);
+        }
     }
 
     /// <summary>Ends the edit without recording it; the items stay where they are.</summary>

@@ -7,11 +7,7 @@ public sealed partial class TenvoFurnitureEditorController : IPoseEditHost
 
     void IPoseEditHost.WritePose(FurnitureRuntimeInstance item) => SyncPlacementFromInstance(item);
 
-    void IPoseEditHost.RecordChange(string description, Action undo)
-    {
-        PushUndo(description, undo);
-        MarkDirty();
-    }
+    void IPoseEditHost.RecordChange(string description, Action undo, Action redo) => RecordChange(description, undo, redo);
 
-    void IPoseEditHost.PutBack(PoseBefore pose) => MoveInstanceBackQuiet(pose.PlacementId, pose.Position, pose.Yaw);
+    void IPoseEditHost.PutAt(ItemPose pose) => MoveInstanceQuiet(pose.PlacementId, pose.Position, pose.Yaw);
 }

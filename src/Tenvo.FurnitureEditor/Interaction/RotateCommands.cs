@@ -65,7 +65,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        PoseBefore before = turn.Edit.Before[0];
+        ItemPose before = turn.Edit.Before[0];
         bool held = EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - turn.PressedAt, RotateHoldThresholdSeconds);
         instance.TargetYaw = held
             ? EditorPlacementMath.SnapYaw(instance.TargetYaw, RotateStepDegrees)
@@ -99,7 +99,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// drag search finds, or turned flush against the wall it stood against. An item whose old
     /// pose was blocked too turns anyway. The refusal tells what blocks the turned item.
     /// </summary>
-    private bool TryFitTurn(FurnitureRuntimeInstance instance, PoseBefore before, out DragBlockReason refusal)
+    private bool TryFitTurn(FurnitureRuntimeInstance instance, ItemPose before, out DragBlockReason refusal)
     {
         refusal = TestInstancePose(instance, instance.TargetLocal, instance.TargetYaw);
         if (refusal == DragBlockReason.None)

@@ -87,11 +87,9 @@ public sealed partial class TenvoFurnitureEditorController
         string label = LabelOf(item);
         bool mounted = FurnitureMount.Hangs(home) && TryMountNewItem(instance, screenPosition, desired);
 
-        string placementId = placement.placementId;
-        PushUndo("place " + label, () => RemovePlacementQuiet(placementId));
-        MarkDirty();
+        RecordArrival("place " + label, placement.placementId);
         DisarmCatalogItem();
-        SelectPlacement(placementId);
+        SelectPlacement(placement.placementId);
 
         if (FurnitureMount.Hangs(home))
         {

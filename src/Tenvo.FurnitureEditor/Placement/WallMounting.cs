@@ -190,8 +190,9 @@ public sealed partial class TenvoFurnitureEditorController
 
         SyncPlacementFromInstance(instance);
         string placementId = instance.Placement.placementId;
-        PushUndo("move", () => MoveInstanceBackQuiet(placementId, pre, preYaw));
-        MarkDirty();
+        Float3 post = instance.TargetLocal;
+        float postYaw = instance.TargetYaw;
+        RecordChange("move", () => MoveInstanceQuiet(placementId, pre, preYaw), () => MoveInstanceQuiet(placementId, post, postYaw));
         UpdateSelectionUi();
     }
 

@@ -6,7 +6,7 @@ namespace Tenvo.FurnitureEditor.Session;
 
 /// <summary>
 /// The session being edited: the payload, its catalog and floor documents by identifier, the
-/// unsaved-changes flag and the undo history. The only writer of placement records, of their
+/// undo and redo history of each floor, and whether the layout stands as it was saved. The only writer of placement records, of their
 /// times and of the floor documents that hold them, so every edit reaches the layout that is
 /// saved and every record carries the time it was really changed.
 /// </summary>
@@ -20,7 +20,7 @@ internal sealed class EditorDocument
 
     // Floor documents by floorId, in the order first indexed, then as added during the session.
     private readonly OrderedDictionary<string, FloorLayoutDocument> floorDocuments = new(StringComparer.Ordinal);
-    private readonly List<UndoEntry> undoEntries = [];
+    private readonly Dictionary<string, EditHistory> historyByFloorId = new(StringComparer.Ordinal);
 
     public EditorDocument(IClock clock, ILog log)
     {
@@ -34,10 +34,22 @@ internal sealed class EditorDocument
     /// <summary>Catalog items by furniture ID; a later item replaces an earlier one of the same ID.</summary>
     public IReadOnlyDictionary<string, FurnitureCatalogItem> Catalog => catalogById;
 
-    public bool HasUnsavedChanges { get; private set; }
+    /// <summary>Some floor's history stands elsewhere than where the last save (or the opening) left it.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            foreach (EditHistory history in historyByFloorId.Values)
+            {
+                if (!history.AtSavedState)
+                {
+                    return true;
+                }
+            }
 
-    /// <summary>Oldest first; never more than <see cref="MaxUndoEntries"/>.</summary>
-    public IReadOnlyList<UndoEntry> UndoEntries => undoEntries;
+            return false;
+        }
+    }
 
     private long Now => clock.UnixTimeMilliseconds;
 
@@ -207,38 +219,16 @@ internal sealed class EditorDocument
         }
     }
 
-    public void MarkDirty() => HasUnsavedChanges = true;
-
-    /// <summary>Adds a change, dropping the oldest beyond <see cref="MaxUndoEntries"/>.</summary>
-    public void PushUndo(string description, Action undo)
+    /// <summary>The undo and redo steps of a floor, kept for as long as the editor is open.</summary>
+    public EditHistory HistoryOf(string floorId)
     {
-        undoEntries.Add(new UndoEntry(description, undo));
-        if (undoEntries.Count > MaxUndoEntries)
+        if (!historyByFloorId.TryGetValue(floorId, out EditHistory? history))
         {
-            undoEntries.RemoveRange(0, undoEntries.Count - MaxUndoEntries);
-        }
-    }
-
-    /// <summary>Removes the newest change from the history and answers it.</summary>
-    public bool TryTakeNewestUndo(out UndoEntry entry)
-    {
-        if (undoEntries.Count == 0)
-        {
-            entry = null!;
-            return false;
+            history = new EditHistory(MaxUndoEntries);
+            historyByFloorId[floorId] = history;
         }
 
-        entry = undoEntries[^1];
-        undoEntries.RemoveAt(undoEntries.Count - 1);
-        return true;
-    }
-
-    /// <summary>Forgets the whole history; answers how many changes it held.</summary>
-    public int ClearUndo()
-    {
-        int dropped = undoEntries.Count;
-        undoEntries.Clear();
-        return dropped;
+        return history;
     }
 
     /// <summary>
@@ -252,7 +242,11 @@ internal sealed class EditorDocument
         layout.floors = floorDocuments.Values.OrderBy(document => FloorIndex(document.floorId)).ToList();
         layout.updatedAtEpochMs = Now;
         layout.lastActiveFloorId = activeFloorId;
-        HasUnsavedChanges = false;
+        foreach (EditHistory history in historyByFloorId.Values)
+        {
+            history.MarkSaved();
+        }
+
         return layout;
     }
 

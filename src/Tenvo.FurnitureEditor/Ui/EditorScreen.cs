@@ -136,8 +136,24 @@ internal sealed class EditorScreen
     /// rides on it below the top bar.
     /// </summary>
     private static float HeightAboveExpandedDrawer(bool portrait) => portrait
-        ? ToastBandBottom + ToastGapBelowTopBar + 2f * EdgeInset + FloatingControlsView.Length(FloatingButtonDiameter, FloatingSpacing)
+        ? ToastBandBottom + ToastGapBelowTopBar + 2f * EdgeInset + FloatingControlsView.Length(FloatingButtonDiameter, FloatingSpacing, column: true)
         : TopBarHeight + 4f * EdgeInset + SelectionPillView.SelectionPillHeight;
+
+    /// <summary>
+    /// Where the toast must end, in units from the safe area's left: a gap short of the floating
+    /// row on a landscape screen too low for the toast's band to clear the row over a collapsed
+    /// drawer; the safe area's right edge otherwise. (An expanded drawer lifts the row below the band.)
+    /// </summary>
+    private static float ToastRightLimit(bool portrait, PixelRect safeArea)
+    {
+        float rowTop = CollapsedDrawerHeight + 2f * EdgeInset + FloatingButtonDiameter;
+        if (portrait || rowTop <= safeArea.Height - ToastBandBottom)
+        {
+            return safeArea.Width;
+        }
+
+        return safeArea.Width - EdgeInset - FloatingControlsView.Length(FloatingButtonDiameter, FloatingSpacing, column: false) - ToastGapBelowTopBar;
+    }
 
     /// <summary>
     /// The event system (unless the scene has one), the canvas and the screen on it for the
@@ -270,7 +286,7 @@ internal sealed class EditorScreen
             mouseWords: PointerWords.ForMouse(services), listKeys: !services.Platform.IsOnPhone);
 
         // Last, so that a message about the guide or a dialog shows over its card.
-        StatusToast = StatusToastView.Build(kit, root, ToastTop, StatusToastHeight, StatusFontSize, safeArea, EdgeInset);
+        StatusToast = StatusToastView.Build(kit, root, ToastTop, StatusToastHeight, StatusFontSize, safeArea, EdgeInset, ToastRightLimit(portrait, safeArea));
         Controls.ConnectTo(this);
     }
 

@@ -5,13 +5,13 @@ using Tenvo.Platform.Ui;
 namespace Tenvo.FurnitureEditor.Ui;
 
 /// <summary>
-/// The five round buttons above the drawer's right end, a column on a portrait screen and a row
-/// otherwise: top view, camera reset, grid snap, undo and the gesture guide. Only the buttons are
-/// hit targets; the group's own background is not.
+/// The round buttons above the drawer's right end, a column on a portrait screen and a row
+/// otherwise: top view, camera reset, grid snap, undo, (in the row only) redo, and the gesture
+/// guide. Only the buttons are hit targets; the group's own background is not.
 /// </summary>
 internal sealed class FloatingControlsView
 {
-    private FloatingControlsView(RectTransform group, bool column, Button topView, Button resetCamera, Button gridSnap, Button undo)
+    private FloatingControlsView(RectTransform group, bool column, Button topView, Button resetCamera, Button gridSnap, Button undo, Button? redo)
     {
         Group = group;
         Column = column;
@@ -19,6 +19,7 @@ internal sealed class FloatingControlsView
         ResetCamera = resetCamera;
         GridSnap = gridSnap;
         Undo = undo;
+        Redo = redo;
     }
 
     public RectTransform Group { get; }
@@ -34,18 +35,25 @@ internal sealed class FloatingControlsView
 
     public Button Undo { get; }
 
-    /// <summary>What the five buttons do, in order.</summary>
-    public readonly record struct Actions(Action TopView, Action ResetCamera, Action GridSnap, Action Undo, Action Guide);
+    /// <summary>Only in the row: a portrait column keeps its five buttons, and redoes by keyboard.</summary>
+    public Button? Redo { get; }
 
-    /// <summary>The row's width, or the column's height: five buttons and the four gaps between them.</summary>
-    public static float Length(float diameter, float spacing) => 5f * diameter + 4f * spacing;
+    /// <summary>What the buttons do, in order.</summary>
+    public readonly record struct Actions(Action TopView, Action ResetCamera, Action GridSnap, Action Undo, Action Redo, Action Guide);
+
+    /// <summary>The row's width, or the column's height: its buttons and the gaps between them.</summary>
+    public static float Length(float diameter, float spacing, bool column)
+    {
+        int buttons = column ? 5 : 6;
+        return buttons * diameter + (buttons - 1) * spacing;
+    }
 
     public static FloatingControlsView Build(KitContext kit, RectTransform root, float diameter, float edgeInset, float drawerCollapsedHeight,
         float spacing, bool vertical, Actions actions)
     {
         LinearLayoutGroup layout = kit.CreateLayoutPanel("FloatingControls", root, new Rgba(0f, 0f, 0f, 0f), vertical);
         RectTransform group = layout.Node.GetComponent<RectTransform>()!;
-        float length = Length(diameter, spacing);
+        float length = Length(diameter, spacing, vertical);
         group.AnchorMin = new Vector2(1f, 0f);
         group.AnchorMax = new Vector2(1f, 0f);
         group.Pivot = new Vector2(1f, 0f);
@@ -63,7 +71,8 @@ internal sealed class FloatingControlsView
         Button reset = kit.CreateCircleButton(group, "⟳", actions.ResetCamera, diameter);
         Button snap = kit.CreateCircleButton(group, "Snap", actions.GridSnap, diameter);
         Button undo = kit.CreateCircleButton(group, "↶", actions.Undo, diameter);
+        Button? redo = vertical ? null : kit.CreateCircleButton(group, "↷", actions.Redo, diameter);
         kit.CreateCircleButton(group, "?", actions.Guide, diameter);
-        return new FloatingControlsView(group, vertical, topView, reset, snap, undo);
+        return new FloatingControlsView(group, vertical, topView, reset, snap, undo, redo);
     }
 }

@@ -22,7 +22,7 @@ internal sealed class GestureGuideView
     /// </summary>
     public static readonly string KeysTipText = "Keys: " + string.Join("\u00A0· ", new[]
     {
-        "Ctrl+Z undo", "Del delete", "R, Shift+R turn", "Ctrl+D copy", "W wall", "G snap", "T top view",
+        "Ctrl+Z undo", "Ctrl+Y redo", "Del delete", "R, Shift+R turn", "Ctrl+D copy", "W wall", "G snap", "T top view",
         "Home camera", "Ctrl+S save", "Ctrl+F search", "Esc cancel", "Enter confirm",
     }.Select(shortcut => shortcut.Replace(' ', '\u00A0')));
 

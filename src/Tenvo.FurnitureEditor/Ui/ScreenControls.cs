@@ -34,6 +34,10 @@ internal sealed class ScreenControls
 
     public Image? UndoButtonImage { get; set; }
 
+    public Button? RedoButton { get; set; }
+
+    public Image? RedoButtonImage { get; set; }
+
     public Text? SelectionText { get; set; }
 
     public SceneNode? SelectionActionPanel { get; set; }
@@ -56,6 +60,8 @@ internal sealed class ScreenControls
         GridSnapButtonText = InterfaceKit.LabelOf(screen.FloatingControls.GridSnap);
         UndoButton = screen.FloatingControls.Undo;
         UndoButtonImage = screen.FloatingControls.Undo.Node.GetComponent<Image>();
+        RedoButton = screen.FloatingControls.Redo;
+        RedoButtonImage = screen.FloatingControls.Redo?.Node.GetComponent<Image>();
         SelectionText = screen.SelectionPill.Label;
         SelectionActionPanel = screen.SelectionPill.Pill.Node;
         WallMountButton = screen.SelectionPill.Wall;
@@ -99,17 +105,23 @@ internal sealed class ScreenControls
         }
     }
 
-    /// <summary>The undo button can be used exactly when there is something to undo, and fades when not.</summary>
-    public void ShowUndo(bool canUndo)
+    /// <summary>The undo and redo buttons can be used exactly when there is something to undo or redo, and fade when not.</summary>
+    public void ShowUndo(bool canUndo, bool canRedo)
     {
-        if (UndoButton is { } button)
+        ShowUsable(UndoButton, UndoButtonImage, canUndo);
+        ShowUsable(RedoButton, RedoButtonImage, canRedo);
+    }
+
+    private static void ShowUsable(Button? button, Image? image, bool usable)
+    {
+        if (button is not null)
         {
-            button.Interactable = canUndo;
+            button.Interactable = usable;
         }
 
-        if (UndoButtonImage is { } image)
+        if (image is not null)
         {
-            image.Color = image.Color.WithAlpha(canUndo ? UndoEnabledAlpha : UndoDisabledAlpha);
+            image.Color = image.Color.WithAlpha(usable ? UndoEnabledAlpha : UndoDisabledAlpha);
         }
     }
 

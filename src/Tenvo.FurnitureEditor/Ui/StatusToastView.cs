@@ -20,6 +20,7 @@ internal sealed class StatusToastView
 
     private const float MaxWidth = 720f;
     private const float TextSideInset = 24f;
+    private const int NarrowestFontSize = 12;
 
     private StatusToastView(Text text, Image background, CanvasGroup group)
     {
@@ -37,8 +38,13 @@ internal sealed class StatusToastView
     /// <summary>Unscaled time the toast disappears at; 0 while none is showing.</summary>
     public float HideAtRealtime { get; private set; }
 
-    /// <summary>Builds the toast, invisible, centred topOffset below the parent's top, at most 720 wide.</summary>
-    public static StatusToastView Build(KitContext kit, RectTransform parent, float topOffset, float height, int fontSize, PixelRect safeArea, float edgeInset)
+    /// <summary>
+    /// Builds the toast, invisible, topOffset below the parent's top, at most 720 wide, centred
+    /// between an inset from the left and an inset short of <paramref name="rightLimit"/> (units
+    /// from the safe area's left). A toast so narrowed wraps its text and shrinks it to fit.
+    /// </summary>
+    public static StatusToastView Build(KitContext kit, RectTransform parent, float topOffset, float height, int fontSize, PixelRect safeArea, float edgeInset,
+        float rightLimit)
     {
         RectTransform toast = RectTransform.CreateNode(kit.World, "StatusToast", parent.Node);
         Image background = toast.Node.AddComponent(new Image
@@ -47,11 +53,13 @@ internal sealed class StatusToastView
             RaycastTarget = false,
         });
         CanvasGroup group = toast.Node.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false, Interactable = false });
-        toast.AnchorMin = new Vector2(0.5f, 1f);
-        toast.AnchorMax = new Vector2(0.5f, 1f);
+        float room = MathF.Min(rightLimit, safeArea.Width) - 2f * edgeInset;
+        float width = MathF.Max(MathF.Min(room, MaxWidth), 0f);
+        toast.AnchorMin = new Vector2(0f, 1f);
+        toast.AnchorMax = new Vector2(0f, 1f);
         toast.Pivot = new Vector2(0.5f, 1f);
-        toast.SizeDelta = new Vector2(MathF.Max(MathF.Min(safeArea.Width - 2f * edgeInset, MaxWidth), 0f), height);
-        toast.AnchoredPosition = new Vector2(0f, -topOffset);
+        toast.SizeDelta = new Vector2(width, height);
+        toast.AnchoredPosition = new Vector2(edgeInset + 0.5f * MathF.Max(room, 0f), -topOffset);
 
         RectTransform textRect = RectTransform.CreateNode(kit.World, "Text", toast.Node);
         Text text = textRect.Node.AddComponent(new Text(kit.Fonts)
@@ -61,6 +69,14 @@ internal sealed class StatusToastView
             Color = Rgba.White,
             RaycastTarget = false,
         });
+        if (rightLimit < safeArea.Width)
+        {
+            text.HorizontalWrap = true;
+            text.BestFit = true;
+            text.BestFitMinSize = NarrowestFontSize;
+            text.BestFitMaxSize = fontSize + 2;
+        }
+
         textRect.AnchorMin = Vector2.Zero;
         textRect.AnchorMax = Vector2.One;
         textRect.OffsetMin = new Vector2(TextSideInset, 0f);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
 
@@ -6,11 +5,9 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    private const float FloorSwitchNoticeSeconds = 2.2f;
-
     /// <summary>
     /// Makes a floor the one being edited: only it and its furniture are shown, the selection and
-    /// a chosen catalog item end, and the undo history starts afresh.
+    /// a chosen catalog item end, and the undo and redo buttons take up that floor's own history.
     /// </summary>
     internal void SetActiveFloor(string floorId)
     {
@@ -20,15 +17,7 @@ public sealed partial class TenvoFurnitureEditorController
         DisarmCatalogItem();
         ForgetDrag();
 
-        int dropped = document.ClearUndo();
         UpdateUndoButton();
-        if (dropped > 0)
-        {
-            ShowStatus(StatusSeverity.Info, dropped == 1
-                ? "Switched floor - 1 undo step cleared."
-                : string.Format(CultureInfo.InvariantCulture, "Switched floor - {0} undo steps cleared.", dropped), FloorSwitchNoticeSeconds);
-        }
-
         foreach (FloorRuntime floor in floorsById.Values)
         {
             floor.Root.SetActive(string.Equals(floor.Model.floorId, floorId, StringComparison.Ordinal));

@@ -48,6 +48,7 @@ public enum Key
     T = 10,
     W = 11,
     Z = 12,
+    Y = 13,
 }
 
 /// <summary>One finger on the screen this frame.</summary>

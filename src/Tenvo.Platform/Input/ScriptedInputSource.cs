@@ -284,8 +284,9 @@ public sealed class ScriptedInputSource : IInputSource
         "s" => new(null, Key.S),
         "t" => new(null, Key.T),
         "w" => new(null, Key.W),
+        "y" => new(null, Key.Y),
         "z" => new(null, Key.Z),
-        _ => throw new FormatException($"{where}: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w and z."),
+        _ => throw new FormatException($"{where}: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w, y and z."),
     };
 
     private static KeyPhase KeyPhaseOf(JsonElement e, string where)

@@ -6,7 +6,7 @@ namespace Tenvo.FurnitureEditor.Tests.EndToEnd;
 
 /// <summary>
 /// A three-floor house whose layout names a floor that is gone as the last one open: the lowest
-/// floor opens, the tabs switch floors (each switch empties the undo stack), and on the loft a
+/// floor opens, the tabs switch floors (each floor keeps undo steps of its own), and on the loft a
 /// string of edits is undone down to the bottom of the stack before Save.
 /// </summary>
 public sealed class FloorsAndUndoRunTests
@@ -28,7 +28,7 @@ public sealed class FloorsAndUndoRunTests
         plan.TapControl("arm an armchair", "InventoryDrawer", "ArmchairButton");
         plan.TapFloor("place it on the ground floor", new Float3(7.1f, 0f, 2.6f));
 
-        // The switch empties the stack: nothing below can take the armchair back.
+        // The loft's history is its own: nothing below can take the ground floor's armchair back.
         plan.TapControl("go up to the loft", "TopBar", "LoftButton");
         Assert.Empty(plan.Controller.UndoEntries);
         plan.TapControl("arm a nightstand", "InventoryDrawer", "NightstandButton");

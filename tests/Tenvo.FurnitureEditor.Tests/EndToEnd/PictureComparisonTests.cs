@@ -16,11 +16,10 @@ public sealed class PictureComparisonTests
     private static readonly (int X, int Y, int W, int H) Toast = (400, 81, 480, 39);
 
     // Letters of the drawer's labels, as column spans over the rows of their line: the title
-    // "Furniture" (its n and second u) and the count "11 placed • unsaved" (the l and e of placed,
-    // the a of unsaved).
+    // "Furniture" (its n and second u) and the count "11 placed" (its l, a and e).
     private static readonly (int X, int Y, int W, int H) TitleN = (59, 648, 11, 21);
     private static readonly (int X, int Y, int W, int H) TitleSecondU = (88, 648, 11, 21);
-    private static readonly (int X, int Y, int W, int H) CountA = (246, 650, 8, 17);
+    private static readonly (int X, int Y, int W, int H) CountA = (166, 650, 8, 17);
     private static readonly (int X, int Y, int W, int H) CountE = (184, 650, 8, 17);
     private static readonly (int X, int Y, int W, int H) CountL = (161, 650, 4, 17);
 
@@ -38,7 +37,7 @@ public sealed class PictureComparisonTests
         { "the Save button moved 10 pixels to the left", false },
         { "the Save button moved 2 pixels to the left", false },
         { "the drawer's title reading Furnitnre: its n over the second u", false },
-        { "the drawer's count reading 11 placad: the a of unsaved over the e of placed", false },
+        { "the drawer's count reading 11 placad: its a over its e", false },
         { "the drawer's count reading 11 paced: the l of placed erased", false },
         { "the navy of the top bar and the drawer a fifth darker", false },
         { "the deep navy of the selection pill a fifth darker", false },
@@ -140,7 +139,7 @@ public sealed class PictureComparisonTests
             case "the drawer's title reading Furnitnre: its n over the second u":
                 CopyRect(picture, rgb, TitleN, TitleSecondU.X);
                 break;
-            case "the drawer's count reading 11 placad: the a of unsaved over the e of placed":
+            case "the drawer's count reading 11 placad: its a over its e":
                 CopyRect(picture, rgb, CountA, CountE.X);
                 break;
             case "the drawer's count reading 11 paced: the l of placed erased":

@@ -373,7 +373,7 @@ public class EditingCommandTests
     }
 
     [Fact]
-    public void Closing_after_an_edit_asks_first_even_when_the_edit_was_undone()
+    public void Closing_after_an_edit_undone_and_redone_asks_first()
     {
         var (harness, controller) = Start(("a", "zk-box", 5f, 4f, 0f));
         using (harness)
@@ -381,6 +381,7 @@ public class EditingCommandTests
             controller.SelectPlacement("a");
             controller.DuplicateSelected();
             controller.PerformUndo();
+            controller.PerformRedo();
             Assert.True(controller.HasUnsavedChanges);
 
             controller.CancelAndClose();

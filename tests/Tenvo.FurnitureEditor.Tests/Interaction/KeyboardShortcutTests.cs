@@ -29,6 +29,7 @@ public class KeyboardShortcutTests
         [
             .. harness.Statuses.Select(s => string.Create(CultureInfo.InvariantCulture, $"status {s.Severity} '{s.Message}' {s.Seconds}")),
             "undo: " + string.Join(", ", controller.UndoEntries.Select(e => e.Description)),
+            "redo: " + string.Join(", ", controller.RedoEntries.Select(e => e.Description)),
             "selected: " + Name(controller.SelectedPlacementId),
             .. controller.Placements.Values
                 .Select(p => string.Create(CultureInfo.InvariantCulture, $"{Name(p.Placement.placementId)} at {p.TargetLocal} turned {p.TargetYaw:0.###}"))
@@ -62,6 +63,13 @@ public class KeyboardShortcutTests
         controller.RequestDeleteSelected();
     }
 
+    private static void CopyAndUndo(EditorHarness harness, TenvoFurnitureEditorController controller)
+    {
+        controller.SelectPlacement("box");
+        controller.DuplicateSelected();
+        controller.PerformUndo();
+    }
+
     private static void AskToDiscardACopy(EditorHarness harness, TenvoFurnitureEditorController controller)
     {
         controller.SelectPlacement("box");
@@ -78,6 +86,8 @@ public class KeyboardShortcutTests
     public static TheoryData<Shortcut> Shortcuts => new()
     {
         new("Ctrl+Z", (h, c) => { c.SelectPlacement("box"); c.DuplicateSelected(); }, Key.Z, true, false, (h, c) => ClickOn(h, c.FloatingControls!.Undo.Node)),
+        new("Ctrl+Shift+Z", CopyAndUndo, Key.Z, true, true, (h, c) => ClickOn(h, c.FloatingControls!.Redo!.Node)),
+        new("Ctrl+Y", CopyAndUndo, Key.Y, true, false, (h, c) => ClickOn(h, c.FloatingControls!.Redo!.Node)),
         new("Delete", (h, c) => c.SelectPlacement("box"), Key.Delete, false, false, (h, c) => ClickOn(h, c.SelectionPill!.Delete.Node)),
         new("Backspace", (h, c) => c.SelectPlacement("box"), Key.Backspace, false, false, (h, c) => ClickOn(h, c.SelectionPill!.Delete.Node)),
         new("R", (h, c) => c.SelectPlacement("box"), Key.R, false, false, (h, c) => ClickOn(h, c.SelectionPill!.TurnRight.Node)),
@@ -130,7 +140,11 @@ public class KeyboardShortcutTests
     [Theory]
     [InlineData("nothing to undo", "", Key.Z, true, false)]
     [InlineData("Z without Ctrl", "copy", Key.Z, false, false)]
-    [InlineData("Ctrl+Shift+Z", "copy", Key.Z, true, true)]
+    [InlineData("Ctrl+Shift+Z with nothing to redo", "copy", Key.Z, true, true)]
+    [InlineData("Ctrl+Y with nothing to redo", "copy", Key.Y, true, false)]
+    [InlineData("Y without Ctrl", "undone", Key.Y, false, false)]
+    [InlineData("Ctrl+Shift+Y", "undone", Key.Y, true, true)]
+    [InlineData("Ctrl+Y behind the dialog", "undone dialog", Key.Y, true, false)]
     [InlineData("Ctrl+G", "", Key.G, true, false)]
     [InlineData("W on an item that cannot hang", "box", Key.W, false, false)]
     [InlineData("Delete with nothing selected", "", Key.Delete, false, false)]
@@ -155,6 +169,13 @@ public class KeyboardShortcutTests
                 case "dialog":
                     controller.SelectPlacement("box");
                     controller.DuplicateSelected();
+                    AskToDeleteTheBox(harness, controller);
+                    break;
+                case "undone":
+                    CopyAndUndo(harness, controller);
+                    break;
+                case "undone dialog":
+                    CopyAndUndo(harness, controller);
                     AskToDeleteTheBox(harness, controller);
                     break;
             }

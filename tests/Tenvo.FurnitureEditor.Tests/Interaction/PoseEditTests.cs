@@ -14,15 +14,15 @@ public class PoseEditTests
 
         public List<string> Written { get; } = [];
 
-        public List<(string Description, Action Undo)> Changes { get; } = [];
+        public List<(string Description, Action Undo, Action Redo)> Changes { get; } = [];
 
         public bool TryGetItem(string placementId, out FurnitureRuntimeInstance item) => Items.TryGetValue(placementId, out item!);
 
         public void WritePose(FurnitureRuntimeInstance item) => Written.Add(item.Placement.placementId);
 
-        public void RecordChange(string description, Action undo) => Changes.Add((description, undo));
+        public void RecordChange(string description, Action undo, Action redo) => Changes.Add((description, undo, redo));
 
-        public void PutBack(PoseBefore pose)
+        public void PutAt(ItemPose pose)
         {
             if (Items.TryGetValue(pose.PlacementId, out FurnitureRuntimeInstance? item))
             {
@@ -59,7 +59,7 @@ public class PoseEditTests
     [InlineData(0f, 5f, true)]          // turned
     [InlineData(0.005f, 0.005f, false)] // under both thresholds
     [InlineData(0f, 360f, false)]       // a whole turn is no turn
-    public void A_group_commit_records_one_step_that_puts_every_item_back_or_none_when_none_moved(float moveX, float turnDegrees, bool recorded)
+    public void A_group_commit_records_one_step_that_puts_every_item_back_and_redoes_the_edit_or_none_when_none_moved(float moveX, float turnDegrees, bool recorded)
     {
         var (host, edit, items) = Start(3);
         edit.Begin(items);
@@ -84,6 +84,11 @@ public class PoseEditTests
             host.Changes[0].Undo();
             Assert.Equal([new Float3(0f, 0f, 2f), new Float3(1f, 0f, 2f), new Float3(2f, 0f, 2f)], items.Select(i => i.TargetLocal));
             Assert.Equal([0f, 10f, 20f], items.Select(i => i.TargetYaw));
+
+            // Redo puts every item where the edit left it, the unmoved one too.
+            host.Changes[0].Redo();
+            Assert.Equal([new Float3(0f, 0f, 2f), new Float3(1f + moveX, 0f, 2f), new Float3(2f + moveX, 0f, 2f)], items.Select(i => i.TargetLocal));
+            Assert.Equal([0f, 10f + turnDegrees, 20f + turnDegrees], items.Select(i => i.TargetYaw));
         }
     }
 

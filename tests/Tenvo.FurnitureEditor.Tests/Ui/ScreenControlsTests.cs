@@ -79,7 +79,9 @@ public class ScreenControlsTests
             controller.DeleteSelected();
             Assert.Equal("0 placed • unsaved", controls.CountChipText.Value);
             controller.PerformUndo();
-            Assert.Equal("1 placed • unsaved", controls.CountChipText.Value);
+            Assert.Equal("1 placed", controls.CountChipText.Value);
+            controller.PerformRedo();
+            Assert.Equal("0 placed • unsaved", controls.CountChipText.Value);
         }
     }
 

@@ -323,7 +323,7 @@ public class ScreenGeometryTests
             FloatingControlsView controls = controller.FloatingControls!;
             UiRect Expected(float bottom) => column
                 ? Box(width - 18f - 80f, bottom, 80f, 440f)
-                : Box(width - 18f - 440f, bottom, 440f, 80f);
+                : Box(width - 18f - 530f, bottom, 530f, 80f);
 
             void AssertAt(float bottom, string when)
             {

@@ -25,8 +25,10 @@ public class WindowTests
         controller.DuplicateSelected();
         Assert.Equal(title + " • unsaved", harness.Runtime.Title);
 
-        // An undo is an edit too: the layout still differs from the one that was handed over.
+        // Undone back to where it opened the layout is as it was handed over; redone it differs again.
         controller.PerformUndo();
+        Assert.Equal(title, harness.Runtime.Title);
+        controller.PerformRedo();
         Assert.Equal(title + " • unsaved", harness.Runtime.Title);
     }
 
@@ -43,7 +45,7 @@ public class WindowTests
         controller.RequestDeleteSelected();
         LayOut(controller);
         FloatingControlsView landscape = controller.FloatingControls!;
-        Assert.Equal(new Vector2(440f, 80f), landscape.Group.SizeDelta);
+        Assert.Equal(new Vector2(530f, 80f), landscape.Group.SizeDelta);
         (string Text, float Alpha, float HideAt) toast = (controller.StatusToast!.Text.Value, controller.StatusToast.Group.Alpha, controller.StatusToast.HideAtRealtime);
 
         harness.Screen.Width = 800;

@@ -7,7 +7,7 @@ namespace Tenvo.FurnitureEditor.Tests.World;
 public class FloorSwitchTests
 {
     [Fact]
-    public void Switching_floors_empties_undo_ends_the_selection_and_shows_only_that_floor()
+    public void Switching_floors_keeps_each_floors_own_undo_and_redo_ends_the_selection_and_shows_only_that_floor()
     {
         using EditorHarness harness = EditorHarness.Desktop(TestSessions.Build(["g", "up"],
             ("a", "zk-box", "g", 2, 2, 0), ("b", "zk-box", "up", 5, 5, 0)));
@@ -18,24 +18,51 @@ public class FloorSwitchTests
             controller.DuplicateSelected();
         }
 
+        controller.PerformUndo();
         controller.SelectPlacement("a");
         int statusesBefore = harness.Statuses.Count;
         controller.SetActiveFloor("up");
 
-        Assert.Equal(
-            [(StatusSeverity.Info, "Switched floor - 3 undo steps cleared.", 2.2f), (StatusSeverity.Info, "Editing Floor up", 2.8f)],
-            harness.Statuses.Skip(statusesBefore));
+        Assert.Equal([(StatusSeverity.Info, "Editing Floor up", 2.8f)], harness.Statuses.Skip(statusesBefore));
         Assert.False(controller.Placements["a"].Root.ActiveSelf);
         Assert.True(controller.Placements["b"].Root.ActiveSelf);
         Assert.False(controller.Floors["g"].Root.ActiveSelf);
         Assert.True(controller.Floors["up"].Root.ActiveSelf);
         Assert.Equal("up", controller.Session!.layout!.lastActiveFloorId);
+        Assert.Equal((0, 0), (controller.UndoEntries.Count, controller.RedoEntries.Count));
+        Assert.False(controller.Controls.UndoButton!.Interactable);
+        Assert.False(controller.Controls.RedoButton!.Interactable);
+
+        // The upper floor's own edit is undone there and leaves the ground floor's steps alone.
+        controller.SelectPlacement("b");
+        controller.BeginRotateHold(1);
+        controller.EndRotateHold();
+        controller.PerformUndo();
+        Assert.Equal(0f, controller.Placements["b"].TargetYaw);
+        Assert.Equal(["rotate"], controller.RedoEntries.Select(e => e.Description));
+        Assert.Equal(3, controller.Placements.Values.Count(p => p.Placement.floorId == "g"));
 
         controller.SetActiveFloor("g");
         Assert.All(controller.Placements.Values, p => Assert.False(p.SelectionRenderer!.Enabled));
-        controller.PerformUndo();
-        Assert.Equal((StatusSeverity.Info, "Nothing to undo.", 1.5f), harness.Statuses.Last());
+        Assert.Equal(["duplicate", "duplicate"], controller.UndoEntries.Select(e => e.Description));
+        Assert.Equal(["duplicate"], controller.RedoEntries.Select(e => e.Description));
+        Assert.True(controller.Controls.UndoButton.Interactable);
+        Assert.True(controller.Controls.RedoButton.Interactable);
+        controller.PerformRedo();
         Assert.Equal(4, controller.Placements.Values.Count(p => p.Placement.floorId == "g"));
+        for (int i = 0; i < 3; i++)
+        {
+            controller.PerformUndo();
+        }
+
+        Assert.Equal((StatusSeverity.Info, "Undone: duplicate", 1.8f), harness.Statuses.Last());
+        Assert.Equal(1, controller.Placements.Values.Count(p => p.Placement.floorId == "g"));
+
+        // Both floors stand where they opened: nothing is unsaved, until the upper floor's turn is redone.
+        Assert.False(controller.HasUnsavedChanges);
+        controller.SetActiveFloor("up");
+        controller.PerformRedo();
+        Assert.Equal((45f, true), (controller.Placements["b"].TargetYaw, controller.HasUnsavedChanges));
     }
 
     [Fact]

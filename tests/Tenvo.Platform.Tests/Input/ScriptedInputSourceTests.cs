@@ -96,7 +96,8 @@ public class ScriptedInputSourceTests
               { "frame": 1, "type": "key", "key": "left", "shift": true },
               { "frame": 2, "type": "key", "key": "r", "phase": "down" },
               { "frame": 4, "type": "key", "key": "r", "phase": "up" },
-              { "frame": 5, "type": "key", "key": "delete" }
+              { "frame": 5, "type": "key", "key": "delete" },
+              { "frame": 6, "type": "key", "key": "y", "ctrl": true }
             ] }
             """);
         var state = new InputState();
@@ -116,10 +117,12 @@ public class ScriptedInputSourceTests
         script.Fill(state, 5);
         Assert.Equal([EditingKey.Delete], state.Keys);
         Assert.True(state.GetKeyDown(Key.Delete));
+        script.Fill(state, 6);
+        Assert.Equal((true, true), (state.GetKeyDown(Key.Y), state.ControlHeld));
     }
 
     [Theory]
-    [InlineData("\"key\": \"q\"", "event 0: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w and z.")]
+    [InlineData("\"key\": \"q\"", "event 0: 'key' is backspace, delete, left, right, home, end, selectAll, enter, escape or one of the letters d, f, g, r, s, t, w, y and z.")]
     [InlineData("\"key\": \"r\", \"phase\": \"held\"", "event 0: a key's 'phase' is press, down or up.")]
     [InlineData("\"key\": \"z\", \"ctrl\": 1", "event 0: 'ctrl' is true or false.")]
     public void A_key_event_names_a_known_key_phase_and_modifiers(string fields, string message)
