@@ -18,13 +18,13 @@ public static class ScriptCases
 
     private static readonly string[] Commands =
     [
-        "armCatalogItem", "rotate", "rotatePress", "rotateRelease", "duplicate", "delete", "undo", "toggleGridSnap", "toggleTopView", "resetCamera",
+        "armCatalogItem", "rotate", "rotatePress", "rotateRelease", "duplicate", "delete", "undo", "redo", "toggleGridSnap", "toggleTopView", "resetCamera",
         "toggleWallMount", "setFloor", "save", "close", "confirm", "dialogSave", "cancel", "dismissGestureHint",
     ];
 
     private static readonly string[] UnknownCommands = ["explode", "", "save ", "SAVE", "Save", "quit", "undoAll", "\u0000", "rotate\u0000"];
 
-    private static readonly string[] Keys = ["backspace", "delete", "left", "right", "home", "end", "selectAll", "enter", "escape", "d", "f", "g", "r", "s", "t", "w", "z"];
+    private static readonly string[] Keys = ["backspace", "delete", "left", "right", "home", "end", "selectAll", "enter", "escape", "d", "f", "g", "r", "s", "t", "w", "y", "z"];
 
     private static readonly string[] Coordinates = ["1e30", "-1e30", "3.4028235e38", "-3.4028235e38", "1e39", "-1", "-100000", "0", "-0", "1280", "800", "1279.999", "640.5", "1e-40"];
 
@@ -150,7 +150,7 @@ public static class ScriptCases
                 var sequence = new List<string>();
                 for (int i = 0; i < runs; i++)
                 {
-                    string command = random.Pick(["save", "close", "confirm", "dialogSave", "cancel", "delete", "undo", "duplicate", "rotate"]);
+                    string command = random.Pick(["save", "close", "confirm", "dialogSave", "cancel", "delete", "undo", "redo", "duplicate", "rotate"]);
                     sequence.Add(command);
                     events.Add(command == "rotate" ? SeedScripts.Command(at, command, ("direction", 1)) : SeedScripts.Command(at, command));
                     at += random.Next(0, 3);
