@@ -78,18 +78,9 @@ public sealed partial class TenvoFurnitureEditorController
         measuredRooms.Clear();
         foreach (RoomBoundary room in floor.Model.rooms)
         {
-            if (room.polygon?.points is { Count: >= 3 } points)
+            if (room.polygon?.points is { Count: >= 3 })
             {
-                float xMin = float.PositiveInfinity, zMin = float.PositiveInfinity, xMax = float.NegativeInfinity, zMax = float.NegativeInfinity;
-                foreach (FloorPoint point in points)
-                {
-                    xMin = MathF.Min(xMin, point.x);
-                    zMin = MathF.Min(zMin, point.z);
-                    xMax = MathF.Max(xMax, point.x);
-                    zMax = MathF.Max(zMax, point.z);
-                }
-
-                measuredRooms.Add(FloorRect.FromMinMax(xMin, zMin, xMax, zMax));
+                measuredRooms.Add(ComputePolygonBounds(room.polygon));
             }
         }
 
