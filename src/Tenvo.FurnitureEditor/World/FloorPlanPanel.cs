@@ -30,6 +30,9 @@ internal sealed class FloorPlanPanel
     public const float AreaOutlinePixels = 3f;
     private const float LabelPaddingPixels = 3f;
 
+    // A face tilted more than about 12 degrees from standing, toward the ground, counts as facing down.
+    private const float DownFacingCosineSquared = 0.04f;
+
     private readonly FloorRuntime floor;
     private readonly FloorPlanText text;
     private readonly FloorRect bounds;
@@ -105,26 +108,38 @@ internal sealed class FloorPlanPanel
         }
     }
 
+    /// <summary>
+    /// Adds the mesh's triangles but those facing down: from above a ceiling shows its back, and
+    /// a room seen through its ceiling is the plan wanted (the top view's renderer skips back faces too).
+    /// </summary>
     private void AddMesh(HeightRaster heights, Mesh mesh, Matrix4x4 toFloor)
     {
         Float3[] vertices = mesh.Vertices;
         int[] triangles = mesh.Triangles;
+        var local = new Vector3[vertices.Length];
         var projected = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
-            Vector3 p = Vector3.Transform(vertices[i], toFloor);
-            Vector2 pixel = ToPixels(p.X, p.Z);
-            projected[i] = new Vector3(pixel, p.Y);
+            local[i] = Vector3.Transform(vertices[i], toFloor);
+            projected[i] = new Vector3(ToPixels(local[i].X, local[i].Z), local[i].Y);
         }
 
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            if ((uint)a < (uint)projected.Length && (uint)b < (uint)projected.Length && (uint)c < (uint)projected.Length)
+            if ((uint)a < (uint)local.Length && (uint)b < (uint)local.Length && (uint)c < (uint)local.Length
+                && !FacesDown(local[a], local[b], local[c]))
             {
                 heights.AddTriangle(projected[a], projected[b], projected[c]);
             }
         }
+    }
+
+    /// <summary>Whether the triangle's front (the side it winds toward) looks down, steeper than a wall leaning over.</summary>
+    private static bool FacesDown(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 normal = Vector3.Cross(b - a, c - a);
+        return normal.Y < 0f && normal.Y * normal.Y > DownFacingCosineSquared * normal.LengthSquared();
     }
 
     /// <summary>The editable polygon (its rectangle when it has too few corners) in floor colour, outlined as a wall.</summary>
