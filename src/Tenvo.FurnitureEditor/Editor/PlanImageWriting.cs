@@ -12,11 +12,13 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     private void WritePlanImage()
     {
-        if (services.PlanImageFile is not { } file)
-        {
-            return;
-        }
+        // The picture is drawn only when a file waits for it: a save without one costs nothing.
+        services.PlanImageFile?.Write(PngEncoder.Encode(DrawPlanPicture()), services.Log);
+    }
 
+    /// <summary>The plan picture: every built floor in the session's order, each with the items on it.</summary>
+    internal RgbRaster DrawPlanPicture()
+    {
         var floors = new List<PlanFloor>();
         foreach (FloorModel model in Property?.floors ?? [])
         {
@@ -26,6 +28,6 @@ public sealed partial class TenvoFurnitureEditorController
             }
         }
 
-        file.Write(PngEncoder.Encode(PlanPicture.Draw(floors, services.Fonts)), services.Log);
+        return PlanPicture.Draw(floors, services.Fonts);
     }
 }
