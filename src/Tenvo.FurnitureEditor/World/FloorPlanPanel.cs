@@ -19,16 +19,17 @@ namespace Tenvo.FurnitureEditor;
 internal sealed class FloorPlanPanel
 {
     /// <summary>Pixels across the floor's longer side.</summary>
-    public const int FloorSidePixels = 480;
+    private const int FloorSidePixels = 480;
 
-    public const int MarginPixels = 24;
+    private const int MarginPixels = 24;
 
     /// <summary>The band above the plan that holds the caption.</summary>
-    public const int CaptionBandPixels = 34;
+    private const int CaptionBandPixels = 34;
 
-    public const float FootprintOutlinePixels = 2f;
-    public const float AreaOutlinePixels = 3f;
+    private const float FootprintOutlinePixels = 2f;
+    private const float AreaOutlinePixels = 3f;
     private const float LabelPaddingPixels = 3f;
+    private const float MinSideMeters = 0.5f;
 
     // A face tilted more than about 12 degrees from standing, toward the ground, counts as facing down.
     private const float DownFacingCosineSquared = 0.04f;
@@ -42,19 +43,24 @@ internal sealed class FloorPlanPanel
     {
         this.floor = floor;
         this.text = text;
-        bounds = floor.EditableBounds is { Width: > 0f and < float.MaxValue, Depth: > 0f and < float.MaxValue } area && float.IsFinite(area.XMin) && float.IsFinite(area.ZMin)
-            ? area
-            : new FloorRect(-4f, -4f, 8f, 8f);
+        bounds = Widened(floor.EditableBounds);
         PixelsPerMeter = FloorSidePixels / MathF.Max(bounds.Width, bounds.Depth);
         raster = new RgbRaster(
             2 * MarginPixels + System.Math.Max(1, (int)MathF.Ceiling(bounds.Width * PixelsPerMeter)),
             CaptionBandPixels + 2 * MarginPixels + System.Math.Max(1, (int)MathF.Ceiling(bounds.Depth * PixelsPerMeter)));
     }
 
-    public float PixelsPerMeter { get; }
+    private float PixelsPerMeter { get; }
+
+    /// <summary>The rectangle with each side at least <see cref="MinSideMeters"/>, about its centre: an area that is a line or a point still gets a plan.</summary>
+    private static FloorRect Widened(FloorRect r)
+    {
+        float width = MathF.Max(r.Width, MinSideMeters), depth = MathF.Max(r.Depth, MinSideMeters);
+        return new FloorRect(r.CenterX - width / 2f, r.CenterZ - depth / 2f, width, depth);
+    }
 
     /// <summary>Where a floor-local point lands in the panel, pixels from its upper-left corner.</summary>
-    public Vector2 ToPixels(float x, float z) =>
+    private Vector2 ToPixels(float x, float z) =>
         new(MarginPixels + (x - bounds.XMin) * PixelsPerMeter, CaptionBandPixels + MarginPixels + (bounds.ZMax - z) * PixelsPerMeter);
 
     public RgbRaster Draw(string caption, IReadOnlyList<FurnitureRuntimeInstance> items)
@@ -94,7 +100,8 @@ internal sealed class FloorPlanPanel
             }
         }
 
-        float wallAbove = (floor.WalkableLevelMeasured ? floor.WalkableLevel : 0f) + PlanPalette.WallHeightMeters;
+        // A floor never shown has not been measured: its level is then the placement surface's, 0.
+        float wallAbove = floor.WalkableLevel + PlanPalette.WallHeightMeters;
         for (int y = 0; y < raster.Height; y++)
         {
             for (int x = 0; x < raster.Width; x++)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Imaging;
 using Tenvo.Platform.Ui;
@@ -41,6 +43,6 @@ internal static class PlanPicture
 
     /// <summary>"1  Ground floor": the floor's number from one, and its name (its id when it has none).</summary>
     private static string Caption(int index, FloorRuntime floor) =>
-        (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "  "
-        + (Session.EditorText.IsBlank(floor.Model.floorName) ? floor.Model.floorId : floor.Model.floorName);
+        (index + 1).ToString(CultureInfo.InvariantCulture) + "  "
+        + (EditorText.IsBlank(floor.Model.floorName) ? floor.Model.floorId : floor.Model.floorName);
 }
