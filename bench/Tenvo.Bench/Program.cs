@@ -5,7 +5,7 @@ using Tenvo.Bench;
 
 // The window modes time real frames and need a display; many-placements times the editor
 // headless, a process a run; import-stages splits a floor's import; wall-snap-drag times each
-// drag step for its median and p95; the rest is BenchmarkDotNet's.
+// drag step for its median and p95; plan-image times the picture written after a save; the rest is BenchmarkDotNet's.
 if (args is ["interface-draw", ..])
 {
     return InterfaceDrawWindow.Run(args[1..]);
@@ -31,6 +31,11 @@ if (args is ["large-models", ..])
 if (args is ["import-stages", ..])
 {
     return ImportStages.Run(args[1..]);
+}
+
+if (args is ["plan-image", ..])
+{
+    return PlanImageTimes.Run(args[1..]);
 }
 
 if (args is ["wall-snap-drag", ..])

@@ -11,10 +11,12 @@ using Tenvo.Platform.Ui;
 
 // Exit codes besides 0: 2 for a wrong command line or input script, 3 without a display, 4 when
 // the screenshot could not be saved, 5 when the interface font is missing, 6 when the result
-// could not be written to the --result file.
+// could not be written to the --result file, 7 when the plan picture could not be written to the
+// --plan-image file.
 const int ScreenshotFailedExitCode = 4;
 const int FontMissingExitCode = 5;
 const int ResultNotWrittenExitCode = 6;
+const int PlanImageNotWrittenExitCode = 7;
 
 ProgramOptions options;
 try
@@ -77,6 +79,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Inv
 
 var log = new ConsoleLog();
 ResultFile? resultFile = options.ResultFile is null ? null : new ResultFile(options.ResultFile);
+ResultFile? planImageFile = options.PlanImageFile is null ? null : new ResultFile(options.PlanImageFile, "the plan picture");
 var world = new SceneWorld();
 var clock = new FrameClock();
 RaylibWindow? window = null;
@@ -111,6 +114,7 @@ try
         DataFolder = dataFolder,
         SessionFileOverride = sessionFile,
         ResultFile = resultFile,
+        PlanImageFile = planImageFile,
     };
     if (options.InterfaceDemo)
     {
@@ -146,7 +150,9 @@ try
         Console.WriteLine($"Screenshot saved to {screenshot}");
     }
 
-    return resultFile?.Failure is null ? 0 : ResultNotWrittenExitCode;
+    return resultFile?.Failure is not null ? ResultNotWrittenExitCode
+        : planImageFile?.Failure is not null ? PlanImageNotWrittenExitCode
+        : 0;
 }
 finally
 {

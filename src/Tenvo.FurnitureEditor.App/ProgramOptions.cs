@@ -18,6 +18,7 @@ internal sealed record ProgramOptions
           --screenshot FILE   save the last frame drawn as a PNG picture (with a window)
           --script FILE       play a script of timed input events (see README.md)
           --result FILE       also write the result JSON to FILE (whole or not at all)
+          --plan-image FILE   after a save, also write a PNG plan of every floor, side by side, to FILE (whole or not at all)
           --download-limits TOTAL,STALL  seconds a model download may take, and may wait for bytes (default 300,30)
           --ui-demo           show a sheet of the interface's widgets instead of the editor
           --probe-display     only check that a window can be opened (exit code 0 when it can)
@@ -28,6 +29,9 @@ internal sealed record ProgramOptions
 
     /// <summary>A file the result is written to, besides the log line.</summary>
     public string? ResultFile { get; init; }
+
+    /// <summary>A file the plan picture of every floor is written to after each save.</summary>
+    public string? PlanImageFile { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
     public float? Dpi { get; init; }
@@ -69,6 +73,7 @@ internal sealed record ProgramOptions
                 "--screenshot" => options with { ScreenshotPath = FilePath(arg, Value(args, ref i)) },
                 "--script" => options with { ScriptFile = FilePath(arg, Value(args, ref i)) },
                 "--result" => options with { ResultFile = FilePath(arg, Value(args, ref i)) },
+                "--plan-image" => options with { PlanImageFile = FilePath(arg, Value(args, ref i)) },
                 "--download-limits" => ParseDownloadLimits(options, Value(args, ref i)),
                 "--probe-display" => options with { ProbeDisplay = true },
                 "--ui-demo" => options with { InterfaceDemo = true },

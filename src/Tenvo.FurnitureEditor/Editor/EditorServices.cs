@@ -55,4 +55,7 @@ public sealed class EditorServices
 
     /// <summary>A file that receives the result besides the log line (desktop runs).</summary>
     public ResultFile? ResultFile { get; init; }
+
+    /// <summary>A file that receives the plan picture of every floor after each save (desktop runs).</summary>
+    public ResultFile? PlanImageFile { get; init; }
 }

@@ -24,6 +24,7 @@ public sealed partial class TenvoFurnitureEditorController
         {
             PropertyLayoutDocument layout = document.PrepareForSave(activeFloorId);
             UpdateChips();
+            WritePlanImage();
             TenvoAndroidBridge.FinishWithResult(services, TenvoFurnitureEditorResultPayload.Saved(PropertyIdOrEmpty, layout));
             return true;
         }

@@ -14,6 +14,8 @@ public sealed class ProgramOptionsTests
         { "--download-limits 5,1", "downloads 5 s, stall 1 s" },
         { "--download-limits 0.5,0.25", "downloads 0.5 s, stall 0.25 s" },
         { "", "downloads 300 s, stall 30 s" },
+        { "--plan-image plans/floors.png", "plan plans/floors.png" },
+        { "--result r.json --plan-image p.png", "plan p.png" },
     };
 
     [Theory]
@@ -27,6 +29,7 @@ public sealed class ProgramOptionsTests
             "frames" => $"frames {options.Frames}",
             "size" => $"size {options.Width}x{options.Height}",
             "dpi" => $"dpi {options.Dpi}",
+            "plan" => $"plan {options.PlanImageFile}",
             _ => $"downloads {options.DownloadTimeLimit.TotalSeconds} s, stall {options.DownloadStallLimit.TotalSeconds} s",
         };
         Assert.Equal(expected, actual);
@@ -51,6 +54,8 @@ public sealed class ProgramOptionsTests
         { "--download-limits ,", "--download-limits wants a positive number, not ''." },
         { "--download-limits NaN,1", "--download-limits wants a positive number, not 'NaN'." },
         { "--sessions a.json", "Unknown option '--sessions'." },
+        { "--plan-image", "--plan-image needs a value." },
+        { "--plan-image --headless", "--plan-image needs a value." },
     };
 
     [Theory]
@@ -66,6 +71,7 @@ public sealed class ProgramOptionsTests
     [InlineData("--session")]
     [InlineData("--script")]
     [InlineData("--result")]
+    [InlineData("--plan-image")]
     [InlineData("--screenshot")]
     public void A_file_option_refuses_text_that_names_no_file(string option)
     {
