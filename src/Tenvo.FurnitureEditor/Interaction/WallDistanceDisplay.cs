@@ -10,6 +10,8 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The distances to the walls shown with the ghost of a dragged floor item.</summary>
     internal WallDistanceMarks WallDistances => distances;
 
+    internal WallDistanceLabelsView? WallDistanceLabels => screen?.WallDistanceLabels;
+
     /// <summary>Measures the walls around a floor item's ghost at the spot and draws the lines; the labels follow in the frame step.</summary>
     private void ShowWallDistances(FurnitureRuntimeInstance instance, Float3 spot)
     {
