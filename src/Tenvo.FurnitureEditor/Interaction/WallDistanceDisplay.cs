@@ -22,7 +22,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         int count = MeasureWallGaps(instance, spot, instance.TargetYaw, MaxWallDistanceMeters, distances.Buffer);
-        distances.Shown(instance, spot, instance.TargetYaw, count, cameraRig.TopView);
+        distances.Shown(instance, spot, instance.TargetYaw, count);
         PlaceWallDistanceLabels();
     }
 
@@ -32,7 +32,10 @@ public sealed partial class TenvoFurnitureEditorController
         screen?.WallDistanceLabels.HideFrom(0);
     }
 
-    /// <summary>Each frame: the labels follow the view; the distances go with the drag and with a switch of view.</summary>
+    /// <summary>
+    /// Each frame: the labels follow the view (a switch of view mid-drag re-measures in the drag
+    /// step before this), and the distances go when the drag does, however it ended.
+    /// </summary>
     internal void UpdateWallDistanceLabels()
     {
         if (distances.Item is null)
@@ -40,7 +43,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        if (!drag.Edit.IsOpen || distances.InTopView != cameraRig.TopView)
+        if (!drag.Edit.IsOpen)
         {
             HideWallDistances();
             return;

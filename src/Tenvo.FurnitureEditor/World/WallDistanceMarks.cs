@@ -4,7 +4,7 @@ namespace Tenvo.FurnitureEditor;
 
 /// <summary>
 /// The distances to the walls shown while an item is dragged: the gaps last measured at the
-/// ghost's pose, the lines drawn for them, and the view they were drawn in (a view switch hides them).
+/// ghost's pose and the lines drawn for them.
 /// </summary>
 internal sealed class WallDistanceMarks(HelperVisuals visuals)
 {
@@ -23,8 +23,6 @@ internal sealed class WallDistanceMarks(HelperVisuals visuals)
 
     public float Yaw { get; private set; }
 
-    public bool InTopView { get; private set; }
-
     public ReadOnlySpan<WallGap> Gaps => gaps.AsSpan(0, Count);
 
     public int Count { get; private set; }
@@ -32,13 +30,12 @@ internal sealed class WallDistanceMarks(HelperVisuals visuals)
     /// <summary>Room for a measurement of the pose; <see cref="Shown"/> records how many gaps it found.</summary>
     public Span<WallGap> Buffer => gaps;
 
-    public void Shown(FurnitureRuntimeInstance item, Float3 spot, float yaw, int count, bool inTopView)
+    public void Shown(FurnitureRuntimeInstance item, Float3 spot, float yaw, int count)
     {
         Item = item;
         Spot = spot;
         Yaw = yaw;
         Count = count;
-        InTopView = inTopView;
         Lines.Show(item.Floor.Root, Gaps, spot.Y);
     }
 

@@ -10,6 +10,10 @@ internal static class WallDistanceRooms
     /// <summary>The 10 x 8 m room with four walls facing in, from (0, 0) to (10, 8).</summary>
     public static Mesh Square() => Walled(new MeshBuilder().Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f)).Build("square room");
 
+    /// <summary>The same room with its far wall's face turned outward, as a scan may leave one: rays meet its back.</summary>
+    public static Mesh WithOutwardFarWall() => Walled(new MeshBuilder().Horizontal(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 0f), farFacing: Float3.Forward)
+        .Build("room with an outward far wall");
+
     /// <summary>The same room with a stair well over x 4 to 6, z 3 to 5 whose lower floor lies 1 m below.</summary>
     public static Mesh WithStairWell() => Walled(new MeshBuilder()
         .FloorWithHole(0, 0, FloorFixtures.Width, FloorFixtures.Depth, 4, 3, 6, 5, 0f)
@@ -46,8 +50,8 @@ internal static class WallDistanceRooms
         return builder.Build("turned room");
     }
 
-    private static MeshBuilder Walled(MeshBuilder floor) => floor
-        .Wall(0, FloorFixtures.Depth, FloorFixtures.Width, FloorFixtures.Depth, 0, 2.6f, -Float3.Forward)
+    private static MeshBuilder Walled(MeshBuilder floor, Float3? farFacing = null) => floor
+        .Wall(0, FloorFixtures.Depth, FloorFixtures.Width, FloorFixtures.Depth, 0, 2.6f, farFacing ?? -Float3.Forward)
         .Wall(0, 0, FloorFixtures.Width, 0, 0, 2.6f, Float3.Forward)
         .Wall(0, 0, 0, FloorFixtures.Depth, 0, 2.6f, Float3.Right)
         .Wall(FloorFixtures.Width, 0, FloorFixtures.Width, FloorFixtures.Depth, 0, 2.6f, -Float3.Right);

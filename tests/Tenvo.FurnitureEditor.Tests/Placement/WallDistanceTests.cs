@@ -20,6 +20,8 @@ public class WallDistanceTests
     {
         "square" => WallDistanceRooms.Square(),
         "stair well" => WallDistanceRooms.WithStairWell(),
+        "outward far wall" => WallDistanceRooms.WithOutwardFarWall(),
+        "scanned" => FloorFixtures.ScannedRoom(),
         "turned" => WallDistanceRooms.Turned(),
         _ => throw new ArgumentOutOfRangeException(nameof(room)),
     };
@@ -41,6 +43,7 @@ public class WallDistanceTests
     [InlineData("square", 5f, 7f, 0f, "0.75@180 4.40@90 4.40@270 6.75@0", 5f, 7.25f)]                   // a wall on one side: its edge's middle
     [InlineData("square", 9f, 7.5f, 0f, "0.25@180 0.40@270 7.25@0 8.40@90", 9f, 7.75f)]                 // a corner: the two near walls at a right angle
     [InlineData("square", 5f, 7f, 45f, "0.40@180 4.40@90 4.40@270 6.40@0", 4.7525f, 7.6010f)]           // turned 45: from its nearest corner
+    [InlineData("outward far wall", 5f, 7f, 0f, "0.75@180 4.40@90 4.40@270 6.75@0", 5f, 7.25f)]         // its back face: the normal still faces the item
     [InlineData("turned", 1f, 1f, 30f, "0.75@210 1.40@300 2.75@30 3.40@120", float.NaN, float.NaN)]      // the room's own normals
     [InlineData("stair well", 3f, 4f, 0f, "2.40@90 3.75@0 3.75@180 6.40@270", 2.4f, 4f)]                // the hole is flown over: +X reaches x = 10
     public void Each_side_of_the_footprint_measures_its_nearest_wall_along_the_wall_normal(
@@ -67,6 +70,25 @@ public class WallDistanceTests
             Float3 line = nearest.FootprintPoint - nearest.WallPoint;
             Assert.Equal(nearest.Meters, MathF.Sqrt(line.X * line.X + line.Z * line.Z), 0.001f);
             Assert.Equal(nearest.Meters, line.X * nearest.Normal.X + line.Z * nearest.Normal.Z, 0.001f);
+        }
+    }
+
+    [Fact]
+    public void A_bumpy_scanned_wall_met_by_several_rays_is_still_one_line()
+    {
+        var (harness, controller) = Start("scanned", "zk-dresser");
+        using (harness)
+        {
+            Span<WallGap> gaps = stackalloc WallGap[TenvoFurnitureEditorController.WallSides];
+
+            // Turned 45 degrees, three rays meet the near wall, each on a cell of its own tilt.
+            int count = controller.MeasureWallGaps(controller.Placements["s"], new Float3(7f, 0f, 1f), 45f, TenvoFurnitureEditorController.MaxWallDistanceMeters, gaps);
+
+            Assert.Equal(4, count);
+            float[] headings = gaps[..count].ToArray().Select(g => EditorPlacementMath.HeadingDegrees(g.Normal.X, g.Normal.Z)).ToArray();
+            Assert.Equal([0, 1, 2, 3], headings.Select(h => (int)MathF.Round(h / 90f) % 4).Order());
+            Assert.All(headings, h => Assert.InRange(EditorPlacementMath.SignedAngleDelta(h, MathF.Round(h / 90f) * 90f), -5f, 5f));
+            Assert.Equal(1f - 0.85f * MathF.Sqrt(0.5f), gaps[0].Meters, 0.003f);
         }
     }
 
