@@ -12,8 +12,8 @@ namespace Tenvo.FurnitureEditor;
 internal sealed class DimensionLines(HelperVisuals visuals)
 {
     public const string LineName = "DimensionLine";
-    public const float ThicknessMeters = 0.025f;
-    public const float TickLengthMeters = 0.14f;
+    public const float ThicknessMeters = 0.035f;
+    public const float TickLengthMeters = 0.2f;
 
     /// <summary>Above the placement ghost's plate, so the lines draw over it.</summary>
     public const float LiftMeters = 0.035f;
