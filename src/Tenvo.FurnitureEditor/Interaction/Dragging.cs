@@ -94,8 +94,8 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>
-    /// Where a floor item may stand for a finger point, at its current yaw: the grid-snapped point
-    /// itself, or the fit nearest to the item's current target on the first ring of the
+    /// Where a floor item may stand for a finger point, at its current yaw: the snapped point itself
+    /// (on the grid, or at round gaps near a wall), or the fit nearest to the item's current target on the first ring of the
     /// nearest-fit offsets that holds one. The reason tells why the point itself was refused.
     /// </summary>
     internal bool TryResolveDragTarget(FurnitureRuntimeInstance instance, Float3 fingerLocal, out Float3 resolvedLocal, out DragBlockReason reason)

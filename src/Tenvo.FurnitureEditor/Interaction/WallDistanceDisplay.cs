@@ -12,10 +12,13 @@ public sealed partial class TenvoFurnitureEditorController
 
     internal WallDistanceLabelsView? WallDistanceLabels => screen?.WallDistanceLabels;
 
-    /// <summary>Measures the walls around a floor item's ghost at the spot and draws the lines; the labels follow in the frame step.</summary>
+    /// <summary>
+    /// Measures the walls around a floor item's ghost at the spot and draws the lines; the labels
+    /// follow in the frame step. Only floor drags show a ghost, so wall and ceiling items show none.
+    /// </summary>
     private void ShowWallDistances(FurnitureRuntimeInstance instance, Float3 spot)
     {
-        if (!distances.Enabled || MountOf(instance) != FurnitureMountKind.Floor)
+        if (!distances.Enabled)
         {
             HideWallDistances();
             return;
