@@ -10,7 +10,8 @@ namespace Tenvo.Bench;
 /// items: <c>ApplyWallSnap</c> alone with the sofa 0.1 m from the middle of a wall, flush in a
 /// corner, and held in a corner by a drag; a scripted drag of the sofa along the far wall into
 /// both corners and past them, weaving across the snap band and resting in each corner, each
-/// drag step timed on its own; and the frame benchmark's drag into a corner, step by step.
+/// drag step timed on its own; and the frame benchmark's drag into a corner, step by step. Both
+/// drags run without and with the distances to the walls drawn.
 /// Allocations are counted per call.
 /// </summary>
 public static class WallSnapDrag
@@ -43,8 +44,10 @@ public static class WallSnapDrag
                     ("ApplyWallSnap, 0.1 m from the middle of a wall", SnapAt(editor, sofa, WallSnapPoses.MiddleOfTheWall(editor))),
                     ("ApplyWallSnap, flush in a corner", SnapAt(editor, sofa, WallSnapPoses.FlushInTheCorner(editor))),
                     ("ApplyWallSnap, held in a corner by a drag", SnapAt(editor, sofa, WallSnapPoses.HeldInTheCorner(editor, sofa))),
-                    ("drag step, along the wall into both corners", Drag(editor, sofa, AlongTheWall(start.X, wallZ))),
-                    ("drag step, pushing into a corner", IntoTheCorner(editor, sofa, start)),
+                    ("drag step, along the wall, no distances", WithDistances(editor, false, () => Drag(editor, sofa, AlongTheWall(start.X, wallZ)))),
+                    ("drag step, along the wall, distances shown", WithDistances(editor, true, () => Drag(editor, sofa, AlongTheWall(start.X, wallZ)))),
+                    ("drag step, into a corner, no distances", WithDistances(editor, false, () => IntoTheCorner(editor, sofa, start))),
+                    ("drag step, into a corner, distances shown", WithDistances(editor, true, () => IntoTheCorner(editor, sofa, start))),
                 };
                 if (round == 1)
                 {
@@ -59,6 +62,20 @@ public static class WallSnapDrag
         Console.WriteLine("Times per call in microseconds. A drag step is one UpdateDrag; between steps a frame eases the sofa toward its target. "
             + "Allocating: the calls that allocated at all.");
         return 0;
+    }
+
+    /// <summary>Runs a case with the dimension lines and labels to the walls on or off; the gaps still round either way.</summary>
+    private static Timings WithDistances(BenchEditor editor, bool shown, Func<Timings> run)
+    {
+        editor.Controller.WallDistances.Enabled = shown;
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            editor.Controller.WallDistances.Enabled = true;
+        }
     }
 
     private static Timings SnapAt(BenchEditor editor, FurnitureRuntimeInstance sofa, Float3 spot)

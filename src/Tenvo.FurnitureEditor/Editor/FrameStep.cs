@@ -27,6 +27,7 @@ public sealed partial class TenvoFurnitureEditorController
             UpdateEasing();
             FollowFreeViewArea();
             UpdateTopViewMeasures();
+            UpdateWallDistanceLabels();
             TickStatusFade();
         }
         catch (Exception e)

@@ -31,10 +31,11 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private readonly FurnitureDrag drag;
     private readonly TurnHold turn;
 
-    // The marker boxes and plates, and the two that follow the pointer.
+    // The marker boxes and plates, the two that follow the pointer, and a drag's distances to the walls.
     private readonly HelperVisuals visuals;
     private readonly PlacementGhost ghost;
     private readonly HoverPlate hoverPlate;
+    private readonly WallDistanceMarks distances;
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
@@ -48,6 +49,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
         visuals = new HelperVisuals(services.Scene, services.Shaders);
         ghost = new PlacementGhost(visuals);
         hoverPlate = new HoverPlate(visuals);
+        distances = new WallDistanceMarks(visuals);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>

@@ -94,14 +94,14 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>
-    /// Where a floor item may stand for a finger point, at its current yaw: the grid-snapped point
-    /// itself, or the fit nearest to the item's current target on the first ring of the
+    /// Where a floor item may stand for a finger point, at its current yaw: the snapped point itself
+    /// (on the grid, or at round gaps near a wall), or the fit nearest to the item's current target on the first ring of the
     /// nearest-fit offsets that holds one. The reason tells why the point itself was refused.
     /// </summary>
     internal bool TryResolveDragTarget(FurnitureRuntimeInstance instance, Float3 fingerLocal, out Float3 resolvedLocal, out DragBlockReason reason)
     {
         FloorRuntime floor = instance.Floor;
-        Float3 p = ApplyGridSnap(fingerLocal);
+        Float3 p = SnapToGridAndWalls(instance, fingerLocal);
         p.Y = ResolveFloorHeight(floor, p);
         resolvedLocal = p;
         if (IsInsideFloorPlacementArea(floor, p))
@@ -166,9 +166,17 @@ public sealed partial class TenvoFurnitureEditorController
         HideFloorGrid();
     }
 
-    private void ShowPlacementGhost(FurnitureRuntimeInstance? instance, Float3 localTarget, bool allowed) => ghost.Show(instance, localTarget, allowed);
+    private void ShowPlacementGhost(FurnitureRuntimeInstance instance, Float3 localTarget, bool allowed)
+    {
+        ghost.Show(instance, localTarget, allowed);
+        ShowWallDistances(instance, localTarget);
+    }
 
-    private void HidePlacementGhost() => ghost.Hide();
+    private void HidePlacementGhost()
+    {
+        ghost.Hide();
+        HideWallDistances();
+    }
 
     /// <summary>The user's text for a refused drag target; a reason outside the named ones reads as outside the room.</summary>
     internal static string DescribeDragBlock(DragBlockReason reason) => (Enum.IsDefined(reason) ? reason : DragBlockReason.OutsideRoom) switch

@@ -62,12 +62,7 @@ public sealed partial class TenvoFurnitureEditorController
 
             foreach (RayHit hit in services.Scene.Physics.BoxCastAll(center, half, worldDirection, boxRotation, WallSnapBandMeters))
             {
-                if (hit.Distance > 0f
-                    && (!found || hit.Distance < best.Distance)
-                    && hit.Collider.Node.Layer != FloorLayer
-                    && !hit.Collider.Node.IsSelfOrDescendantOf(instance.Root)
-                    && !FurnitureInstanceView.IsFurniture(hit.Collider.Node)
-                    && MathF.Abs(hit.Normal.Y) <= WallSurfaceMaxNormalY)
+                if (hit.Distance > 0f && (!found || hit.Distance < best.Distance) && IsWallFor(instance, hit))
                 {
                     best = hit;
                     bestDirection = localDirection;
@@ -161,6 +156,13 @@ public sealed partial class TenvoFurnitureEditorController
             spot.Y,
             spot.Z + offOld.Z - wallNormal.Z * alongOld + wallNormal.Z * alongNew - offNew.Z);
     }
+
+    /// <summary>A steep surface that is neither the placement surface, the item itself nor other furniture.</summary>
+    private static bool IsWallFor(FurnitureRuntimeInstance instance, RayHit hit) =>
+        hit.Collider.Node.Layer != FloorLayer
+        && !hit.Collider.Node.IsSelfOrDescendantOf(instance.Root)
+        && !FurnitureInstanceView.IsFurniture(hit.Collider.Node)
+        && MathF.Abs(hit.Normal.Y) <= WallSurfaceMaxNormalY;
 
     private static bool SweptBefore(ReadOnlySpan<Float3> swept, Float3 direction)
     {
