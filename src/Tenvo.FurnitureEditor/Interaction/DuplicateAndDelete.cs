@@ -14,6 +14,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal void DuplicateSelected()
     {
+        if (selection.IsGroup)
+        {
+            DuplicateGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -86,6 +92,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The delete button: asks first.</summary>
     internal void RequestDeleteSelected()
     {
+        if (selection.IsGroup)
+        {
+            RequestDeleteGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -103,6 +115,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Removes the selection; undo brings it back under the same identifier and selects it, redo removes it again.</summary>
     internal void DeleteSelected()
     {
+        if (selection.IsGroup)
+        {
+            DeleteGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -121,7 +139,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        bool wasSelected = string.Equals(selectedPlacementId, placementId, StringComparison.Ordinal);
+        bool wasSelected = selection.Contains(placementId);
         if (wasSelected)
         {
             turn.Abandon();
@@ -134,7 +152,7 @@ public sealed partial class TenvoFurnitureEditorController
         models.ReleaseRemovedUses();
         if (wasSelected)
         {
-            selectedPlacementId = "";
+            selection.Remove(placementId);
             UpdateSelectionUi();
         }
 
