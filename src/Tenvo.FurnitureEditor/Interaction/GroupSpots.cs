@@ -7,6 +7,7 @@ public sealed partial class TenvoFurnitureEditorController
 {
     private const float WallProbeMeters = 0.25f;
     private const float SameWallMinDot = 0.98f;
+    private const float WallEndMarginMeters = 0.02f;
 
     /// <summary>
     /// Where every member stands moved by a floor-local offset from its pose in <paramref name="from"/>,
@@ -147,7 +148,7 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// A wall item slides along its own wall by the offset's part along it, as long as that wall
-    /// goes on behind its moved spot; it is never taken off it. One whose wall is not found holds still.
+    /// goes on behind both its moved ends; it is never taken off it. One whose wall is not found holds still.
     /// </summary>
     private string? PlanWallMember(FurnitureRuntimeInstance item, ItemPose pose, Float3 offset, out MemberSpot planned)
     {
@@ -162,7 +163,11 @@ public sealed partial class TenvoFurnitureEditorController
         // The wall point keeps its place relative to the item, whatever the drag did meanwhile.
         Float3 wallPoint = pose.Position + (item.MountPointLocal - item.TargetLocal) + slide;
         planned = new MemberSpot(item, pose.Position + slide, pose.Yaw, wallPoint, normal, OnWall: true);
-        return WallGoesOnAt(item.Floor, wallPoint, normal) ? null : "A wall item would leave its wall.";
+        Float3 s = item.Collider.Size;
+        float reach = MathF.Max(EditorPlacementMath.BoxHalfExtentAlong(s.X / 2f, s.Z / 2f, pose.Yaw, along.X, along.Z) - WallEndMarginMeters, 0f);
+        return WallGoesOnAt(item.Floor, wallPoint - along * reach, normal) && WallGoesOnAt(item.Floor, wallPoint + along * reach, normal)
+            ? null
+            : "A wall item would leave its wall.";
     }
 
     /// <summary>The wall the item hangs on; one placed from the session learns its nearest wall first.</summary>

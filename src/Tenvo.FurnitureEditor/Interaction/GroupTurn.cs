@@ -34,9 +34,10 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         ApplyGroupTurn();
+        int count = before.Count;
         if (turn.Edit.Commit("rotate", TurnedSquaredMeters, TurnedDegrees))
         {
-            ShowStatus(StatusSeverity.Success, string.Format(CultureInfo.InvariantCulture, "Rotated {0} items by {1:0}°.", before.Count, angle), 1.2f);
+            ShowStatus(StatusSeverity.Success, string.Format(CultureInfo.InvariantCulture, "Rotated {0} items by {1:0}°.", count, angle), 1.2f);
         }
     }
 
