@@ -44,8 +44,8 @@ public class GroupEditTests
         {
             controller.SelectPlacements(["a", "b", "c"]);
 
-            // a lands where b stood: members never block one another. The grabbed one snaps to the grid.
-            DragBy(harness, floor, controller, "a", new Float3(2.06f, 0f, 0.04f));
+            // In one step a lands where b still stands: members never block one another. The grabbed one snaps to the grid.
+            DragBy(harness, floor, controller, "a", new Float3(2.06f, 0f, 0.04f), steps: 1);
             AssertAt(controller, "a", 5f, 3f, 0f);
             AssertAt(controller, "b", 7f, 3f, 0f);
             AssertAt(controller, "c", 6f, 5f, 0f);
@@ -179,15 +179,19 @@ public class GroupEditTests
         }
     }
 
-    [Fact]
-    public void A_turn_one_member_cannot_take_is_refused_and_every_member_goes_back()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(59)]
+    public void A_turn_one_member_cannot_take_is_refused_and_every_member_goes_back(int heldFrames)
     {
-        // At 45 degrees a would swing into the box c.
+        // At 45 degrees (a tap) or 60 (a hold of one second) a would swing into the box c.
         var (harness, controller, _) = Start(("a", "zk-box", 4f, 4f, 0f), ("b", "zk-box", 6f, 4f, 0f), ("c", "zk-box", 4.3f, 5.3f, 0f));
         using (harness)
         {
+            harness.RunFrames(60);
             controller.SelectPlacements(["a", "b"]);
             controller.BeginRotateHold(1);
+            harness.RunFrames(heldFrames);
             controller.EndRotateHold();
 
             AssertAt(controller, "a", 4f, 4f, 0f);
