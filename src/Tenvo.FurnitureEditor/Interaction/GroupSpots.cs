@@ -17,9 +17,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     private bool TryPlanGroupOffset(IReadOnlyList<ItemPose> from, Float3 offset, out string refusal)
     {
+        // Indexed loops: a foreach over the read-only list would allocate its enumerator every drag step.
         selection.Spots.Clear();
-        foreach (ItemPose pose in from)
+        for (int i = 0; i < from.Count; i++)
         {
+            ItemPose pose = from[i];
             if (!placementsById.TryGetValue(pose.PlacementId, out FurnitureRuntimeInstance? item))
             {
                 continue;
@@ -54,8 +56,9 @@ public sealed partial class TenvoFurnitureEditorController
     {
         selection.Spots.Clear();
         Rotation turn = Rotation.Yaw(angleDegrees);
-        foreach (ItemPose pose in from)
+        for (int i = 0; i < from.Count; i++)
         {
+            ItemPose pose = from[i];
             if (!placementsById.TryGetValue(pose.PlacementId, out FurnitureRuntimeInstance? item))
             {
                 continue;
@@ -88,8 +91,9 @@ public sealed partial class TenvoFurnitureEditorController
     private Float3 GroupTurnCentre(IReadOnlyList<ItemPose> from)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (ItemPose pose in from)
+        for (int i = 0; i < from.Count; i++)
         {
+            ItemPose pose = from[i];
             if (placementsById.TryGetValue(pose.PlacementId, out FurnitureRuntimeInstance? item) && MountOf(item) != FurnitureMountKind.Wall)
             {
                 minX = MathF.Min(minX, pose.Position.X);
