@@ -11,6 +11,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>
     /// Copies the selection one item-width to its right (or the nearest free spot there) and
     /// selects the copy. A copy never lands off the floor or in a wall: without room it is refused.
+    /// A group is copied beside itself as one.
     /// </summary>
     internal void DuplicateSelected()
     {
@@ -89,7 +90,7 @@ public sealed partial class TenvoFurnitureEditorController
         return IsInsideFloorPlacementArea(instance.Floor, spot);
     }
 
-    /// <summary>The delete button: asks first.</summary>
+    /// <summary>The delete button: asks first, once for a whole group.</summary>
     internal void RequestDeleteSelected()
     {
         if (selection.IsGroup)

@@ -126,6 +126,24 @@ public class GroupEditTests
         }
     }
 
+    [Fact]
+    public void A_ceiling_item_in_a_group_moves_with_it_and_keeps_hanging_under_the_ceiling()
+    {
+        var (harness, controller, floor) = Start(("box", "zk-box", 3f, 5f, 0f), ("light", "zk-ceiling-light", 5f, 5f, 0f));
+        using (harness)
+        {
+            FurnitureRuntimeInstance light = controller.Placements["light"];
+            controller.SeatOnCeiling(light, light.TargetLocal);
+            float hangs = light.TargetLocal.Y;
+            Assert.True(hangs > 2f, $"The light hangs at {hangs}.");
+            controller.SelectPlacements(["box", "light"]);
+
+            DragBy(harness, floor, controller, "box", new Float3(1f, 0f, -1.5f));
+            AssertAt(controller, "box", 4f, 3.5f, 0f);
+            Assert.Equal(new Float3(6f, hangs, 3.5f), light.TargetLocal);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1, 4.29289f, 4.70711f, 5.70711f, 3.29289f, 45f)]
     [InlineData(1, 2, 5f, 5f, 5f, 3f, 90f)]
