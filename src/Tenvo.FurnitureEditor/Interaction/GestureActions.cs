@@ -58,14 +58,10 @@ public sealed partial class TenvoFurnitureEditorController : IGestureTarget
         }
     }
 
-    /// <summary>While a catalog item is armed a modified tap places it, as any tap would.</summary>
+    /// <summary>Empty floor under a modified tap leaves the selection as it is.</summary>
     void IGestureTarget.ToggleAt(ScreenPoint position)
     {
-        if (CatalogItemArmed)
-        {
-            HandleTap(position);
-        }
-        else if (TryPickFurniturePlacement(position, out FurnitureRuntimeInstance? picked))
+        if (TryPickFurniturePlacement(position, out FurnitureRuntimeInstance? picked))
         {
             ToggleSelected(picked!.Placement.placementId);
         }

@@ -12,7 +12,7 @@ internal interface IGestureTarget
 
     bool IsDragging { get; }
 
-    /// <summary>Shift or Ctrl is held: a press adds to the selection instead of grabbing.</summary>
+    /// <summary>Shift or Ctrl is held: a press adds to the selection instead of grabbing (unless an item is armed: then it places).</summary>
     bool AddingToSelection { get; }
 
     /// <summary>A press landed on the scene: the furniture under it is grabbed (and its drag begins), or nothing is.</summary>

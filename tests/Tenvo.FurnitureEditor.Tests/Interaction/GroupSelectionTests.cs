@@ -100,6 +100,21 @@ public class GroupSelectionTests
     }
 
     [Fact]
+    public void While_a_tile_is_armed_a_Shift_click_places_it_as_any_click_would()
+    {
+        var (harness, controller, floor) = Start();
+        using (harness)
+        {
+            controller.SelectPlacements(["a", "b"]);
+            harness.Arm("zk-box");
+            ClickHolding(harness, harness.ScreenOf(floor, new Float3(2f, 0f, 7f)), shift: true, control: false);
+
+            Assert.Equal(5, controller.Placements.Count);
+            Assert.Single(controller.SelectedPlacementIds);
+        }
+    }
+
+    [Fact]
     public void Escape_clears_a_whole_group_at_once_after_an_open_dialog()
     {
         var (harness, controller, _) = Start();
