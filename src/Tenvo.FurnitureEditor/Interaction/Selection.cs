@@ -26,6 +26,7 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (selection.IsGroup && IsSelected(pressed))
         {
+            // Picked again as it stands, so that a long press on a member toggles against the group itself.
             selection.Pick(selection.Members);
             return;
         }
