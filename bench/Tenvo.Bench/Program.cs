@@ -5,7 +5,8 @@ using Tenvo.Bench;
 
 // The window modes time real frames and need a display; many-placements times the editor
 // headless, a process a run; import-stages splits a floor's import; wall-snap-drag times each
-// drag step for its median and p95; plan-image times the picture written after a save; the rest is BenchmarkDotNet's.
+// drag step for its median and p95, group-drag each step of a group's drag; plan-image times the
+// picture written after a save; the rest is BenchmarkDotNet's.
 if (args is ["interface-draw", ..])
 {
     return InterfaceDrawWindow.Run(args[1..]);
@@ -41,6 +42,11 @@ if (args is ["plan-image", ..])
 if (args is ["wall-snap-drag", ..])
 {
     return WallSnapDrag.Run(args[1..]);
+}
+
+if (args is ["group-drag", ..])
+{
+    return GroupDrag.Run(args[1..]);
 }
 
 // Short runs: each figure is the median of 15 iterations after 3 warm-ups.

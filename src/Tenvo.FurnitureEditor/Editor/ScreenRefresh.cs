@@ -29,6 +29,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Refreshes the selection pill: its line, its actions, and the wall switch for items that may hang.</summary>
     private void UpdateSelectionUi()
     {
+        if (selection.IsGroup)
+        {
+            controls.ShowGroupSelection(selection.Count);
+            return;
+        }
+
         FurnitureRuntimeInstance? selected = SelectedInstance;
         bool switchable = selected is not null && FurnitureMount.CanMoveToWall(selected.Placement.furnitureId);
         controls.ShowSelection(selected?.CatalogItem, selected?.FittedSize ?? Float3.Zero, switchable, switchable && MountOf(selected!) == FurnitureMountKind.Wall);

@@ -22,6 +22,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     internal SelectionPillView? SelectionPill => screen?.SelectionPill;
 
+    internal SelectionBoxView? SelectionBox => screen?.SelectionBox;
+
     internal InventoryDrawerView? InventoryDrawer => screen?.Drawer;
 
     internal ConfirmDialogView? ConfirmDialog => screen?.ConfirmDialog;

@@ -42,7 +42,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
         this.services = services;
         document = new EditorDocument(services.Clock, services.Log);
         models = new ModelLoader(services);
-        gesture = new PointerGesture(this, services.Screen, services.Log);
+        gesture = new PointerGesture(this, services.Screen, services.Log, services.Clock);
         cameraRig = new CameraRig(services.Screen, services.Log);
         drag = new FurnitureDrag(this, BlockedDragMessageIntervalSeconds);
         turn = new TurnHold(this);
@@ -61,7 +61,10 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     /// <summary>The runtime items by placement identifier.</summary>
     internal IReadOnlyDictionary<string, FurnitureRuntimeInstance> Placements => placementsById;
 
-    internal string SelectedPlacementId => selectedPlacementId;
+    internal string SelectedPlacementId => selection.Primary;
+
+    /// <summary>Every selected placement, in the order they were picked.</summary>
+    internal IReadOnlyList<string> SelectedPlacementIds => selection.Members;
 
     /// <summary>The undo steps of the floor being edited, oldest first.</summary>
     internal IReadOnlyList<UndoEntry> UndoEntries => History.UndoEntries;

@@ -24,8 +24,8 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        SelectPlacement(instance.Placement.placementId);
-        drag.Edit.Begin(instance);
+        SelectForPress(instance);
+        drag.Edit.Begin(GroupLedBy(instance));
         drag.LastSnappedWall = TrySnapToWall(instance, instance.TargetLocal, instance.TargetYaw, out _, out _, out WallKey? key) ? key : null;
         ShowFloorGrid(instance.Floor);
         drag.GripOffset = TryProjectFingerToFloor(screenPosition, instance.Floor, out Float3 hit)
@@ -41,6 +41,12 @@ public sealed partial class TenvoFurnitureEditorController
     {
         if (DraggedInstance is not { } instance)
         {
+            return;
+        }
+
+        if (drag.Edit.Before.Count > 1)
+        {
+            DragGroup(instance, screenPosition);
             return;
         }
 

@@ -11,9 +11,16 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>
     /// Copies the selection one item-width to its right (or the nearest free spot there) and
     /// selects the copy. A copy never lands off the floor or in a wall: without room it is refused.
+    /// A group is copied beside itself as one.
     /// </summary>
     internal void DuplicateSelected()
     {
+        if (selection.IsGroup)
+        {
+            DuplicateGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -83,9 +90,15 @@ public sealed partial class TenvoFurnitureEditorController
         return IsInsideFloorPlacementArea(instance.Floor, spot);
     }
 
-    /// <summary>The delete button: asks first.</summary>
+    /// <summary>The delete button: asks first, once for a whole group.</summary>
     internal void RequestDeleteSelected()
     {
+        if (selection.IsGroup)
+        {
+            RequestDeleteGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -103,6 +116,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Removes the selection; undo brings it back under the same identifier and selects it, redo removes it again.</summary>
     internal void DeleteSelected()
     {
+        if (selection.IsGroup)
+        {
+            DeleteGroup();
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -121,7 +140,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        bool wasSelected = string.Equals(selectedPlacementId, placementId, StringComparison.Ordinal);
+        bool wasSelected = selection.Contains(placementId);
         if (wasSelected)
         {
             turn.Abandon();
@@ -134,7 +153,7 @@ public sealed partial class TenvoFurnitureEditorController
         models.ReleaseRemovedUses();
         if (wasSelected)
         {
-            selectedPlacementId = "";
+            selection.Remove(placementId);
             UpdateSelectionUi();
         }
 

@@ -13,6 +13,8 @@ public sealed partial class TenvoFurnitureEditorController : IGestureTarget
 
     bool IGestureTarget.IsDragging => drag.Edit.IsOpen;
 
+    bool IGestureTarget.AddingToSelection => services.Input.ShiftHeld || services.Input.ControlHeld;
+
     /// <summary>A drag still open from a press whose release never came is ended as that release would have.</summary>
     void IGestureTarget.GrabAt(ScreenPoint position)
     {
@@ -46,6 +48,42 @@ public sealed partial class TenvoFurnitureEditorController : IGestureTarget
     }
 
     void IGestureTarget.Tap(ScreenPoint position) => HandleTap(position);
+
+    /// <summary>A plain click on a member of a group makes it the only selection.</summary>
+    void IGestureTarget.TapGrabbed()
+    {
+        if (selection.IsGroup && DraggedInstance is { } item)
+        {
+            SelectPlacement(item.Placement.placementId);
+        }
+    }
+
+    /// <summary>Empty floor under a modified tap leaves the selection as it is.</summary>
+    void IGestureTarget.ToggleAt(ScreenPoint position)
+    {
+        if (TryPickFurniturePlacement(position, out FurnitureRuntimeInstance? picked))
+        {
+            ToggleSelected(picked!.Placement.placementId);
+        }
+    }
+
+    /// <summary>The press grabbed the item without moving it, so ending the drag records nothing.</summary>
+    void IGestureTarget.LongPress()
+    {
+        if (DraggedInstance is { } item)
+        {
+            EndDrag();
+            ToggleAfterPress(item.Placement.placementId);
+        }
+    }
+
+    bool IGestureTarget.BeginBox(ScreenPoint from) => BeginSelectionBox(from);
+
+    void IGestureTarget.UpdateBox(ScreenPoint from, ScreenPoint to) => ShowSelectionBox(from, to);
+
+    void IGestureTarget.EndBox(ScreenPoint from, ScreenPoint to) => EndSelectionBox(from, to);
+
+    void IGestureTarget.CancelBox() => HideSelectionBox();
 
     void IGestureTarget.Orbit(ScreenPoint delta) => OrbitCamera(delta);
 

@@ -118,7 +118,7 @@ public sealed partial class TenvoFurnitureEditorController
         {
             drawer.BackOutOfSearch();
         }
-        else if (!EditorText.IsBlank(selectedPlacementId))
+        else if (selection.Count > 0)
         {
             SelectPlacement("");
         }

@@ -16,12 +16,15 @@ internal enum PointerKind
 /// The press of the primary pointer (the left mouse button or one finger), from down to up, fed
 /// by the mouse and the touch input alike. The tap slop tells a tap from a drag, an orbit or a
 /// pan; a press that begins over the interface does nothing in the scene; two fingers pan and
-/// pinch, the wheel zooms. What each gesture does is the target's.
+/// pinch, the wheel zooms. With Shift or Ctrl held a press adds to the selection: a tap toggles
+/// an item, a drag from empty floor in the top view draws a box. A finger held still on an item
+/// toggles it instead of dragging it. What each gesture does is the target's.
 /// </summary>
 internal sealed class PointerGesture
 {
     public const float TapSlopDp = 8f;
     public const float PlacementArmedSlopMultiplier = 2.5f;
+    public const float LongPressSeconds = 0.5f;
 
     private const float PinchZoomPerPixel = -0.01f;
     private const float WheelDeadZone = 0.01f;
@@ -30,19 +33,27 @@ internal sealed class PointerGesture
     private readonly IGestureTarget target;
     private readonly IScreen screen;
     private readonly ILog log;
+    private readonly IClock clock;
     private ScreenPoint start;
     private PointerKind kind;
+    private float pressedAt;
+
+    // A press with Shift or Ctrl held: it never grabs, it adds to the selection.
+    private bool adding;
+    private bool boxing;
+    private bool longPressed;
 
     // Once the press has left the slop (or a second finger came) it stays moved until it ends.
     private bool moved;
     private bool startedOverUi;
     private float cachedBaseTapSlopPixels = -1f;
 
-    public PointerGesture(IGestureTarget target, IScreen screen, ILog log)
+    public PointerGesture(IGestureTarget target, IScreen screen, ILog log, IClock clock)
     {
         this.target = target;
         this.screen = screen;
         this.log = log;
+        this.clock = clock;
     }
 
     /// <summary>How far a press may move and still be a tap: 8 points (at least 8 pixels), 2.5 times that while an item is armed.</summary>
@@ -66,13 +77,15 @@ internal sealed class PointerGesture
     {
         start = position;
         kind = pointer;
+        pressedAt = clock.UnscaledTime;
         moved = false;
         startedOverUi = overUi;
+        adding = !overUi && !target.CatalogItemArmed && target.AddingToSelection;
         if (overUi)
         {
             target.EndDrag(announceMove: false);
         }
-        else if (target.CatalogItemArmed)
+        else if (target.CatalogItemArmed || adding)
         {
             target.GrabNothing();
         }
@@ -90,12 +103,33 @@ internal sealed class PointerGesture
     public void Hold(ScreenPoint position, bool overUi, ScreenPoint orbitDelta, ScreenPoint panDelta)
     {
         bool shielded = overUi && (kind == PointerKind.Mouse || !target.IsDragging);
-        if (startedOverUi || shielded || !LeftSlop(position))
+        if (startedOverUi || shielded)
         {
             return;
         }
 
-        if (target.IsDragging)
+        if (!LeftSlop(position))
+        {
+            if (kind == PointerKind.Finger && !longPressed && target.IsDragging && clock.UnscaledTime - pressedAt >= LongPressSeconds)
+            {
+                longPressed = true;
+                target.LongPress();
+            }
+
+            return;
+        }
+
+        if (longPressed)
+        {
+            return;
+        }
+
+        if (adding && (boxing || (target.TopViewEnabled && target.BeginBox(start))))
+        {
+            boxing = true;
+            target.UpdateBox(start, position);
+        }
+        else if (target.IsDragging)
         {
             target.UpdateDrag(position);
         }
@@ -116,18 +150,34 @@ internal sealed class PointerGesture
         {
             target.EndDrag(announceMove: false);
         }
+        else if (boxing)
+        {
+            target.EndBox(start, position);
+        }
         else if (target.IsDragging)
         {
+            if (!moved && !overUi)
+            {
+                target.TapGrabbed();
+            }
+
             target.EndDrag(announceMove: moved);
         }
-        else if (!overUi && !moved)
+        else if (!overUi && !moved && !longPressed)
         {
             if (kind == PointerKind.Finger)
             {
                 LogDriftedTap(position);
             }
 
-            target.Tap(position);
+            if (adding)
+            {
+                target.ToggleAt(position);
+            }
+            else
+            {
+                target.Tap(position);
+            }
         }
 
         Reset();
@@ -136,6 +186,7 @@ internal sealed class PointerGesture
     /// <summary>The platform took the press away.</summary>
     public void Cancel()
     {
+        CancelBox();
         target.EndDrag(announceMove: false);
         Reset();
     }
@@ -144,6 +195,7 @@ internal sealed class PointerGesture
     public void TwoFingers(Touch first, Touch second, bool overUi)
     {
         moved = true;
+        CancelBox();
         target.EndDrag(announceMove: false);
         if (overUi)
         {
@@ -181,6 +233,18 @@ internal sealed class PointerGesture
     {
         moved = false;
         startedOverUi = false;
+        adding = false;
+        boxing = false;
+        longPressed = false;
+    }
+
+    private void CancelBox()
+    {
+        if (boxing)
+        {
+            boxing = false;
+            target.CancelBox();
+        }
     }
 
     /// <summary>A finger that drifted beyond the base slop (possible while an item is armed) still tapped; the log says so.</summary>

@@ -26,7 +26,7 @@ public sealed partial class TenvoFurnitureEditorController
             TryPickFurniturePlacement(input.MousePosition, out under);
         }
 
-        hoverPlate.Show(under == SelectedInstance ? null : under);
+        hoverPlate.Show(under is not null && IsSelected(under) ? null : under);
         services.App.Cursor = input.TouchSupported ? CursorShape.Default
             : drag.Edit.IsOpen ? CursorShape.Move
             : under is not null || (overUi && screen?.Events.UsableControlAt(input.MousePosition) is Button) ? CursorShape.Hand

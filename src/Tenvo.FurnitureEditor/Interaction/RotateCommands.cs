@@ -18,6 +18,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>A rotate button went down: -1 for "↺", +1 for "↻".</summary>
     internal void BeginRotateHold(int direction)
     {
+        if (selection.IsGroup)
+        {
+            turn.Press(SelectedGroup(), direction, services.Clock.UnscaledTime);
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -29,7 +35,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>While a rotate button is held past the hold threshold, the selection spins.</summary>
     private void UpdateContinuousRotation()
     {
-        if (turn.Direction == 0 || SelectedInstance is null
+        if (turn.Direction == 0 || (SelectedInstance is null && !selection.IsGroup)
             || !EditorPlacementMath.IsHoldGesture(services.Clock.UnscaledTime - turn.PressedAt, RotateHoldThresholdSeconds))
         {
             return;
@@ -41,6 +47,12 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>Turns the selection at once by a signed angle.</summary>
     private void RotateSelected(float deltaDegrees)
     {
+        if (selection.IsGroup)
+        {
+            SpinGroup(deltaDegrees);
+            return;
+        }
+
         if (SelectedInstance is not { } instance)
         {
             return;
@@ -59,6 +71,12 @@ public sealed partial class TenvoFurnitureEditorController
     internal void EndRotateHold()
     {
         int direction = turn.Release();
+        if (direction != 0 && selection.IsGroup)
+        {
+            EndGroupTurn(direction);
+            return;
+        }
+
         if (direction == 0 || SelectedInstance is not { } instance)
         {
             turn.Abandon();

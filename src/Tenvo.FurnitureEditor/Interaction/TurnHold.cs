@@ -14,9 +14,11 @@ internal sealed class TurnHold(IPoseEditHost host)
     /// <summary>Unscaled time of the press.</summary>
     public float PressedAt { get; private set; }
 
-    public void Press(FurnitureRuntimeInstance item, int direction, float now)
+    public void Press(FurnitureRuntimeInstance item, int direction, float now) => Press([item], direction, now);
+
+    public void Press(IEnumerable<FurnitureRuntimeInstance> items, int direction, float now)
     {
-        Edit.Begin(item);
+        Edit.Begin(items);
         Direction = direction;
         PressedAt = now;
     }

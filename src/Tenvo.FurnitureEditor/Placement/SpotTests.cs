@@ -37,11 +37,11 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// Whether a box may stand at a floor-local spot: floor under it, and nothing but the placement
-    /// surface, the ignored item and low items in the box from 0.1 m above the spot up. Without
-    /// <paramref name="furnitureBlocks"/> only the floor's own structure counts.
+    /// surface, the ignored item, the items moving with it and low items in the box from 0.1 m
+    /// above the spot up. Without <paramref name="furnitureBlocks"/> only the floor's own structure counts.
     /// </summary>
     internal DragBlockReason TestLocalSpot(FloorRuntime floor, Float3 localPoint, Float3 halfExtents, Rotation worldRotation, SceneNode? ignoreRoot,
-        bool furnitureBlocks = true)
+        bool furnitureBlocks = true, SelectionSet? movingTogether = null)
     {
         if (!HasFloorUnder(floor, localPoint))
         {
@@ -62,7 +62,7 @@ public sealed partial class TenvoFurnitureEditorController
             }
 
             FurnitureInstanceView? furniture = node.GetComponentInParent<FurnitureInstanceView>();
-            if (furniture is not null && (!furnitureBlocks || IsLowItem(furniture)))
+            if (furniture is not null && (!furnitureBlocks || IsLowItem(furniture) || movingTogether?.Contains(furniture.PlacementId) == true))
             {
                 continue;
             }
@@ -81,7 +81,8 @@ public sealed partial class TenvoFurnitureEditorController
     /// The spot test of an item's own box at a pose, shrunk by 1 cm a side so that flush
     /// neighbours do not block; a low item meets only the floor's own structure.
     /// </summary>
-    internal DragBlockReason TestInstancePose(FurnitureRuntimeInstance instance, Float3 localPoint, float yawDegrees, bool furnitureBlocks = true)
+    internal DragBlockReason TestInstancePose(FurnitureRuntimeInstance instance, Float3 localPoint, float yawDegrees, bool furnitureBlocks = true,
+        SelectionSet? movingTogether = null)
     {
         Rotation yaw = Rotation.Yaw(yawDegrees);
         Float3 c = instance.Collider.Center, s = instance.Collider.Size;
@@ -91,7 +92,7 @@ public sealed partial class TenvoFurnitureEditorController
             MathF.Max(s.Y / 2f, MinHalfExtentMeters),
             MathF.Max(s.Z / 2f - PoseShrinkMeters, MinHalfExtentMeters));
         return TestLocalSpot(instance.Floor, spot, half, instance.Floor.Root.Rotation * yaw, instance.Root,
-            furnitureBlocks && !LiesLow(instance.FittedSize.Y));
+            furnitureBlocks && !LiesLow(instance.FittedSize.Y), movingTogether);
     }
 
     /// <summary>

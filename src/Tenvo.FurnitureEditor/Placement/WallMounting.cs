@@ -169,7 +169,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// </summary>
     internal void ToggleSelectedWallMount()
     {
-        if (!placementsById.TryGetValue(selectedPlacementId, out FurnitureRuntimeInstance? instance)
+        if (SelectedInstance is not { } instance
             || !FurnitureMount.CanMoveToWall(instance.CatalogItem.furnitureId))
         {
             return;

@@ -81,6 +81,7 @@ internal sealed class EditorScreen
     public TopViewMeasuresView TopViewMeasures { get; private set; } = null!;
 
     public WallDistanceLabelsView WallDistanceLabels { get; private set; } = null!;
+    public SelectionBoxView SelectionBox { get; private set; } = null!;
 
     public ConfirmDialogView ConfirmDialog { get; private set; } = null!;
 
@@ -272,6 +273,7 @@ internal sealed class EditorScreen
         // First, so that every panel is drawn over the room's measures.
         TopViewMeasures = TopViewMeasuresView.Build(kit, root);
         WallDistanceLabels = WallDistanceLabelsView.Build(kit, root);
+        SelectionBox = SelectionBoxView.Build(kit, root);
 
         TopBar = TopBarView.Build(kit, root, EdgeInset, PanelInset, TopButtonHeight, TopBarHeight, floors, actions.ChooseFloor, actions.Close, actions.Save);
         FloatingControls = FloatingControlsView.Build(kit, root, FloatingButtonDiameter, EdgeInset, collapsedHeight, FloatingSpacing, portrait,

@@ -129,6 +129,18 @@ internal sealed class ScreenControls
     /// The selection pill: hidden and empty without a selection; else its line (name and size) and
     /// the wall switch, shown for items that may hang and reading "Floor" while the item hangs.
     /// </summary>
+    /// <summary>A group of several items: the pill says how many ("4 selected"), with no wall switch.</summary>
+    public void ShowGroupSelection(int count)
+    {
+        SelectionActionPanel?.SetActive(true);
+        if (SelectionText is { } line)
+        {
+            line.Value = SelectionLine.GroupText(count);
+        }
+
+        WallMountButton?.Node.SetActive(false);
+    }
+
     public void ShowSelection(FurnitureCatalogItem? selected, Float3 sizeMeters, bool wallSwitch, bool onWall)
     {
         SelectionActionPanel?.SetActive(selected is not null);

@@ -13,6 +13,9 @@ internal static class SelectionLine
 {
     public const string Ellipsis = "…";
 
+    /// <summary>The line of a group: "4 selected".</summary>
+    public static string GroupText(int count) => count.ToString(CultureInfo.InvariantCulture) + " selected";
+
     /// <summary>" · W × D × H m", two decimals, in the item's own axes.</summary>
     public static string SizeText(Float3 sizeMeters) =>
         string.Format(CultureInfo.InvariantCulture, " · {0:0.00} × {1:0.00} × {2:0.00} m", sizeMeters.X, sizeMeters.Z, sizeMeters.Y);

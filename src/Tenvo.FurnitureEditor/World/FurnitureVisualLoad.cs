@@ -54,7 +54,7 @@ public sealed partial class TenvoFurnitureEditorController
             instance.PlaceholderRenderer = null;
             FitFurnitureModel(instance);
             RemountAfterModelLoad(instance);
-            if (SelectedInstance == instance)
+            if (IsSelected(instance))
             {
                 // The pill's line gives the item's size, which the model has just measured.
                 UpdateSelectionUi();

@@ -44,7 +44,8 @@ public sealed class ScriptedInputSource : IInputSource
 
     private abstract record ScriptEvent(int Frame);
 
-    private sealed record PointerEvent(int Frame, string Kind, ScreenPoint Position, MouseButton Button) : ScriptEvent(Frame);
+    /// <summary>A pointer event; the modifiers are held for that frame (a Shift or Ctrl click).</summary>
+    private sealed record PointerEvent(int Frame, string Kind, ScreenPoint Position, MouseButton Button, bool Control, bool Shift) : ScriptEvent(Frame);
 
     private sealed record TouchEvent(int Frame, int FingerId, TouchPhase Phase, ScreenPoint Position) : ScriptEvent(Frame);
 
@@ -138,6 +139,8 @@ public sealed class ScriptedInputSource : IInputSource
         switch (e)
         {
             case PointerEvent pointer:
+                state.ControlHeld |= pointer.Control;
+                state.ShiftHeld |= pointer.Shift;
                 state.MoveMouse(pointer.Position);
                 if (pointer.Kind != "pointerMove")
                 {
@@ -238,7 +241,7 @@ public sealed class ScriptedInputSource : IInputSource
         string type = Text(e, "type", where);
         return type switch
         {
-            "pointerDown" or "pointerMove" or "pointerUp" => new PointerEvent(frame, type, Point(e, where), Button(e, where)),
+            "pointerDown" or "pointerMove" or "pointerUp" => new PointerEvent(frame, type, Point(e, where), Button(e, where), Flag(e, "ctrl", where), Flag(e, "shift", where)),
             "touch" => new TouchEvent(frame, Int(e, "finger", where), Phase(Text(e, "phase", where), where), Point(e, where)),
             "wheel" => new WheelEvent(frame, Number(e, "delta", where)),
             "text" => new TextEvent(frame, Text(e, "text", where)),

@@ -156,7 +156,27 @@ internal sealed class PointerScript : IDisposable
         ScreenPoint to = ScreenOf(new Float3(toLocal.X - offset.X, floor.WalkableLevel, toLocal.Z - offset.Z));
         AssertClearOfInterface(label, to);
         Drag(label, from, to, MouseButton.Left, steps, holdFrames);
-        Assert.True(Controller.SelectedPlacementId == placementId, $"{label}: the drag did not select '{placementId}'.");
+        Assert.True(Controller.SelectedPlacementIds.Contains(placementId), $"{label}: the drag did not select '{placementId}'.");
+    }
+
+    /// <summary>A click on a placement with a key held during the press ("shift" or "ctrl"): it adds the placement to the selection or takes it out.</summary>
+    public void TapPlacementHolding(string modifier, string label, string placementId)
+    {
+        ScreenPoint point = OnPlacement(label, placementId);
+        Event(label, frame => Invariant($"{{ \"frame\": {frame}, \"type\": \"pointerDown\", \"x\": {point.X:R}, \"y\": {point.Y:R}, \"{modifier}\": true }}"), i =>
+        {
+            i.ShiftHeld = modifier == "shift";
+            i.ControlHeld = modifier == "ctrl";
+            i.MoveMouse(point);
+            i.SetMouseButton(MouseButton.Left, true);
+        });
+        Event(label, "pointerUp", point, MouseButton.Left, i =>
+        {
+            i.ShiftHeld = false;
+            i.ControlHeld = false;
+            i.SetMouseButton(MouseButton.Left, false);
+        });
+        Settle();
     }
 
     /// <summary>

@@ -220,6 +220,12 @@ public static class ScriptCases
                     e["button"] = random.Pick(["left", "middle", "right"]);
                 }
 
+                // Shift and Ctrl clicks and drags gather groups, which every other event then meets.
+                if (random.Chance(0.3))
+                {
+                    e[random.Chance(0.5) ? "shift" : "ctrl"] = random.Chance(0.9);
+                }
+
                 break;
             case "touch":
                 e["finger"] = random.Pick([0, 1, 2, 9, -1, int.MaxValue]);

@@ -17,6 +17,7 @@ public static class SeedScripts
         ("close and answer", CloseAndAnswer()),
         ("floors and walls", FloorsAndWalls()),
         ("search", Search()),
+        ("group", Group()),
     ];
 
     /// <summary>Where a floor-local point of the small sessions shows in the top view.</summary>
@@ -78,6 +79,27 @@ public static class SeedScripts
         new JsonObject { ["frame"] = 10, ["type"] = "text", ["text"] = "mirror" },
         Key(11, "enter"), Key(12, "escape"),
         new JsonObject { ["frame"] = 14, ["type"] = "wheel", ["delta"] = -2 });
+
+    /// <summary>The table, sofa and light picked with Shift and Ctrl clicks and edited as a group, then a Shift box over the room.</summary>
+    private static JsonObject Group() => Script(true,
+        Command(2, "toggleTopView"),
+        Pointer(4, "pointerDown", 3f, 3f), Pointer(5, "pointerUp", 3f, 3f),
+        Holding("shift", Pointer(6, "pointerDown", 3f, 1.2f)), Pointer(7, "pointerUp", 3f, 1.2f),
+        Holding("ctrl", Pointer(8, "pointerDown", 5f, 4f)), Pointer(9, "pointerUp", 5f, 4f),
+        Pointer(12, "pointerDown", 3f, 3f), Pointer(14, "pointerMove", 3.5f, 3.5f), Pointer(16, "pointerMove", 4f, 4f), Pointer(40, "pointerUp", 4f, 4f),
+        Command(42, "rotate", ("direction", 1)),
+        Command(44, "rotatePress", ("direction", -1)), Command(80, "rotateRelease"),
+        Command(82, "duplicate"),
+        Command(84, "delete"), Command(86, "confirm"),
+        Command(88, "undo"), Command(89, "undo"), Command(90, "redo"),
+        Holding("shift", Pointer(92, "pointerDown", 8.5f, 7.5f)), Pointer(94, "pointerMove", 5f, 4f), Pointer(96, "pointerMove", 1f, 0.5f), Pointer(110, "pointerUp", 1f, 0.5f),
+        Key(112, "escape"));
+
+    private static JsonObject Holding(string modifier, JsonObject pointer)
+    {
+        pointer[modifier] = true;
+        return pointer;
+    }
 
     public static JsonObject Script(bool save, params JsonObject[] events) => new()
     {
