@@ -159,6 +159,38 @@ internal sealed class PointerScript : IDisposable
         Assert.True(Controller.SelectedPlacementIds.Contains(placementId), $"{label}: the drag did not select '{placementId}'.");
     }
 
+    /// <summary>
+    /// Grabs a placement and moves the pointer toward a floor point a few pixels a frame, as a user
+    /// reading the screen would, until what they read says stop (checked after each frame); then
+    /// lets go there. Fails when the point is reached first.
+    /// </summary>
+    public void DragPlacementUntil(string label, string placementId, Float3 towardLocal, Func<bool> stop, float pixelsPerFrame = 2f)
+    {
+        ScreenPoint from = OnPlacement(label, placementId);
+        FloorRuntime floor = ActiveFloor;
+        Assert.True(Controller.TryProjectFingerToFloor(from, floor, out Float3 grabbed), $"{label}: the press misses the floor.");
+        Float3 offset = Controller.Placements[placementId].TargetLocal - grabbed;
+        ScreenPoint to = ScreenOf(new Float3(towardLocal.X - offset.X, floor.WalkableLevel, towardLocal.Z - offset.Z));
+        AssertClearOfInterface(label, to);
+        Event(label, "pointerDown", from, MouseButton.Left, i =>
+        {
+            i.MoveMouse(from);
+            i.SetMouseButton(MouseButton.Left, true);
+        });
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt((to - from).SqrMagnitude) / pixelsPerFrame));
+        ScreenPoint at = from;
+        for (int s = 1; !stop(); s++)
+        {
+            Assert.True(s <= steps, $"{label}: the pointer reached {to} before the screen said stop.");
+            ScreenPoint p = from + (to - from) * ((float)s / steps);
+            Event(label, "pointerMove", p, MouseButton.Left, i => i.MoveMouse(p));
+            at = p;
+        }
+
+        Event(label, "pointerUp", at, MouseButton.Left, i => i.SetMouseButton(MouseButton.Left, false));
+        Idle(SettleFrames);
+    }
+
     /// <summary>A click on a placement with a key held during the press ("shift" or "ctrl"): it adds the placement to the selection or takes it out.</summary>
     public void TapPlacementHolding(string modifier, string label, string placementId)
     {
