@@ -35,6 +35,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private readonly HelperVisuals visuals;
     private readonly PlacementGhost ghost;
     private readonly HoverPlate hoverPlate;
+    private readonly PlanOutlines planOutlines;
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
@@ -48,6 +49,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
         visuals = new HelperVisuals(services.Scene, services.Shaders);
         ghost = new PlacementGhost(visuals);
         hoverPlate = new HoverPlate(visuals);
+        planOutlines = new PlanOutlines(services.Scene, visuals);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>
