@@ -151,6 +151,7 @@ public class TopViewPlanTests
     [InlineData(40f, 16f, 45f, 30f, 0f, false)] // the padding does not fit beside it
     [InlineData(38f, 10f, 44f, 44f, 45f, true)]
     [InlineData(40f, 16f, 44f, 44f, 45f, false)] // its corners reach past the turned sides
+    [InlineData(40f, 30f, 26f, 100f, 90f, false)] // turned across, its width holds the name's height
     [InlineData(10f, 10f, 5f, 5f, 0f, false)]
     public void A_name_fits_a_turned_footprint_only_with_all_its_corners_inside(float textW, float textH, float footW, float footD, float degrees, bool fits) =>
         Assert.Equal(fits, PlanNameFit.Fits(new Vector2(textW, textH), new Vector2(footW, footD), degrees * MathF.PI / 180f));
