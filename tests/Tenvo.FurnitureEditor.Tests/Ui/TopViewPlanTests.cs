@@ -144,6 +144,25 @@ public class TopViewPlanTests
         }
     }
 
+    [Fact]
+    public void A_model_that_arrives_in_the_top_view_is_measured_without_its_outline()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string path = harness.WriteFile("models/sofa.glb", TestModels.Box(new Vector3(-1f, 0f, -0.4f), new Vector3(1f, 0.8f, 0.4f)));
+        harness.WriteSession(TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 0f)), "zk-sofa", path));
+        TenvoFurnitureEditorController controller = harness.Start();
+        controller.ToggleTopView();
+        harness.RunFrames(1);
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        Assert.NotNull(sofa.PlaceholderVisual);
+        Assert.NotNull(controller.PlanOutlines.OutlineOf(sofa));
+
+        Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null, timeoutSeconds: 30));
+        harness.RunFrames(1);
+        AssertNear(0.8f, sofa.FittedSize.Y, "the sofa's height", 0.001f);
+        AssertNear(0.8f + PlanFootprint.LiftMeters, controller.PlanOutlines.OutlineOf(sofa)!.LocalPosition.Y, "the outline's height", 0.001f);
+    }
+
     [Theory]
     [InlineData(40f, 16f, 100f, 30f, 0f, true)]
     [InlineData(40f, 16f, 100f, 30f, 180f, true)]
