@@ -31,12 +31,21 @@ public sealed partial class TenvoFurnitureEditorController
         names.SetShown(true);
         float scale = MathF.Max(UiScaleFactor, 0.01f);
         var frame = new TopViewFrame(cameraRig.State, FreeViewArea, services.Screen.Width, services.Screen.Height, scale);
-        if (!planOutlines.Changed(frame, placementsById.Values) && !cameraRig.Gliding)
+        float lineMeters = PlanOutlines.LineWidthPixels * 2f * frame.Camera.TopViewSize / MathF.Max(frame.ScreenHeight, 1);
+        planOutlines.Begin(frame, floor, SelectedInstance, lineMeters);
+        foreach (FurnitureRuntimeInstance item in placementsById.Values)
+        {
+            if (item.Root.ActiveSelf && item.Floor == floor)
+            {
+                planOutlines.Note(item, MountOf(item) == FurnitureMountKind.Ceiling);
+            }
+        }
+
+        if (!planOutlines.End() && !cameraRig.Gliding)
         {
             return;
         }
 
-        float lineMeters = PlanOutlines.LineWidthPixels * 2f * frame.Camera.TopViewSize / MathF.Max(frame.ScreenHeight, 1);
         PixelRect safe = services.Screen.SafeArea;
         Span<Float3> corners = stackalloc Float3[4];
         names.Begin();
@@ -47,7 +56,6 @@ public sealed partial class TenvoFurnitureEditorController
                 continue;
             }
 
-            planOutlines.Fit(item, lineMeters, MountOf(item) == FurnitureMountKind.Ceiling);
             PlanFootprint.Corners(item, corners);
             Vector2 a = ScreenUnits(camera, floor, corners[0], safe, scale);
             Vector2 b = ScreenUnits(camera, floor, corners[1], safe, scale);

@@ -5,10 +5,12 @@ using Tenvo.Platform.Scene;
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>
-/// The top view's footprint outlines: one flat node below each item's root, made on first use, so
-/// it moves, turns, hides and goes with the item by itself. Outlines of one size and line width
-/// share a mesh. Also tells when the items' poses or the view changed since the outlines were
-/// last placed, so an unchanged frame leaves the plan as it is.
+/// The top view's footprint outlines, in two meshes: the selected item's below its root, so that it
+/// moves and turns with the item while it is dragged or turned, and every other item's of the open
+/// floor in one mesh in the floor's frame, made again only when one of them changed. (On a
+/// software renderer a draw call costs more than the few quads in it: one outline node per item
+/// made the top view of 300 chairs half as slow again.) Each frame the items are noted in turn, so
+/// an unchanged frame is told apart without allocating and leaves the plan as it is.
 /// </summary>
 internal sealed class PlanOutlines(SceneWorld scene, HelperVisuals visuals)
 {
@@ -17,96 +19,85 @@ internal sealed class PlanOutlines(SceneWorld scene, HelperVisuals visuals)
     /// <summary>The outline's line on screen.</summary>
     public const float LineWidthPixels = 2f;
 
-    private readonly Dictionary<FurnitureRuntimeInstance, SceneNode> outlines = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(float Width, float Depth, float Line, bool Dashed), Mesh> meshes = [];
-    private readonly List<Pose> placedPoses = [];
-    private readonly List<FurnitureRuntimeInstance> gone = [];
+    private readonly List<Noted> noted = [];
+    private readonly PlanOutlineMesh builder = new();
     private Material? material;
-    private TopViewFrame placedFor;
-    private bool shown;
-    private float meshLine;
+    private SceneNode? others;
+    private SceneNode? selected;
+    private TopViewFrame frame;
+    private FloorRuntime? floor;
+    private FurnitureRuntimeInstance? selection;
+    private float line;
+    private int count;
+    private bool shown, moved, othersStale, selectedStale;
 
-    /// <summary>An item's outline node; null before the top view first showed it.</summary>
-    public SceneNode? OutlineOf(FurnitureRuntimeInstance item) => outlines.GetValueOrDefault(item);
+    /// <summary>The outlines of every item but the selected one, in the floor's frame; null before the top view first showed any.</summary>
+    public SceneNode? Others => others;
 
-    /// <summary>Whether the view or any of the items' poses and boxes changed since the last <see cref="Changed"/>; remembers them.</summary>
-    public bool Changed(TopViewFrame frame, Dictionary<string, FurnitureRuntimeInstance>.ValueCollection items)
+    /// <summary>The selected item's outline, in its root's frame; null before an item was selected in the top view.</summary>
+    public SceneNode? Selected => selected;
+
+    /// <summary>Starts noting the open floor's items for a frame of the top view, its line this many metres wide.</summary>
+    public void Begin(TopViewFrame view, FloorRuntime open, FurnitureRuntimeInstance? selectedItem, float lineMeters)
     {
-        bool changed = !shown || frame != placedFor;
-        placedFor = frame;
-        int i = 0;
-        foreach (FurnitureRuntimeInstance item in items)
-        {
-            var pose = new Pose(item, item.Root.LocalPosition, item.Root.LocalRotation, item.FittedSize, item.Collider.Size, item.Root.ActiveSelf);
-            if (i == placedPoses.Count)
-            {
-                placedPoses.Add(pose);
-                changed = true;
-            }
-            else if (placedPoses[i] != pose)
-            {
-                placedPoses[i] = pose;
-                changed = true;
-            }
-
-            i++;
-        }
-
-        if (i != placedPoses.Count)
-        {
-            placedPoses.RemoveRange(i, placedPoses.Count - i);
-            changed = true;
-        }
-
-        shown = true;
-        return changed;
+        bool remade = !shown || open != floor || lineMeters != line || selectedItem != selection;
+        moved = remade || view != frame;
+        othersStale = remade;
+        selectedStale = remade;
+        (frame, floor, selection, line, shown, count) = (view, open, selectedItem, lineMeters, true, 0);
     }
 
-    /// <summary>Shows an item's outline, its line this many metres wide, dashed or not.</summary>
-    public void Fit(FurnitureRuntimeInstance item, float lineMeters, bool dashed)
+    /// <summary>Notes an item of the open floor as it stands now.</summary>
+    public void Note(FurnitureRuntimeInstance item, bool dashed)
     {
-        if (!outlines.TryGetValue(item, out SceneNode? node))
+        var now = new Noted(item, item.Root.LocalPosition, item.Root.LocalRotation, item.FittedSize, item.Collider.Center, item.Collider.Size, dashed);
+        if (count == noted.Count)
         {
-            material ??= visuals.CreateTintedMaterial(PlanPalette.FootprintOutline);
-            node = scene.CreateNode(OutlineName, item.Root);
-            node.AddComponent(new MeshRenderer(Primitives.UnitCube, material) { CastShadows = false, ReceiveShadows = false });
-            outlines[item] = node;
+            noted.Add(now);
+            othersStale = true;
+        }
+        else if (noted[count] != now)
+        {
+            Noted before = noted[count];
+            noted[count] = now;
+            moved = true;
+            // The selected outline moves with its item: only a new box makes it again.
+            if (item == selection && before.Item == item)
+            {
+                selectedStale |= before.Fitted != now.Fitted || before.Centre != now.Centre || before.Box != now.Box || before.Dashed != dashed;
+            }
+            else
+            {
+                othersStale = true;
+            }
         }
 
-        // Meshes of an earlier zoom are not needed again soon.
-        if (lineMeters != meshLine)
-        {
-            meshes.Clear();
-            meshLine = lineMeters;
-        }
-
-        (float width, float depth) = PlanFootprint.Size(item);
-        var key = (width, depth, lineMeters, dashed);
-        if (!meshes.TryGetValue(key, out Mesh? mesh))
-        {
-            mesh = PlanOutlineMesh.Build(width, depth, lineMeters, dashed);
-            meshes[key] = mesh;
-        }
-
-        MeshRenderer renderer = node.GetComponent<MeshRenderer>()!;
-        if (renderer.Mesh != mesh)
-        {
-            renderer.Mesh = mesh;
-        }
-
-        Float3 centre = PlanFootprint.LocalCentre(item);
-        if (node.LocalPosition != centre)
-        {
-            node.LocalPosition = centre;
-        }
-
-        if (!node.ActiveSelf)
-        {
-            node.SetActive(true);
-        }
+        count++;
     }
 
-    /// <summary>Hides every outline, outside the top view; forgets those of items that are gone.</summary>
+    /// <summary>Makes again what the noted items changed; true when the view or any item changed, so the names must move too.</summary>
+    public bool End()
+    {
+        if (count != noted.Count)
+        {
+            noted.RemoveRange(count, noted.Count - count);
+            othersStale = true;
+        }
+
+        if (othersStale)
+        {
+            MakeOthers();
+        }
+
+        if (selectedStale)
+        {
+            MakeSelected();
+        }
+
+        return moved || othersStale || selectedStale;
+    }
+
+    /// <summary>Hides the outlines, outside the top view.</summary>
     public void Hide()
     {
         if (!shown)
@@ -115,24 +106,79 @@ internal sealed class PlanOutlines(SceneWorld scene, HelperVisuals visuals)
         }
 
         shown = false;
-        gone.Clear();
-        foreach ((FurnitureRuntimeInstance item, SceneNode node) in outlines)
+        SetShown(others, false);
+        SetShown(selected, false);
+    }
+
+    private void MakeOthers()
+    {
+        builder.Clear();
+        foreach (Noted item in noted)
         {
-            if (node.IsDestroyed)
+            if (item.Item != selection)
             {
-                gone.Add(item);
-            }
-            else
-            {
-                node.SetActive(false);
+                Add(item, item.Turn, item.Position);
             }
         }
 
-        foreach (FurnitureRuntimeInstance item in gone)
+        others = Place(others, floor!.Root);
+        SetShown(others, builder.WriteTo(others.GetComponent<MeshRenderer>()!.Mesh) > 0);
+    }
+
+    private void MakeSelected()
+    {
+        Noted? item = null;
+        foreach (Noted n in noted)
         {
-            outlines.Remove(item);
+            if (n.Item == selection)
+            {
+                item = n;
+            }
+        }
+
+        if (item is not { } shownItem)
+        {
+            SetShown(selected, false);
+            return;
+        }
+
+        builder.Clear();
+        Add(shownItem, Rotation.Identity, Float3.Zero);
+        selected = Place(selected, shownItem.Item.Root);
+        builder.WriteTo(selected.GetComponent<MeshRenderer>()!.Mesh);
+        SetShown(selected, true);
+    }
+
+    private void Add(in Noted item, Rotation turn, Float3 at)
+    {
+        (float width, float depth) = PlanFootprint.Size(item.Item);
+        builder.Add(width, depth, line, item.Dashed, PlanFootprint.LocalCentre(item.Item), turn, at);
+    }
+
+    /// <summary>The node (made on first use) below this parent.</summary>
+    private SceneNode Place(SceneNode? node, SceneNode parent)
+    {
+        if (node is null || node.IsDestroyed)
+        {
+            material ??= visuals.CreateTintedMaterial(PlanPalette.FootprintOutline);
+            node = scene.CreateNode(OutlineName, parent);
+            node.AddComponent(new MeshRenderer(new Mesh("PlanOutlineMesh"), material) { CastShadows = false, ReceiveShadows = false });
+        }
+        else if (node.Parent != parent)
+        {
+            node.SetParent(parent);
+        }
+
+        return node;
+    }
+
+    private static void SetShown(SceneNode? node, bool shown)
+    {
+        if (node is { IsDestroyed: false } && node.ActiveSelf != shown)
+        {
+            node.SetActive(shown);
         }
     }
 
-    private readonly record struct Pose(FurnitureRuntimeInstance Item, Float3 Position, Rotation Turn, Float3 Fitted, Float3 Box, bool Active);
+    private readonly record struct Noted(FurnitureRuntimeInstance Item, Float3 Position, Rotation Turn, Float3 Fitted, Float3 Centre, Float3 Box, bool Dashed);
 }

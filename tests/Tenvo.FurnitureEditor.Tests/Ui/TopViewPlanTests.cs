@@ -71,19 +71,27 @@ public class TopViewPlanTests
             AssertNear(2f, (corners[1] - corners[0]).Magnitude, "side along the sofa's width", 0.002f);
             AssertNear(0.9f, (corners[2] - corners[1]).Magnitude, "side along its depth", 0.002f);
 
-            // The drawn outline's outer edge is that footprint.
-            SceneNode outline = controller.PlanOutlines.OutlineOf(sofa)!;
-            Assert.True(outline.ActiveInHierarchy);
-            Float3[] drawn = outline.GetComponent<MeshRenderer>()!.Mesh.Vertices
-                .Select(v => controller.Floors["g"].Root.InverseTransformPoint(outline.TransformPoint(v))).ToArray();
-            AssertNear(3f + halfX, drawn.Max(v => v.X), "outline's right", 0.002f);
-            AssertNear(3f - halfX, drawn.Min(v => v.X), "outline's left", 0.002f);
-            AssertNear(4f + halfZ, drawn.Max(v => v.Z), "outline's far side", 0.002f);
-            AssertNear(4f - halfZ, drawn.Min(v => v.Z), "outline's near side", 0.002f);
+            // The drawn outline's outer edge is that footprint, among the others' and once the sofa is selected.
+            AssertDrawnOutline(controller.PlanOutlines.Others!, "unselected");
+            controller.SelectPlacement("p1");
+            harness.RunFrames(1);
+            Assert.False(controller.PlanOutlines.Others!.ActiveSelf);
+            AssertDrawnOutline(controller.PlanOutlines.Selected!, "selected");
 
             controller.ToggleTopView();
             harness.RunFrames(1);
-            Assert.False(outline.ActiveSelf);
+            Assert.False(controller.PlanOutlines.Selected!.ActiveSelf);
+
+            void AssertDrawnOutline(SceneNode outline, string which)
+            {
+                Assert.True(outline.ActiveInHierarchy, which);
+                Float3[] drawn = outline.GetComponent<MeshRenderer>()!.Mesh.Vertices
+                    .Select(v => controller.Floors["g"].Root.InverseTransformPoint(outline.TransformPoint(v))).ToArray();
+                AssertNear(3f + halfX, drawn.Max(v => v.X), which + " outline's right", 0.002f);
+                AssertNear(3f - halfX, drawn.Min(v => v.X), which + " outline's left", 0.002f);
+                AssertNear(4f + halfZ, drawn.Max(v => v.Z), which + " outline's far side", 0.002f);
+                AssertNear(4f - halfZ, drawn.Min(v => v.Z), which + " outline's near side", 0.002f);
+            }
         }
 
         static float MaxAbs(ReadOnlySpan<Float3> points, Func<Float3, float> along)
@@ -116,10 +124,28 @@ public class TopViewPlanTests
             AssertNear(middle.X, sofa.RectTransform.AnchoredPosition.X, "name x", 0.5f);
             AssertNear(middle.Y, sofa.RectTransform.AnchoredPosition.Y, "name y", 0.5f);
 
-            int Vertices(string id) => controller.PlanOutlines.OutlineOf(controller.Placements[id])!.GetComponent<MeshRenderer>()!.Mesh.Vertices.Length;
+            int SelectedVertices(string id)
+            {
+                controller.SelectPlacement(id);
+                harness.RunFrames(1);
+                return controller.PlanOutlines.Selected!.GetComponent<MeshRenderer>()!.Mesh.Vertices.Length;
+            }
+
             Assert.Equal(FurnitureMountKind.Ceiling, controller.MountOf(controller.Placements["p3"]));
-            Assert.Equal(16, Vertices("p1"));
-            Assert.True(Vertices("p3") > 16, "the ceiling light's outline is dashed");
+            Assert.Equal(16, SelectedVertices("p1"));
+            Assert.True(SelectedVertices("p3") > 16, "the ceiling light's outline is dashed");
+
+            // The selected sofa turns with its own outline; the others' mesh is not made again meanwhile.
+            Assert.Equal(16, SelectedVertices("p1"));
+            Mesh others = controller.PlanOutlines.Others!.GetComponent<MeshRenderer>()!.Mesh;
+            int version = others.Version;
+            controller.BeginRotateHold(1);
+            controller.EndRotateHold();
+            harness.RunFrames(30);
+            Assert.NotEqual(Rotation.Identity, controller.Placements["p1"].Root.LocalRotation);
+            Assert.Equal(version, others.Version);
+            Assert.Same(controller.Placements["p1"].Root, controller.PlanOutlines.Selected!.Parent);
+            controller.SelectPlacement("");
 
             for (int i = 0; i < 12; i++)
             {
@@ -155,12 +181,12 @@ public class TopViewPlanTests
         harness.RunFrames(1);
         FurnitureRuntimeInstance sofa = controller.Placements["s"];
         Assert.NotNull(sofa.PlaceholderVisual);
-        Assert.NotNull(controller.PlanOutlines.OutlineOf(sofa));
+        Assert.True(controller.PlanOutlines.Others!.ActiveSelf);
 
         Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null, timeoutSeconds: 30));
         harness.RunFrames(1);
         AssertNear(0.8f, sofa.FittedSize.Y, "the sofa's height", 0.001f);
-        AssertNear(0.8f + PlanFootprint.LiftMeters, controller.PlanOutlines.OutlineOf(sofa)!.LocalPosition.Y, "the outline's height", 0.001f);
+        AssertNear(0.8f + PlanFootprint.LiftMeters, controller.PlanOutlines.Others!.GetComponent<MeshRenderer>()!.Mesh.Bounds.Max.Y, "the outline's height", 0.001f);
     }
 
     [Theory]
