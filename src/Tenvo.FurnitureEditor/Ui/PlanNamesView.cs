@@ -16,6 +16,9 @@ internal sealed class PlanNamesView
     private readonly KitContext kit;
     private readonly List<Text> labels = [];
 
+    // What each label was last fitted to: while only the view pans or an item moves, the fit stands.
+    private readonly List<(string Name, Vector2 Footprint, float Angle, bool Fits)> fitted = [];
+
     private PlanNamesView(KitContext kit, RectTransform layer)
     {
         this.kit = kit;
@@ -58,9 +61,36 @@ internal sealed class PlanNamesView
         if (ShownCount == labels.Count)
         {
             labels.Add(CreateLabel());
+            fitted.Add(default);
         }
 
         Text label = labels[ShownCount];
+        var last = fitted[ShownCount];
+        bool fits = last.Fits;
+        if ((last.Name, last.Footprint, last.Angle) != (name, footprintUnits, angleRadians))
+        {
+            fits = Fit(label, name, footprintUnits, angleRadians);
+            fitted[ShownCount] = (name, footprintUnits, angleRadians, fits);
+        }
+
+        if (!fits)
+        {
+            return false;
+        }
+
+        label.RectTransform.AnchoredPosition = centreUnits;
+        if (!label.Node.ActiveSelf)
+        {
+            label.Node.SetActive(true);
+        }
+
+        ShownCount++;
+        return true;
+    }
+
+    /// <summary>Sets the label to the largest size at which the name fits; false when it fits at none.</summary>
+    private static bool Fit(Text label, string name, Vector2 footprintUnits, float angleRadians)
+    {
         label.Value = name;
         foreach (int size in NameSizes)
         {
@@ -70,13 +100,6 @@ internal sealed class PlanNamesView
             {
                 InterfaceKit.SetBottomLeftRect(label.RectTransform, 0f, 0f, text.X + 1f, text.Y);
                 label.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-                label.RectTransform.AnchoredPosition = centreUnits;
-                if (!label.Node.ActiveSelf)
-                {
-                    label.Node.SetActive(true);
-                }
-
-                ShownCount++;
                 return true;
             }
         }
