@@ -68,10 +68,10 @@ public static class SceneDrawWindow
         Smooth = 4,
     }
 
-    /// <summary>A session to time and the item its drag case moves back and forth along a floor-local segment.</summary>
-    private sealed record Session(string Name, string PlacementId, Float3 DragFrom, Float3 DragTo);
+    /// <summary>A session to time, the item its drag case moves back and forth along a floor-local segment, and whether it is seen in the top view.</summary>
+    private sealed record Session(string Name, string PlacementId, Float3 DragFrom, Float3 DragTo, bool TopView = false);
 
-    private static readonly Session[] Sessions =
+    private static readonly Session[] PerspectiveSessions =
     [
         new("sample", "8b51e0c2f64a4d3b9e7a1c05d2f86b13", new Float3(1.8f, 0f, 3.3f), new Float3(4.4f, 0f, 3.3f)),
         // The last column of chairs leaves a free strip along the floor's left side: the drag runs
@@ -79,8 +79,11 @@ public static class SceneDrawWindow
         new("scan", ChairPlacementId(ChairColumns - 1, ChairRows - 1), new Float3(-9.72f, 0f, 7.3f), new Float3(-9.72f, 0f, 5.0f)),
     ];
 
+    /// <summary>Each session again in the top view ("sample-top", "scan-top"), where the orbit's sweep pans.</summary>
+    private static readonly Session[] Sessions = [.. PerspectiveSessions, .. PerspectiveSessions.Select(s => s with { Name = s.Name + "-top", TopView = true })];
+
     /// <summary>
-    /// Arguments: [frames per case, default 600] [sessions, default "sample,scan"] [folder for a
+    /// Arguments: [frames per case, default 600] [sessions, default "sample,scan"; "sample-top,scan-top" in the top view] [folder for a
     /// screenshot of each session]; "--one SESSION FRAMES [FOLDER]" runs one session in this process.
     /// </summary>
     public static int Run(string[] args)
@@ -121,7 +124,7 @@ public static class SceneDrawWindow
             return 3;
         }
 
-        string? scratch = session.Name == "scan" ? Path.Combine(Path.GetTempPath(), $"tenvo-scene-draw-{Environment.ProcessId}") : null;
+        string? scratch = session.Name.StartsWith("scan", StringComparison.Ordinal) ? Path.Combine(Path.GetTempPath(), $"tenvo-scene-draw-{Environment.ProcessId}") : null;
         try
         {
             string dataFolder = scratch is null ? EditorScreen.LocateDataFolder() : WriteScanFolder(scratch);
@@ -153,6 +156,11 @@ public static class SceneDrawWindow
 
         // Without the grid snap a dragged item follows the pointer every frame, the heavier case.
         controller.ToggleGridSnapping();
+        if (session.TopView)
+        {
+            controller.ToggleTopView();
+        }
+
         var started = Stopwatch.StartNew();
         while (started.Elapsed.TotalSeconds < StartSeconds || (EditorScreen.PendingModels(controller) > 0 && started.Elapsed.TotalSeconds < LoadTimeoutSeconds))
         {

@@ -35,11 +35,20 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>Sets the material's program, textures and uniforms, and the faces it culls; <paramref name="cutaway"/>: the camera's cutaway may cut into what it draws.</summary>
-    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool cutaway)
+    /// <summary>
+    /// Sets the material's program, textures and uniforms, and the faces it culls; <paramref name="cutaway"/>:
+    /// the camera's cutaway may cut into what it draws; <paramref name="plan"/>: it is drawn as the camera's plan, lit or not.
+    /// </summary>
+    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool cutaway, bool plan)
     {
         ShaderPrograms.Program program;
-        if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+        LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
+        if (plan)
+        {
+            program = programs.LitFor(LitFeatures.Plan | Bind(material, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap) | cutout);
+            drawing.Use(program);
+        }
+        else if (programs.UnlitFor(material.Shader.Name) is { } unlit)
         {
             program = unlit;
             drawing.Use(program);
@@ -48,7 +57,6 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         else
         {
             var surface = LitSurface.Of(material, renderer, lighting);
-            LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
             LitFeatures cut = cutaway ? LitFeatures.Cutaway : LitFeatures.None;
             program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | cut);
             drawing.Use(program);

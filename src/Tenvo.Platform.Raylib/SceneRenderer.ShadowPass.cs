@@ -11,6 +11,13 @@ internal sealed partial class SceneRenderer
     /// <summary>Brings the shadow map up to date; true when the view must be drawn whole.</summary>
     private bool UpdateShadowMap(SceneLighting lighting)
     {
+        // A plan has no shadows; the map is drawn whole again once the plan is gone, as casters may have moved meanwhile.
+        if (camera!.Plan is not null)
+        {
+            shadows.Forget();
+            return programs.SetShadows(false, Matrix4x4.Identity, 0f);
+        }
+
         ShadowMapUpdate update = shadows.Update(lighting, lights, items, changes.Removed, out PixelBounds region);
         if (update == ShadowMapUpdate.Off)
         {

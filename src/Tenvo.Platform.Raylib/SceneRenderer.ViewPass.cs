@@ -155,6 +155,8 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
 
+        // The camera's plan draws the building, the renderers that take its cutaway.
+        bool plan = camera!.Plan is not null && lead.Renderer.TakesCutaway;
         int seen = 0;
         for (int i = first; i < end; i++)
         {
@@ -177,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            materialBinder.Use(material, lead.Renderer, lighting, MayCut(first, end, chunk));
+            materialBinder.Use(material, lead.Renderer, lighting, MayCut(first, end, chunk), plan);
             for (int i = first; i < end; i++)
             {
                 if (items[i].Shown)

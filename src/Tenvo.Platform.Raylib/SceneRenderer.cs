@@ -93,9 +93,10 @@ internal sealed partial class SceneRenderer : IDisposable
 
         bool lightsChanged = SceneLights.Set(programs, world.Lighting, lights, camera.Node.Position);
         bool cutawayChanged = programs.SetCutaway(camera.Cutaway);
+        bool planChanged = programs.SetPlan(camera.Plan);
         Observe();
         bool shadowRedrawn = UpdateShadowMap(world.Lighting);
-        UpdateView(world.Lighting, width, height, lightsChanged || cutawayChanged || shadowRedrawn);
+        UpdateView(world.Lighting, width, height, lightsChanged || cutawayChanged || planChanged || shadowRedrawn);
         interfaceRenderer.Draw(world, height, frame);
         meshes.Collect(frame);
         textures.Collect(frame);

@@ -27,6 +27,9 @@ internal enum LitFeatures
     /// that it may cut get it: llvmpipe runs a program that may discard about a fifth slower.
     /// </summary>
     Cutaway = 256,
+
+    /// <summary>Draws the camera's plan instead of lighting (<see cref="PlanShading"/>): only the base colour map and the cut-out rule still count.</summary>
+    Plan = 512,
 }
 
 /// <summary>
@@ -270,6 +273,37 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         }
         """;
 
+    // The plan's rule is PlanShading.Shade: plan.x the height walls start at, plan.y how far the
+    // floor's own colour blends toward the plan's. Colours are display values, as the plan's are.
+    private const string PlanFragmentSource = """
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec4 fragLightPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 alphaRule;
+        uniform vec2 plan;
+        uniform vec3 planWall;
+        uniform vec3 planFloor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 own = colDiffuse;
+        #ifdef BASE_COLOR_MAP
+            own *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef ALPHA_CUTOUT
+            if (own.a < alphaRule.x)
+            {
+                discard;
+            }
+        #endif
+            vec3 color = fragPosition.y > plan.x ? planWall : mix(own.rgb, planFloor, plan.y);
+            finalColor = vec4(color, max(own.a, alphaRule.y));
+        }
+        """;
+
     private const string UnlitFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -315,6 +349,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private Vector4 cutaway;
     private Vector3 cutawayCentre;
     private Vector3 cutawayEye;
+    private Vector2 plan;
+    private Vector3 planWall;
+    private Vector3 planFloor;
     private int frameVersion;
 
     public ShaderPrograms()
@@ -394,10 +431,43 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
-    /// <summary>Sends the frame's lights and shadow to a program that is in use, unless it holds them already.</summary>
+    /// <summary>The camera's plan for the plan programs; true when it changed.</summary>
+    public bool SetPlan(PlanShading? shading)
+    {
+        PlanShading p = shading ?? default;
+        var values = new Vector2(p.WallFrom, p.FloorBlend);
+        Vector3 wall = new(p.WallColor.R, p.WallColor.G, p.WallColor.B), floor = new(p.FloorColor.R, p.FloorColor.G, p.FloorColor.B);
+        if (values == plan && wall == planWall && floor == planFloor)
+        {
+            return false;
+        }
+
+        plan = values;
+        planWall = wall;
+        planFloor = floor;
+        frameVersion++;
+        return true;
+    }
+
+    /// <summary>Sends the frame's lights and shadow (or plan) to a program that is in use, unless it holds them already.</summary>
     public void PrepareFrame(Program program)
     {
-        if (program.FrameVersion == frameVersion || program.AmbientLocation < 0)
+        if (program.FrameVersion == frameVersion)
+        {
+            return;
+        }
+
+        if (program.PlanLocation >= 0)
+        {
+            Vector2 values = plan;
+            Rlgl.SetUniform(program.PlanLocation, &values, (int)ShaderUniformDataType.Vec2, 1);
+            SetVector(program.PlanWallLocation, planWall);
+            SetVector(program.PlanFloorLocation, planFloor);
+            program.FrameVersion = frameVersion;
+            return;
+        }
+
+        if (program.AmbientLocation < 0)
         {
             return;
         }
@@ -478,6 +548,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             }
         }
 
+        if (features.HasFlag(LitFeatures.Plan))
+        {
+            return LoadPlan(defines.ToString());
+        }
+
         RlShader shader = Compile(LitVertexSource, defines + LitFragmentSource);
         // raylib finds texture0 to texture2 itself; the further slots are told where their samplers are.
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(shader, "occlusionMap");
@@ -506,6 +581,18 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         }
 
         return program;
+    }
+
+    private Program LoadPlan(string defines)
+    {
+        RlShader shader = Compile(LitVertexSource, defines + PlanFragmentSource);
+        return new Program(shader)
+        {
+            PlanLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "plan"),
+            PlanWallLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "planWall"),
+            PlanFloorLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "planFloor"),
+            FrameVersion = frameVersion - 1,
+        };
     }
 
     private static RlShader Compile(string vertexSource, string fragmentSource)
@@ -566,6 +653,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         public int CutawayCentreLocation { get; init; } = -1;
 
         public int CutawayEyeLocation { get; init; } = -1;
+
+        public int PlanLocation { get; init; } = -1;
+
+        public int PlanWallLocation { get; init; } = -1;
+
+        public int PlanFloorLocation { get; init; } = -1;
 
         public int[] LightDirectionLocations { get; } = new int[MaxLights];
 

@@ -55,7 +55,12 @@ internal sealed class ShadowRegionTracker
     public ReadOnlySpan<Aabb> ShadowedBoxes => CollectionsMarshal.AsSpan(shadowedBoxes);
 
     /// <summary>The map no longer shows what was drawn in it.</summary>
-    public void Forget() => kept = false;
+    public void Forget()
+    {
+        kept = false;
+        On = false;
+        shadowedBoxes.Clear();
+    }
 
     /// <summary>
     /// What the frame must draw of the map; <paramref name="region"/> is the part to draw for

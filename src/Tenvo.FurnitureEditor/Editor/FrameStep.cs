@@ -27,6 +27,7 @@ public sealed partial class TenvoFurnitureEditorController
             UpdateEasing();
             FollowFreeViewArea();
             UpdateTopViewMeasures();
+            UpdateTopViewPlan();
             UpdateWallDistanceLabels();
             TickStatusFade();
         }

@@ -34,6 +34,8 @@ public sealed partial class TenvoFurnitureEditorController
 
     internal TopViewMeasuresView? TopViewMeasures => screen?.TopViewMeasures;
 
+    internal PlanNamesView? PlanNames => screen?.PlanNames;
+
     internal ScreenControls Controls => controls;
 
     /// <summary>Builds the editor's interface for the screen's size and brings its controls up to date.</summary>

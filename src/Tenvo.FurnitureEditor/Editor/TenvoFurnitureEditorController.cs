@@ -36,6 +36,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
     private readonly PlacementGhost ghost;
     private readonly HoverPlate hoverPlate;
     private readonly WallDistanceMarks distances;
+    private readonly PlanOutlines planOutlines;
 
     public TenvoFurnitureEditorController(EditorServices services)
     {
@@ -50,6 +51,7 @@ public sealed partial class TenvoFurnitureEditorController : Behaviour
         ghost = new PlacementGhost(visuals);
         hoverPlate = new HoverPlate(visuals);
         distances = new WallDistanceMarks(visuals);
+        planOutlines = new PlanOutlines(services.Scene, visuals);
     }
 
     /// <summary>The parsed session payload, edited in place; null before the start step read one.</summary>

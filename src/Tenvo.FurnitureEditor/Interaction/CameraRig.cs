@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using Tenvo.Platform.Services;
@@ -15,7 +16,7 @@ internal readonly record struct CameraRigState(
 /// or straight down in the top view, each with its own target and zoom. Both are framed in the
 /// free area between the panels, where a lens shift moves the picture. Every change is written
 /// to the camera at once, with the cutaway that keeps the floor model's walls between the camera
-/// and the orbit target from hiding the room (perspective only).
+/// and the orbit target from hiding the room (perspective only), or the plan the top view draws the floor model as.
 /// </summary>
 internal sealed class CameraRig
 {
@@ -37,6 +38,9 @@ internal sealed class CameraRig
     /// <summary>How much of a wall cut away in perspective stays standing above the walkable level, so its line on the floor still shows.</summary>
     private const float CutawayStubMeters = 0.3f;
 
+    /// <summary>How far the top view's floor surfaces turn from their own colours to the plan's: enough to read as paper, not so far that a scan's rooms lose their floors.</summary>
+    private const float PlanFloorBlend = 0.75f;
+
     private readonly IScreen screen;
     private readonly ILog log;
 
@@ -48,6 +52,7 @@ internal sealed class CameraRig
     private Float3 topViewTarget;
     private float topViewSize = 8f;
     private float topDownCameraHeight = 24f;
+    private float walkableHeight;
     private float cutawayHeight = CutawayStubMeters;
 
     // What the last reset framed; the free area it aims at and the one shown (they differ while
@@ -118,7 +123,8 @@ internal sealed class CameraRig
         float aspect = Aspect;
         Show(FittedTo(Usable(freeArea)));
         topDownCameraHeight = MathF.Max(t.Extents.Y + 12f, 24f);
-        cutawayHeight = floor.Root.TransformPoint(new Float3(0f, floor.WalkableLevel, 0f)).Y + CutawayStubMeters;
+        walkableHeight = floor.Root.TransformPoint(new Float3(0f, floor.WalkableLevel, 0f)).Y;
+        cutawayHeight = walkableHeight + CutawayStubMeters;
         float farClip = FarClipFor(orbitDistance);
         camera.FarClipPlane = farClip;
 
@@ -242,10 +248,12 @@ internal sealed class CameraRig
             // Looking straight down with the screen's up along +Z and its right along +X.
             node.Rotation = Rotation.FromEuler(90f, 0f, 0f);
             camera.Cutaway = Cutaway.None;
+            camera.Plan = new PlanShading(walkableHeight, PlanPalette.WallHeightMeters, PlanPalette.Wall, PlanPalette.Floor, PlanFloorBlend);
             return;
         }
 
         camera.Orthographic = false;
+        camera.Plan = null;
         Float3 back = OrbitBackDirection();
         node.Position = orbitTarget + back * orbitDistance;
         node.Rotation = Rotation.LookRotation(-back, Float3.Up);

@@ -82,6 +82,7 @@ internal sealed class EditorScreen
 
     public WallDistanceLabelsView WallDistanceLabels { get; private set; } = null!;
     public SelectionBoxView SelectionBox { get; private set; } = null!;
+    public PlanNamesView PlanNames { get; private set; } = null!;
 
     public ConfirmDialogView ConfirmDialog { get; private set; } = null!;
 
@@ -270,7 +271,8 @@ internal sealed class EditorScreen
         root = kit.CreatePanel("Root", Canvas.Root, new Rgba(0f, 0f, 0f, 0f), raycastTarget: false, cornerRadius: 24);
         InterfaceKit.SetSafeAreaRect(root, services.Screen.SafeArea, services.Screen.Width, services.Screen.Height);
 
-        // First, so that every panel is drawn over the room's measures.
+        // First, so that every panel is drawn over the item names and the room's measures.
+        PlanNames = PlanNamesView.Build(kit, root);
         TopViewMeasures = TopViewMeasuresView.Build(kit, root);
         WallDistanceLabels = WallDistanceLabelsView.Build(kit, root);
         SelectionBox = SelectionBoxView.Build(kit, root);

@@ -87,11 +87,12 @@ internal sealed class HelperVisuals(SceneWorld scene, ShaderLibrary shaders)
         }
     }
 
-    /// <summary>Placeholder boxes, selection plates and ceiling footprints, which model measurements skip.</summary>
+    /// <summary>Placeholder boxes, selection plates, ceiling footprints and plan outlines, which model measurements skip.</summary>
     public static bool IsHelperVisual(MeshRenderer? renderer) =>
         renderer is null
         || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.PlaceholderVisualName, StringComparison.OrdinalIgnoreCase)
         || string.Equals(renderer.Node.Name, TenvoFurnitureEditorController.SelectionVisualName, StringComparison.OrdinalIgnoreCase)
         || string.Equals(renderer.Node.Name, CeilingFootprint.OutlineName, StringComparison.OrdinalIgnoreCase)
-        || string.Equals(renderer.Node.Name, CeilingFootprint.DropLineName, StringComparison.OrdinalIgnoreCase);
+        || string.Equals(renderer.Node.Name, CeilingFootprint.DropLineName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(renderer.Node.Name, PlanOutlines.OutlineName, StringComparison.OrdinalIgnoreCase);
 }

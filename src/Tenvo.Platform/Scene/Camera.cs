@@ -26,6 +26,9 @@ public sealed class Camera : Component
     /// <summary>What the camera cuts away of the renderers that take it; nothing unless set.</summary>
     public Cutaway Cutaway { get; set; }
 
+    /// <summary>Draws the renderers that take the cutaway as a plan, without sun shadows; none unless set.</summary>
+    public PlanShading? Plan { get; set; }
+
     /// <summary>Viewport width in pixels: the screen's.</summary>
     public int PixelWidth => Node.World.Screen?.Width ?? 0;
 
