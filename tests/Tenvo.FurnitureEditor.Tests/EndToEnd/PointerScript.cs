@@ -149,12 +149,7 @@ internal sealed class PointerScript : IDisposable
     /// </summary>
     public void DragPlacement(string label, string placementId, Float3 toLocal, int steps = 12, int holdFrames = 20)
     {
-        ScreenPoint from = OnPlacement(label, placementId);
-        FloorRuntime floor = ActiveFloor;
-        Assert.True(Controller.TryProjectFingerToFloor(from, floor, out Float3 grabbed), $"{label}: the press misses the floor.");
-        Float3 offset = Controller.Placements[placementId].TargetLocal - grabbed;
-        ScreenPoint to = ScreenOf(new Float3(toLocal.X - offset.X, floor.WalkableLevel, toLocal.Z - offset.Z));
-        AssertClearOfInterface(label, to);
+        (ScreenPoint from, ScreenPoint to) = GrabAndAim(label, placementId, toLocal);
         Drag(label, from, to, MouseButton.Left, steps, holdFrames);
         Assert.True(Controller.SelectedPlacementIds.Contains(placementId), $"{label}: the drag did not select '{placementId}'.");
     }
@@ -166,12 +161,7 @@ internal sealed class PointerScript : IDisposable
     /// </summary>
     public void DragPlacementUntil(string label, string placementId, Float3 towardLocal, Func<bool> stop, float pixelsPerFrame = 2f)
     {
-        ScreenPoint from = OnPlacement(label, placementId);
-        FloorRuntime floor = ActiveFloor;
-        Assert.True(Controller.TryProjectFingerToFloor(from, floor, out Float3 grabbed), $"{label}: the press misses the floor.");
-        Float3 offset = Controller.Placements[placementId].TargetLocal - grabbed;
-        ScreenPoint to = ScreenOf(new Float3(towardLocal.X - offset.X, floor.WalkableLevel, towardLocal.Z - offset.Z));
-        AssertClearOfInterface(label, to);
+        (ScreenPoint from, ScreenPoint to) = GrabAndAim(label, placementId, towardLocal);
         Event(label, "pointerDown", from, MouseButton.Left, i =>
         {
             i.MoveMouse(from);
@@ -189,6 +179,18 @@ internal sealed class PointerScript : IDisposable
 
         Event(label, "pointerUp", at, MouseButton.Left, i => i.SetMouseButton(MouseButton.Left, false));
         Idle(SettleFrames);
+    }
+
+    /// <summary>Where a press grabs the placement, and where the pointer must go for the placement's own point to arrive at a floor point.</summary>
+    private (ScreenPoint From, ScreenPoint To) GrabAndAim(string label, string placementId, Float3 toLocal)
+    {
+        ScreenPoint from = OnPlacement(label, placementId);
+        FloorRuntime floor = ActiveFloor;
+        Assert.True(Controller.TryProjectFingerToFloor(from, floor, out Float3 grabbed), $"{label}: the press misses the floor.");
+        Float3 offset = Controller.Placements[placementId].TargetLocal - grabbed;
+        ScreenPoint to = ScreenOf(new Float3(toLocal.X - offset.X, floor.WalkableLevel, toLocal.Z - offset.Z));
+        AssertClearOfInterface(label, to);
+        return (from, to);
     }
 
     /// <summary>A click on a placement with a key held during the press ("shift" or "ctrl"): it adds the placement to the selection or takes it out.</summary>
