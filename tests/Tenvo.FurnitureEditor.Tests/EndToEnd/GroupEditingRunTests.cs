@@ -97,6 +97,61 @@ public sealed class GroupEditingRunTests : IDisposable
         AssertPlacement(Assert.Single(placements, p => p.GetProperty("placementId").GetString() == "d"), "zk-box", 7.5f, 1.5f, 0f);
     }
 
+    [Fact]
+    public void Four_armchairs_placed_in_the_sample_living_room_and_picked_in_the_top_view_turn_as_one_and_undo_and_redo_bring_the_turn_back()
+    {
+        using var plan = new PointerScript(File.ReadAllText(EndToEndFiles.SampleSession), EndToEndFiles.SampleSession);
+        TenvoFurnitureEditorController editor = plan.Controller;
+        plan.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
+        plan.TapControl("top view", "FloatingControls", "3DButton");
+        (float X, float Z)[] square = [(1f, 6.5f), (2.25f, 6.5f), (1f, 7.75f), (2.25f, 7.75f)];
+        var chairs = new List<string>();
+        foreach ((float x, float z) in square)
+        {
+            plan.TapControl($"arm a chair for ({x}, {z})", "InventoryDrawer", "ArmchairButton");
+            plan.TapFloor($"place it at ({x}, {z})", new Float3(x, 0f, z));
+            chairs.Add(editor.SelectedPlacementId);
+        }
+
+        plan.TapPlacement("pick the first chair", chairs[0]);
+        plan.TapPlacementHolding("shift", "add the second", chairs[1]);
+        plan.TapPlacementHolding("ctrl", "add the third", chairs[2]);
+        plan.TapPlacementHolding("shift", "add the fourth", chairs[3]);
+        Assert.Equal("4 selected", editor.SelectionPill!.Label.Value);
+
+        // A 45° turn about the square's middle (1.625, 7.125) puts each chair on an axis through it, 0.884 m out.
+        const float Out = 1.25f * Diagonal;
+        (string, float, float)[] turned =
+            [(chairs[0], 1.625f - Out, 7.125f), (chairs[1], 1.625f, 7.125f - Out), (chairs[2], 1.625f, 7.125f + Out), (chairs[3], 1.625f + Out, 7.125f)];
+        (string, float, float)[] placed = [.. square.Select((p, i) => (chairs[i], p.X, p.Z))];
+        plan.TapControl("turn the four", "SelectionPill", "↻Button");
+        plan.Idle(PointerScript.EaseFrames);
+        AssertPoses(editor, 45f, turned);
+        plan.TapControl("undo the turn", "FloatingControls", "↶Button");
+        plan.Idle(PointerScript.EaseFrames);
+        AssertPoses(editor, 0f, placed);
+        plan.TapControl("redo the turn", "FloatingControls", "↷Button");
+        plan.Idle(PointerScript.EaseFrames);
+        AssertPoses(editor, 45f, turned);
+        Assert.Equal(["place Armchair", "place Armchair", "place Armchair", "place Armchair", "rotate"], editor.UndoEntries.Select(e => e.Description));
+        plan.TapControlFirmly("save", "TopBar", "✓ SaveButton");
+
+        using ScriptedRun run = ScriptedRun.InWindow(plan);
+        RunChecks.AssertNothingFailed(run);
+        JsonElement layout = RunChecks.AssertSaved(run.Result, "prop-harbour-lane-14", run);
+        SavedPlacement[] ground = RunChecks.Floors(layout)[0].Placements;
+        // The program made identifiers of its own: the chairs are found where the turn put them.
+        Assert.Equal(11, ground.Length);
+        foreach ((_, float x, float z) in turned)
+        {
+            SavedPlacement chair = Assert.Single(ground, p => MathF.Abs(p.Position.X - x) < Tolerance && MathF.Abs(p.Position.Z - z) < Tolerance);
+            chair.AssertMadeDuring(run, "zk-armchair");
+            chair.AssertPose(new Float3(x, 0f, z), 45f, "a turned chair");
+        }
+
+        RunChecks.AssertAgrees(run.InProcessResult.GetProperty("layout"), layout);
+    }
+
     private static void AssertPoses(TenvoFurnitureEditorController editor, float yaw, params (string Id, float X, float Z)[] expected)
     {
         foreach ((string id, float x, float z) in expected)
