@@ -135,6 +135,28 @@ public class PlacingPreviewTests
         }
     }
 
+    [Fact]
+    public void Under_a_still_mouse_the_preview_follows_the_view()
+    {
+        var (harness, controller, floor) = Start();
+        using (harness)
+        {
+            harness.Arm("zk-sofa");
+            ScreenPoint pointer = harness.ScreenOf(floor, new Float3(5f, 0f, 7f));
+            Hover(harness, pointer);
+            Float3 before = Ghost(floor)!.LocalPosition;
+
+            controller.ToggleTopView();
+            harness.RunFrames(60);
+
+            Float3 ghost = Ghost(floor)!.LocalPosition;
+            Assert.NotEqual(before, ghost);
+            harness.Click(pointer);
+            Float3 placed = controller.Placements[controller.SelectedPlacementId].TargetLocal;
+            Assert.Equal((placed.X, placed.Z), (ghost.X, ghost.Z));
+        }
+    }
+
     public static TheoryData<string> Leaving => ["drawer", "off the floor", "button down", "escape", "clear", "floor switch"];
 
     [Theory]
@@ -146,8 +168,26 @@ public class PlacingPreviewTests
         {
             TenvoFurnitureEditorController controller = harness.Start();
             FloorRuntime floor = controller.Floors["g"];
-            harness.Arm("zk-sofa");
             ScreenPoint pointer = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
+            ScreenPoint drawer = UiChecks.ScreenCenter(controller, controller.InventoryDrawer!.Panel.Node);
+            if (how == "drawer")
+            {
+                // Zoomed in until the floor lies under the drawer too, so only the drawer hides it.
+                for (int step = 0; step < 8; step++)
+                {
+                    harness.Input.Next(i =>
+                    {
+                        i.MoveMouse(pointer);
+                        i.Wheel = 3f;
+                    });
+                    harness.RunFrames(30);
+                }
+
+                Assert.True(controller.TryRaycastActiveFloor(drawer, floor, out _));
+                pointer = harness.ScreenOf(floor, new Float3(5f, 0f, 4f));
+            }
+
+            harness.Arm("zk-sofa");
             Hover(harness, pointer);
             AssertShown(floor, controller, Allowed);
 
@@ -155,7 +195,7 @@ public class PlacingPreviewTests
             switch (how)
             {
                 case "drawer":
-                    Hover(harness, UiChecks.ScreenCenter(controller, controller.InventoryDrawer!.Panel.Node));
+                    Hover(harness, drawer);
                     break;
                 case "off the floor":
                     Hover(harness, harness.ScreenOf(floor, new Float3(5f, 0f, 40f)));
