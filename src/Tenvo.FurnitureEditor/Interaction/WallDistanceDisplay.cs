@@ -7,7 +7,7 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    /// <summary>The distances to the walls shown with the ghost of a dragged floor item.</summary>
+    /// <summary>The distances to the walls shown with the ghost of a dragged or previewed floor item.</summary>
     internal WallDistanceMarks WallDistances => distances;
 
     internal WallDistanceLabelsView? WallDistanceLabels => screen?.WallDistanceLabels;
