@@ -174,8 +174,9 @@ public sealed partial class TenvoFurnitureEditorController
 
     private void ShowPlacementGhost(FurnitureRuntimeInstance instance, Float3 localTarget, bool allowed)
     {
-        ghost.Show(instance, localTarget, allowed);
-        ShowWallDistances(instance, localTarget);
+        FootprintBox box = FootprintBox.Of(instance);
+        ghost.Show(box, instance.TargetYaw, localTarget, allowed);
+        ShowWallDistances(box, instance.TargetYaw, localTarget);
     }
 
     private void HidePlacementGhost()

@@ -7,16 +7,17 @@ namespace Tenvo.FurnitureEditor;
 
 public sealed partial class TenvoFurnitureEditorController
 {
-    /// <summary>The distances to the walls shown with the ghost of a dragged floor item.</summary>
+    /// <summary>The distances to the walls shown with the ghost of a dragged or previewed floor item.</summary>
     internal WallDistanceMarks WallDistances => distances;
 
     internal WallDistanceLabelsView? WallDistanceLabels => screen?.WallDistanceLabels;
 
     /// <summary>
-    /// Measures the walls around a floor item's ghost at the spot and draws the lines; the labels
-    /// follow in the frame step. Only floor drags show a ghost, so wall and ceiling items show none.
+    /// Measures the walls around a floor footprint's ghost at the spot and draws the lines; during a
+    /// drag the labels follow in the frame step. Only floor items show a ghost, so wall and ceiling
+    /// items show none.
     /// </summary>
-    private void ShowWallDistances(FurnitureRuntimeInstance instance, Float3 spot)
+    private void ShowWallDistances(FootprintBox box, float yaw, Float3 spot)
     {
         if (!distances.Enabled)
         {
@@ -24,8 +25,8 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        int count = MeasureWallGaps(instance, spot, instance.TargetYaw, MaxWallDistanceMeters, distances.Buffer);
-        distances.Shown(instance, spot, instance.TargetYaw, count);
+        int count = MeasureWallGaps(box, spot, yaw, MaxWallDistanceMeters, distances.Buffer);
+        distances.Shown(box, spot, yaw, count);
         PlaceWallDistanceLabels();
     }
 
@@ -37,11 +38,12 @@ public sealed partial class TenvoFurnitureEditorController
 
     /// <summary>
     /// Each frame: the labels follow the view (a switch of view mid-drag re-measures in the drag
-    /// step before this), and the distances go when the drag does, however it ended.
+    /// step before this), and the distances go when the drag does, however it ended. A placing
+    /// preview places its own labels whenever the view or the pointer moves.
     /// </summary>
     internal void UpdateWallDistanceLabels()
     {
-        if (distances.Item is null)
+        if (distances.Box is null || ghost.Preview is not null)
         {
             return;
         }
@@ -58,15 +60,15 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>A label at each line, off the item's footprint on screen and inside the free view.</summary>
     private void PlaceWallDistanceLabels()
     {
-        if (screen?.WallDistanceLabels is not { } view || SceneCamera is not { } camera || distances.Item is not { } item)
+        if (screen?.WallDistanceLabels is not { } view || SceneCamera is not { } camera || distances.Box is not { } box)
         {
             return;
         }
 
-        SceneNode floorRoot = item.Floor.Root;
+        SceneNode floorRoot = box.Floor.Root;
         float scale = MathF.Max(UiScaleFactor, 0.01f);
         PixelRect safe = services.Screen.SafeArea;
-        PixelRect footprint = ScreenBoxOf(camera, item, distances.Spot, distances.Yaw);
+        PixelRect footprint = ScreenBoxOf(camera, box, distances.Spot, distances.Yaw);
         var size = new Vector2(WallDistanceLabelsView.LabelWidthUnits * scale, WallDistanceLabelsView.LabelHeightUnits * scale);
         ReadOnlySpan<WallGap> gaps = distances.Gaps;
         float lift = distances.Spot.Y + DimensionLines.LiftMeters;
@@ -88,10 +90,10 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>The screen rectangle around the item's fitted box at a pose.</summary>
-    private static PixelRect ScreenBoxOf(Camera camera, FurnitureRuntimeInstance item, Float3 spot, float yaw)
+    private static PixelRect ScreenBoxOf(Camera camera, FootprintBox box, Float3 spot, float yaw)
     {
         Rotation q = Rotation.Yaw(yaw);
-        Float3 c = item.Collider.Center, h = item.Collider.Size / 2f;
+        Float3 c = box.Center, h = box.Size / 2f;
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (int corner = 0; corner < 8; corner++)
         {
@@ -99,7 +101,7 @@ public sealed partial class TenvoFurnitureEditorController
                 c.X + ((corner & 1) == 0 ? -h.X : h.X),
                 c.Y + ((corner & 2) == 0 ? -h.Y : h.Y),
                 c.Z + ((corner & 4) == 0 ? -h.Z : h.Z));
-            Float3 p = camera.WorldToScreenPoint(item.Floor.Root.TransformPoint(spot + q * local));
+            Float3 p = camera.WorldToScreenPoint(box.Floor.Root.TransformPoint(spot + q * local));
             xMin = MathF.Min(xMin, p.X);
             yMin = MathF.Min(yMin, p.Y);
             xMax = MathF.Max(xMax, p.X);

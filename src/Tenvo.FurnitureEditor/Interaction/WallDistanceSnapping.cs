@@ -18,7 +18,11 @@ public sealed partial class TenvoFurnitureEditorController
     /// 1 m of a wall the footprint's gap to it, along its normal, rounds to the grid step (0 is
     /// flush); along the wall the grid stays. In a corner the gaps to both walls round.
     /// </summary>
-    internal Float3 SnapToGridAndWalls(FurnitureRuntimeInstance instance, Float3 fingerLocal)
+    internal Float3 SnapToGridAndWalls(FurnitureRuntimeInstance instance, Float3 fingerLocal) =>
+        SnapToGridAndWalls(FootprintBox.Of(instance), instance.TargetYaw, fingerLocal);
+
+    /// <summary>The same for any footprint at a yaw: a new item is placed where a drag of it would snap.</summary>
+    internal Float3 SnapToGridAndWalls(FootprintBox box, float yawDegrees, Float3 fingerLocal)
     {
         Float3 grid = ApplyGridSnap(fingerLocal);
         if (!gridSnappingEnabled)
@@ -27,7 +31,7 @@ public sealed partial class TenvoFurnitureEditorController
         }
 
         Span<WallGap> gaps = stackalloc WallGap[WallSides];
-        int count = MeasureWallGaps(instance, fingerLocal, instance.TargetYaw, WallDistanceSnapReachMeters, gaps);
+        int count = MeasureWallGaps(box, fingerLocal, yawDegrees, WallDistanceSnapReachMeters, gaps);
         if (count == 0 || gaps[0].Meters > WallDistanceSnapReachMeters)
         {
             return grid;

@@ -31,8 +31,7 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
     /// <summary>The drawer's Clear button: nothing is armed any more.</summary>
     void ICatalogHost.ClearArmedCatalogItem()
     {
-        selectedCatalogItemId = "";
-        RefreshCatalogList();
+        DisarmCatalogItem();
         UpdateSelectionUi();
         ShowStatus(StatusSeverity.Info, "Placement cancelled.", PlacementCancelledSeconds);
     }
@@ -55,6 +54,7 @@ public sealed partial class TenvoFurnitureEditorController : ICatalogHost
     private void DisarmCatalogItem()
     {
         selectedCatalogItemId = "";
+        HidePlacingPreview();
         RefreshCatalogList();
     }
 

@@ -102,13 +102,22 @@ public sealed partial class TenvoFurnitureEditorController
     /// <summary>The box of the item's catalog size, at least 0.25 m a side so that it can be picked, standing on the root.</summary>
     private static void ConfigureFurnitureCollider(BoxCollider collider, Float3 catalogSize)
     {
-        var size = new Float3(
-            MathF.Max(catalogSize.X, MinFurnitureColliderSideMeters),
-            MathF.Max(catalogSize.Y, MinFurnitureColliderSideMeters),
-            MathF.Max(catalogSize.Z, MinFurnitureColliderSideMeters));
+        Float3 size = ColliderSizeFor(catalogSize);
         collider.Size = size;
         collider.Center = new Float3(0f, size.Y / 2f, 0f);
     }
+
+    /// <summary>The box a catalog item gets when placed on the floor, before its model arrives.</summary>
+    internal static FootprintBox CatalogFootprint(FloorRuntime floor, FurnitureCatalogItem item)
+    {
+        Float3 size = ColliderSizeFor(CatalogSize(item, null));
+        return new FootprintBox(floor, new Float3(0f, size.Y / 2f, 0f), size, null);
+    }
+
+    private static Float3 ColliderSizeFor(Float3 catalogSize) => new(
+        MathF.Max(catalogSize.X, MinFurnitureColliderSideMeters),
+        MathF.Max(catalogSize.Y, MinFurnitureColliderSideMeters),
+        MathF.Max(catalogSize.Z, MinFurnitureColliderSideMeters));
 
     /// <summary>Where the item is seated now: floor, wall or ceiling.</summary>
     internal FurnitureMountKind MountOf(FurnitureRuntimeInstance instance)

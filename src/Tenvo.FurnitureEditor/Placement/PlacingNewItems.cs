@@ -12,7 +12,6 @@ public sealed partial class TenvoFurnitureEditorController
 
     private const float LowWallPointMeters = 0.75f;
     private const float MinSearchSizeMeters = 0.05f;
-    private const float MovedApartSquaredMeters = 0.0001f;
 
     /// <summary>A tap while a catalog item is chosen: places it at (or beside) the tapped spot, or on the wall or ceiling there.</summary>
     internal void TryPlaceSelectedCatalogItem(ScreenPoint screenPosition)
@@ -35,17 +34,7 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        FurnitureMountKind home = FurnitureMount.HomeOf(item.furnitureId);
-        Float3 desired;
-        if (home == FurnitureMountKind.Wall && TryFindWallUnderFinger(screenPosition, floor, out Float3 wallPoint, out _))
-        {
-            desired = wallPoint;
-        }
-        else if (TryRaycastActiveFloor(screenPosition, floor, out Float3 floorPoint))
-        {
-            desired = ApplyGridSnap(floorPoint);
-        }
-        else
+        if (!TryFindPlacingSpot(floor, item, screenPosition, out PlacingSpot placing))
         {
             services.Log.Info("TenvoFurnitureEditor: placement missed floor '" + floor.Model.floorId + "' "
                 + string.Format(CultureInfo.InvariantCulture, "at screen ({0:0}, {1:0})", screenPosition.X, screenPosition.Y));
@@ -53,25 +42,14 @@ public sealed partial class TenvoFurnitureEditorController
             return;
         }
 
-        var size = new Float3(
-            MathF.Max(item.footprintWidthMeters, MinSearchSizeMeters),
-            MathF.Max(item.heightMeters, MinSearchSizeMeters),
-            MathF.Max(item.footprintDepthMeters, MinSearchSizeMeters));
-        bool furnitureBlocks = !LiesLow(size.Y);
-        bool found = true;
-        Float3 spot = desired;
-        if (!FurnitureMount.Hangs(home))
-        {
-            found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free, furnitureBlocks);
-            spot = found ? free : desired;
-        }
-
-        bool moved = found && (spot - desired).SqrMagnitude > MovedApartSquaredMeters;
+        FurnitureMountKind home = FurnitureMount.HomeOf(item.furnitureId);
+        Float3 desired = placing.Desired, spot = placing.Spot, size = placing.SearchSize;
+        bool found = placing.Found, moved = placing.Moved;
         if (!found || moved)
         {
             Float3 half = new(MathF.Max(size.X * SearchSizeFactor, MinHalfExtentMeters), MathF.Max(size.Y * SearchSizeFactor, MinHalfExtentMeters),
                 MathF.Max(size.Z * SearchSizeFactor, MinHalfExtentMeters));
-            TestLocalSpot(floor, desired, half, Rotation.Identity, null, furnitureBlocks);
+            TestLocalSpot(floor, desired, half, Rotation.Identity, null, placing.FurnitureBlocks);
             services.Log.Info(string.Format(CultureInfo.InvariantCulture, "TenvoFurnitureEditor: placement spot ({0:F2}, {1:F2}, {2:F2}) refused by {3}",
                 desired.X, desired.Y, desired.Z, DescribeSpotBlocker(floor)));
         }
@@ -108,6 +86,47 @@ public sealed partial class TenvoFurnitureEditorController
         {
             ShowStatus(StatusSeverity.Success, "Placed " + label + ".", 1.8f);
         }
+    }
+
+    /// <summary>
+    /// Where a click at the screen point puts the catalog item, as placing and its preview both
+    /// see it: a wall item at the wall under the pointer, else at the floor point there, snapped
+    /// as a drag of it would snap (grid, round gaps near walls for a floor item); a floor item
+    /// then takes the nearest free spot around that. False when the pointer misses the floor.
+    /// </summary>
+    private bool TryFindPlacingSpot(FloorRuntime floor, FurnitureCatalogItem item, ScreenPoint screenPosition, out PlacingSpot placing)
+    {
+        placing = default;
+        FurnitureMountKind home = FurnitureMount.HomeOf(item.furnitureId);
+        Float3 desired;
+        if (home == FurnitureMountKind.Wall && TryFindWallUnderFinger(screenPosition, floor, out Float3 wallPoint, out _))
+        {
+            desired = wallPoint;
+        }
+        else if (TryRaycastActiveFloor(screenPosition, floor, out Float3 floorPoint))
+        {
+            desired = FurnitureMount.Hangs(home) ? ApplyGridSnap(floorPoint) : SnapToGridAndWalls(CatalogFootprint(floor, item), 0f, floorPoint);
+        }
+        else
+        {
+            return false;
+        }
+
+        var size = new Float3(
+            MathF.Max(item.footprintWidthMeters, MinSearchSizeMeters),
+            MathF.Max(item.heightMeters, MinSearchSizeMeters),
+            MathF.Max(item.footprintDepthMeters, MinSearchSizeMeters));
+        bool furnitureBlocks = !LiesLow(size.Y);
+        bool found = true;
+        Float3 spot = desired;
+        if (!FurnitureMount.Hangs(home))
+        {
+            found = TryFindFreeLocalSpot(floor, desired, size, Rotation.Identity, null, out Float3 free, furnitureBlocks);
+            spot = found ? free : desired;
+        }
+
+        placing = new PlacingSpot(desired, spot, found, size, furnitureBlocks);
+        return true;
     }
 
     /// <summary>Seats a new wall or ceiling item: on the ceiling above the tap, or on the wall under or nearest the tap.</summary>

@@ -24,11 +24,15 @@ public sealed partial class TenvoFurnitureEditorController
     /// Sides are counted in quarter turns from the nearest wall's normal. Holes are flown over: a
     /// ray runs above the floor, so the wall measured is the one beyond a hole.
     /// </summary>
-    internal int MeasureWallGaps(FurnitureRuntimeInstance instance, Float3 spot, float yawDegrees, float maxMeters, Span<WallGap> sides)
+    internal int MeasureWallGaps(FurnitureRuntimeInstance instance, Float3 spot, float yawDegrees, float maxMeters, Span<WallGap> sides) =>
+        MeasureWallGaps(FootprintBox.Of(instance), spot, yawDegrees, maxMeters, sides);
+
+    /// <summary>The same for any footprint, placed or not.</summary>
+    internal int MeasureWallGaps(FootprintBox box, Float3 spot, float yawDegrees, float maxMeters, Span<WallGap> sides)
     {
-        FloorRuntime floor = instance.Floor;
+        FloorRuntime floor = box.Floor;
         Rotation q = Rotation.Yaw(yawDegrees);
-        Float3 c = instance.Collider.Center, s = instance.Collider.Size;
+        Float3 c = box.Center, s = box.Size;
         float hx = s.X / 2f, hz = s.Z / 2f;
         float height = spot.Y + Math.Clamp(s.Y / 2f, ObstacleStepHeightMeters + 0.05f, MaxMeasureHeightMeters);
         Float3 center = spot + q * new Float3(c.X, 0f, c.Z);
@@ -47,7 +51,7 @@ public sealed partial class TenvoFurnitureEditorController
             }
 
             float reach = EditorPlacementMath.BoxHalfExtentAlong(hx, hz, yawDegrees, direction.X, direction.Z);
-            if (!TryNearestWallHit(instance, center, direction, reach + maxMeters, out RayHit hit))
+            if (!TryNearestWallHit(box, center, direction, reach + maxMeters, out RayHit hit))
             {
                 continue;
             }
@@ -66,7 +70,7 @@ public sealed partial class TenvoFurnitureEditorController
                 n = -n;
             }
 
-            if (!AlreadyFound(found[..count], n) && TryMeasureGap(instance, center, q, hx, hz, n, maxMeters, out WallGap gap))
+            if (!AlreadyFound(found[..count], n) && TryMeasureGap(box, center, q, hx, hz, n, maxMeters, out WallGap gap))
             {
                 found[count++] = gap;
             }
@@ -76,15 +80,15 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>The nearest hit of a ray from a floor-local point that wall snapping would treat as a wall.</summary>
-    private bool TryNearestWallHit(FurnitureRuntimeInstance instance, Float3 originLocal, Float3 directionLocal, float length, out RayHit nearest)
+    private bool TryNearestWallHit(FootprintBox box, Float3 originLocal, Float3 directionLocal, float length, out RayHit nearest)
     {
-        FloorRuntime floor = instance.Floor;
+        FloorRuntime floor = box.Floor;
         var ray = new WorldRay(floor.Root.TransformPoint(originLocal), floor.Root.TransformDirection(directionLocal));
         nearest = default;
         bool any = false;
         foreach (RayHit hit in services.Scene.Physics.RaycastAll(ray, length))
         {
-            if ((!any || hit.Distance < nearest.Distance) && IsWallFor(instance, hit))
+            if ((!any || hit.Distance < nearest.Distance) && IsWallFor(box.Ignored, hit))
             {
                 nearest = hit;
                 any = true;
@@ -98,7 +102,7 @@ public sealed partial class TenvoFurnitureEditorController
     /// The gap from the footprint's point nearest the wall (an edge's middle where an edge runs
     /// along the wall, else a corner) to the wall, measured by a ray along the wall's normal.
     /// </summary>
-    private bool TryMeasureGap(FurnitureRuntimeInstance instance, Float3 center, Rotation q, float hx, float hz, Float3 n, float maxMeters, out WallGap gap)
+    private bool TryMeasureGap(FootprintBox box, Float3 center, Rotation q, float hx, float hz, Float3 n, float maxMeters, out WallGap gap)
     {
         gap = default;
         Float3 ax = q * Float3.Right, az = q * Float3.Forward;
@@ -107,7 +111,7 @@ public sealed partial class TenvoFurnitureEditorController
             - ax * (MathF.Abs(dx) < ParallelEdgeCosine ? 0f : MathF.Sign(dx) * hx)
             - az * (MathF.Abs(dz) < ParallelEdgeCosine ? 0f : MathF.Sign(dz) * hz);
         Float3 start = nearest + n * MeasureBackOffMeters;
-        if (!TryNearestWallHit(instance, start, -n, maxMeters + MeasureBackOffMeters, out RayHit hit))
+        if (!TryNearestWallHit(box, start, -n, maxMeters + MeasureBackOffMeters, out RayHit hit))
         {
             return false;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Physics;
+using Tenvo.Platform.Scene;
 
 namespace Tenvo.FurnitureEditor;
 
@@ -62,7 +63,7 @@ public sealed partial class TenvoFurnitureEditorController
 
             foreach (RayHit hit in services.Scene.Physics.BoxCastAll(center, half, worldDirection, boxRotation, WallSnapBandMeters))
             {
-                if (hit.Distance > 0f && (!found || hit.Distance < best.Distance) && IsWallFor(instance, hit))
+                if (hit.Distance > 0f && (!found || hit.Distance < best.Distance) && IsWallFor(instance.Root, hit))
                 {
                     best = hit;
                     bestDirection = localDirection;
@@ -158,9 +159,9 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>A steep surface that is neither the placement surface, the item itself nor other furniture.</summary>
-    private static bool IsWallFor(FurnitureRuntimeInstance instance, RayHit hit) =>
+    private static bool IsWallFor(SceneNode? item, RayHit hit) =>
         hit.Collider.Node.Layer != FloorLayer
-        && !hit.Collider.Node.IsSelfOrDescendantOf(instance.Root)
+        && (item is null || !hit.Collider.Node.IsSelfOrDescendantOf(item))
         && !FurnitureInstanceView.IsFurniture(hit.Collider.Node)
         && MathF.Abs(hit.Normal.Y) <= WallSurfaceMaxNormalY;
 

@@ -4,8 +4,9 @@ using Tenvo.Platform.Scene;
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>
-/// A thin footprint plate under a dragged item's target: green where it may stand, red where not.
-/// Made on first use and moved between floors as the dragged item's floor changes.
+/// A thin footprint plate under a dragged item's target, or where a click would place the armed
+/// item: green where it may stand, red where not. Made on first use and moved between floors as
+/// the item's floor changes.
 /// </summary>
 internal sealed class PlacementGhost(HelperVisuals visuals)
 {
@@ -22,21 +23,39 @@ internal sealed class PlacementGhost(HelperVisuals visuals)
     private Material? allowedMaterial;
     private Material? blockedMaterial;
 
-    /// <summary>Shows the plate under the item at the floor-local target, in the colour that says whether it may stand there.</summary>
-    public void Show(FurnitureRuntimeInstance? instance, Float3 localTarget, bool allowed)
-    {
-        if (instance?.Floor?.Root is not { } floorRoot)
-        {
-            Hide();
-            return;
-        }
+    /// <summary>The hover a placing preview last answered, shown or missed; null while the plate serves a drag or nothing.</summary>
+    public PlacingHover? Preview { get; private set; }
 
-        Rotation yaw = Rotation.Yaw(instance.TargetYaw);
-        Float3 c = instance.Collider.Center;
+    /// <summary>Shows the plate under a dragged item at the floor-local target, in the colour that says whether it may stand there.</summary>
+    public void Show(FootprintBox box, float yawDegrees, Float3 localTarget, bool allowed)
+    {
+        Preview = null;
+        Place(box, yawDegrees, localTarget, allowed);
+    }
+
+    /// <summary>Shows the plate where a click at the hover would place the armed item.</summary>
+    public void ShowPreview(PlacingHover hover, FootprintBox box, Float3 localTarget, bool allowed)
+    {
+        Place(box, yawDegrees: 0f, localTarget, allowed);
+        Preview = hover;
+    }
+
+    /// <summary>The hover places nothing (off the floor): no plate, and nothing to redo until the hover changes.</summary>
+    public void MissPreview(PlacingHover hover)
+    {
+        Hide();
+        Preview = hover;
+    }
+
+    private void Place(FootprintBox box, float yawDegrees, Float3 localTarget, bool allowed)
+    {
+        SceneNode floorRoot = box.Floor.Root;
+        Rotation yaw = Rotation.Yaw(yawDegrees);
+        Float3 c = box.Center;
         var footprint = new Float3(
-            MathF.Max(instance.Collider.Size.X, GhostMinFootprintMeters),
+            MathF.Max(box.Size.X, GhostMinFootprintMeters),
             GhostThicknessMeters,
-            MathF.Max(instance.Collider.Size.Z, GhostMinFootprintMeters));
+            MathF.Max(box.Size.Z, GhostMinFootprintMeters));
         if (node is null)
         {
             node = visuals.CreateVisualCube(PlacementGhostName, floorRoot, footprint, Float3.Zero, GhostAllowedColor);
@@ -66,6 +85,7 @@ internal sealed class PlacementGhost(HelperVisuals visuals)
 
     public void Hide()
     {
+        Preview = null;
         if (node is { ActiveSelf: true })
         {
             node.SetActive(false);

@@ -3,8 +3,8 @@ using Tenvo.Platform.Math;
 namespace Tenvo.FurnitureEditor;
 
 /// <summary>
-/// The distances to the walls shown while an item is dragged: the gaps last measured at the
-/// ghost's pose and the lines drawn for them.
+/// The distances to the walls shown while an item is dragged or an armed one previewed: the gaps
+/// last measured at the ghost's pose and the lines drawn for them.
 /// </summary>
 internal sealed class WallDistanceMarks(HelperVisuals visuals)
 {
@@ -15,8 +15,8 @@ internal sealed class WallDistanceMarks(HelperVisuals visuals)
     /// <summary>Off, drags show no distances; the benchmark times the drag step both ways.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The item measured; null while nothing is shown.</summary>
-    public FurnitureRuntimeInstance? Item { get; private set; }
+    /// <summary>The footprint measured; null while nothing is shown.</summary>
+    public FootprintBox? Box { get; private set; }
 
     /// <summary>The floor-local pose measured at.</summary>
     public Float3 Spot { get; private set; }
@@ -30,23 +30,23 @@ internal sealed class WallDistanceMarks(HelperVisuals visuals)
     /// <summary>Room for a measurement of the pose; <see cref="Shown"/> records how many gaps it found.</summary>
     public Span<WallGap> Buffer => gaps;
 
-    public void Shown(FurnitureRuntimeInstance item, Float3 spot, float yaw, int count)
+    public void Shown(FootprintBox box, Float3 spot, float yaw, int count)
     {
-        Item = item;
+        Box = box;
         Spot = spot;
         Yaw = yaw;
         Count = count;
-        Lines.Show(item.Floor.Root, Gaps, spot.Y);
+        Lines.Show(box.Floor.Root, Gaps, spot.Y);
     }
 
     public void Hide()
     {
-        if (Item is null)
+        if (Box is null)
         {
             return;
         }
 
-        Item = null;
+        Box = null;
         Count = 0;
         Lines.Hide();
     }

@@ -90,14 +90,17 @@ public sealed class CameraRunTests
             box.AssertMadeDuring(run, "zk-box");
         }
 
-        // Snap on rounds to the 0.25 m grid; off, each box stands where the in-process camera showed the tapped point.
-        boxes[0].AssertPose(new Float3(1.25f, 0f, 3.5f), 0f, "the box placed with snap on");
+        // Snap on rounds to the 0.25 m grid, and within 1 m of a wall the gap to it (here from the
+        // boundary wall's face at x 0.1: 0.73 m becomes 0.75 m); off, each box stands where the
+        // in-process camera showed the tapped point.
+        boxes[0].AssertPose(new Float3(1.15f, 0f, 3.5f), 0f, "the box placed with snap on");
         foreach (var ((step, tapped), box) in spots.Skip(1).Zip(boxes[1..^1]))
         {
             box.AssertPose(tapped, 0f, "the box placed " + step);
         }
 
-        boxes[^1].AssertPose(new Float3(2.5f, 0f, 1f), 0f, "the box placed after the guide");
+        // Its gap to the boundary wall's face at z 0.1 rounds from 0.48 m to 0.5 m.
+        boxes[^1].AssertPose(new Float3(2.5f, 0f, 0.9f), 0f, "the box placed after the guide");
 
         RunChecks.AssertAgrees(run.InProcessResult.GetProperty("layout"), layout);
         ReferencePictures.AssertMatches("studio-flat-floor-after-camera-moves", run.Screenshot);

@@ -74,7 +74,8 @@ public class PlacingTests
             harness.Arm("zk-box");
             harness.Click(harness.ScreenOf(floor, new Float3(0.6f, 0f, 0.6f)));
 
-            Assert.Equal(new Float3(0.5f, 0f, 0.5f), Newest(controller).TargetLocal);
+            // Flush with the boundary walls on every side, the gaps are round already (but for the rays' float error): it stays over the box.
+            Assert.True((Newest(controller).TargetLocal - new Float3(0.6f, 0f, 0.6f)).Magnitude < 0.0001f, $"placed at {Newest(controller).TargetLocal}");
             Assert.Equal((StatusSeverity.Warning, "Placed Box on top of another item.", 2.4f), harness.Statuses.Last());
         }
     }
