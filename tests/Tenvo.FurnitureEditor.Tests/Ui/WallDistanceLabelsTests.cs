@@ -174,4 +174,40 @@ public class WallDistanceLabelsTests
             harness.RunFrames(1);
         }
     }
+
+    /// <summary>
+    /// Drag frames toward the far wall and back, twice: once to bring every label's glyphs in, then
+    /// measured, with the distances shown and without; what the frames allocate is the same.
+    /// </summary>
+    [Fact]
+    public void The_distances_and_their_labels_allocate_nothing_per_drag_frame()
+    {
+        EditorHarness harness = EditorHarness.Desktop(TestSessions.WithRenderMargin(TestSessions.OneFloor(("s", "zk-sofa", 5f, 3f, 0f)), 0.5f));
+        using (harness)
+        {
+            TenvoFurnitureEditorController controller = harness.Start();
+            FloorRuntime floor = harness.LoadFloorModel("g", WallDistanceRooms.Square());
+            ScreenPoint from = harness.ScreenOf(floor, new Float3(5f, 0.4f, 3f)), to = harness.ScreenOf(floor, new Float3(5f, 0.4f, 6.9f));
+            ScreenPoint[] path = [.. Enumerable.Range(0, 40).Select(s => from + (to - from) * (MathF.Abs(20 - s) / 20f))];
+            PressAndMove(harness, touch: false, from, from);
+            long DragFrames()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (ScreenPoint p in path)
+                {
+                    PressAndMoveOn(harness, touch: false, p);
+                }
+
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            DragFrames();
+            long shown = DragFrames();
+            Assert.Contains(controller.WallDistanceLabels!.Labels, l => l.Node.ActiveInHierarchy);
+            controller.WallDistances.Enabled = false;
+            DragFrames();
+            long hidden = DragFrames();
+            Assert.Equal(hidden, shown);
+        }
+    }
 }

@@ -123,8 +123,11 @@ public class CanvasRefreshTests
         }
     }
 
-    [Fact]
-    public void A_frame_in_which_nothing_changes_allocates_nothing()
+    /// <summary>Whether a frame changes a label's text, which lays the canvas out and draws it again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_allocates_nothing_whether_nothing_changed_or_a_label_was_drawn_again(bool labelChanges)
     {
         var ui = new UiHarness();
         ScrollView view = ui.ScrollViewWith(items: 10);
@@ -137,18 +140,36 @@ public class CanvasRefreshTests
         RectTransform field = ui.Box("field", 400f, 200f, 200f, 30f);
         UiHarness.ImageOn(field);
         field.Node.AddComponent(new InputField(ui.Clock) { TextDisplay = ui.Stretch("text", field).Node.AddComponent(new Text(ui.Fonts)) });
+        Text changing = ui.Box("changing", 400f, 300f, 120f, 30f).Node.AddComponent(new Text(ui.Fonts) { Value = "0.45 m" });
+        string[] values = ["0.45 m", "0.50 m"];
         ui.MoveTo(450f, 120f);
-        ui.Frames(30);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        void Frame(int i)
         {
+            if (labelChanges)
+            {
+                changing.Value = values[i % 2];
+            }
+
             ui.Clock.Advance(UiHarness.FrameSeconds);
             ui.World.Tick();
             ui.Canvas.Refresh();
         }
 
+        // Warm: the glyphs of both texts are in the atlas and every list has its room.
+        for (int i = 0; i < 30; i++)
+        {
+            Frame(i);
+        }
+
+        int passes = ui.Canvas.LayoutPasses;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Frame(i);
+        }
+
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(labelChanges ? passes + 10 : passes, ui.Canvas.LayoutPasses);
     }
 
     [Theory]

@@ -190,8 +190,11 @@ internal sealed class CanvasDrawing
         FontFace face = text.Face;
         float pixelSize = text.DrawnFontSize * scale;
         const float inverseAtlas = 1f / InterfaceAtlas.Size;
-        foreach (PlacedGlyph placed in text.PlacedGlyphs)
+        // By index: a foreach over the list's interface would box its enumerator on every rebuild.
+        IReadOnlyList<PlacedGlyph> glyphs = text.PlacedGlyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            PlacedGlyph placed = glyphs[i];
             if (!TextLayout.IsVisible(placed.Glyph))
             {
                 continue;
