@@ -104,6 +104,9 @@ public sealed class GroupEditingRunTests : IDisposable
         TenvoFurnitureEditorController editor = plan.Controller;
         plan.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
         plan.TapControl("top view", "FloatingControls", "3DButton");
+
+        // Snap off: each chair stands where it was tapped, not pulled to a round gap from the wall beside it.
+        plan.TapControl("snap off", "FloatingControls", "SnapButton");
         (float X, float Z)[] square = [(1f, 6.5f), (2.25f, 6.5f), (1f, 7.75f), (2.25f, 7.75f)];
         var chairs = new List<string>();
         foreach ((float x, float z) in square)
