@@ -214,6 +214,24 @@ public class ModelLoadingTests
     }
 
     [Fact]
+    public void A_mesh_on_turned_nodes_is_measured_by_where_its_corners_end_up_in_furniture_and_floors_alike()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string path = harness.WriteFile("table.glb", TestModels.TurnedOctagonTop(0.7f));
+        string session = TestSessions.WithItemModel(TestSessions.OneFloor(("t", "zk-box", 5f, 4f, 0f)), "zk-box", path);
+        harness.WriteSession(TestSessions.WithFloorModel(session, "g", path));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance table = controller.Placements["t"];
+        FloorRuntime floor = controller.Floors["g"];
+
+        Assert.True(harness.RunUntil(() => table.PlaceholderVisual is null && floor.VisualBounds is not null));
+
+        float across = 2f * 0.7f * MathF.Cos(MathF.PI / 12f);
+        AssertClose(new Float3(across, 0.04f, across), table.FittedSize);
+        AssertClose(new Float3(across, 0.04f, across), floor.VisualBounds!.Value.Size);
+    }
+
+    [Fact]
     public void A_placement_scale_is_kept_above_the_minimum_on_the_model()
     {
         using EditorHarness harness = EditorHarness.Desktop(null);
