@@ -11,8 +11,6 @@ namespace Tenvo.Platform.Gltf;
 /// </summary>
 internal sealed partial class GltfTemplateBuilder
 {
-    private int instances;
-
     private static bool IsInstanced(GltfNode source) => source.Mesh is not null && source.GetGpuInstancing() is { Count: > 0 };
 
     private void AddInstances(GltfNode source, int parent, bool parentMirrored, List<GltfTemplateNode> nodes)
@@ -23,13 +21,6 @@ internal sealed partial class GltfTemplateBuilder
         }
 
         MeshGpuInstancing instancing = source.GetGpuInstancing();
-        instances += instancing.Count;
-        if (instances > GltfStructureCheck.MaxNodes)
-        {
-            // Each instance is a node when shown; the same limit keeps a few bytes of accessor from asking for millions.
-            throw new GltfRefusedException($"it has more than the {GltfStructureCheck.MaxNodes} mesh instances a model may have");
-        }
-
         string name = nodes[parent].Name;
         int index = 0;
         foreach (AffineTransform local in instancing.LocalTransforms)
