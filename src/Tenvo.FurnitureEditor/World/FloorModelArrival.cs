@@ -69,25 +69,9 @@ public sealed partial class TenvoFurnitureEditorController
     {
         modelRenderers.Clear();
         node.GetComponentsInChildren(includeInactive: true, modelRenderers);
+        modelRenderers.RemoveAll(HelperVisuals.IsHelperVisual);
         Matrix4x4.Invert(node.WorldMatrix, out Matrix4x4 toLocal);
-        Span<Float3> corners = stackalloc Float3[8];
-        Aabb? result = null;
-        foreach (MeshRenderer renderer in modelRenderers)
-        {
-            if (HelperVisuals.IsHelperVisual(renderer))
-            {
-                continue;
-            }
-
-            renderer.WorldBounds.GetCorners(corners);
-            foreach (Float3 corner in corners)
-            {
-                Float3 local = Vector3.Transform(corner, toLocal);
-                result = result is { } box ? box.Encapsulate(local) : new Aabb(local, Float3.Zero);
-            }
-        }
-
-        return result;
+        return RendererBoxes.InFrame(modelRenderers, toLocal);
     }
 
     private void ToneDownStaticModelMaterials(SceneNode? node)

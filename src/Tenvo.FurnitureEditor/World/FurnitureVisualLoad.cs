@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
 using Tenvo.Platform.Math;
@@ -71,8 +72,8 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>
-    /// Rests the loaded model's lowest point at the item's contact height and fits the item's box
-    /// to it, measured in the item's own axes (its yaw is taken off while measuring).
+    /// Rests the loaded model's lowest point at the item's contact height, stands a model that lies
+    /// beside its origin on it, and fits the item's box to it, measured in the item's own axes (its yaw is taken off while measuring).
     /// </summary>
     private void FitFurnitureModel(FurnitureRuntimeInstance instance)
     {
@@ -86,7 +87,15 @@ public sealed partial class TenvoFurnitureEditorController
             }
 
             float lift = MathF.Max(instance.CatalogItem.floorContactOffsetY, 0f);
-            instance.VisualRoot.LocalPosition = new Float3(0f, MathF.Max(-first.Min.Y, 0f) + lift, 0f);
+            Float3 shift = FootprintCentring.ShiftOnto(first);
+            if (shift != Float3.Zero)
+            {
+                services.Log.Info(string.Format(CultureInfo.InvariantCulture,
+                    "TenvoFurnitureEditor: furniture '{0}' model lies off its origin by x={1:F3} z={2:F3}; centred on its placement.",
+                    instance.CatalogItem.furnitureId, first.Center.X, first.Center.Z));
+            }
+
+            instance.VisualRoot.LocalPosition = new Float3(shift.X, MathF.Max(-first.Min.Y, 0f) + lift, shift.Z);
             Aabb measured = first;
             if (CalculateLocalRendererBounds(instance.Root) is { } second)
             {

@@ -21,7 +21,26 @@ internal static class GltfDecodeCost
     private const long BytesPerPixel = 4 * 2 + 2;
 
     /// <summary>The bytes the build will allocate; throws <see cref="GltfRefusedException"/> for a model past the triangle or pixel limits.</summary>
-    public static long Of(ModelRoot model) => MeshBytes(model) + BytesPerPixel * Pixels(model);
+    public static long Of(ModelRoot model)
+    {
+        CheckInstances(model);
+        return MeshBytes(model) + BytesPerPixel * Pixels(model);
+    }
+
+    /// <summary>Each GPU instance becomes a node: the node limit holds for them too, or a few bytes of accessor would ask for millions.</summary>
+    private static void CheckInstances(ModelRoot model)
+    {
+        long instances = 0;
+        foreach (Node node in model.LogicalNodes)
+        {
+            instances += node.Mesh is null ? 0 : node.GetGpuInstancing()?.Count ?? 0;
+        }
+
+        if (instances > GltfStructureCheck.MaxNodes)
+        {
+            throw new GltfRefusedException($"it has {instances} mesh instances, more than the {GltfStructureCheck.MaxNodes} a model may have");
+        }
+    }
 
     private static long MeshBytes(ModelRoot model)
     {

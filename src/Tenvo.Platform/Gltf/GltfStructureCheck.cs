@@ -29,6 +29,7 @@ internal static class GltfStructureCheck
         "KHR_mesh_quantization",
         "KHR_materials_pbrSpecularGlossiness",
         "KHR_materials_emissive_strength",
+        "EXT_mesh_gpu_instancing",
     };
 
     private static readonly GltfStructure Unreadable = new(null, []);

@@ -18,7 +18,7 @@ namespace Tenvo.Platform.Gltf;
 /// left-handed, so X is mirrored (positions, normals, rotations) and every triangle's winding
 /// reversed, keeping the model's front facing +Z.
 /// </summary>
-internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltfLogger logger, GltfImportSettings settings)
+internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltfLogger logger, GltfImportSettings settings)
 {
     private readonly Dictionary<(GltfMesh Source, bool Mirrored), (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
     private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
@@ -48,6 +48,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
             int index = nodes.Count;
             bool mirrored = next.ParentMirrored ^ (next.Source.LocalMatrix.GetDeterminant() < 0f);
             nodes.Add(NodeOf(next.Source, next.Parent, mirrored));
+            AddInstances(next.Source, index, mirrored, nodes);
             foreach (GltfNode child in next.Source.VisualChildren.Reverse())
             {
                 pending.Push((child, index, mirrored));
@@ -68,20 +69,21 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
             (scale, rotation, translation) = (decomposed.Scale, decomposed.Rotation, decomposed.Translation);
         }
 
-        var built = source.Mesh is null ? null : mirrored ? MirroredMeshOf(source.Mesh) : MeshOf(source.Mesh);
-        return new GltfTemplateNode(
-            NameFor(source),
-            parent,
-            new Float3(-translation.X, translation.Y, translation.Z),
-            new Rotation(rotation.X, -rotation.Y, -rotation.Z, rotation.W),
-            scale,
-            built?.Mesh,
-            built?.Materials);
+        // An instanced node's mesh is drawn by its instances alone.
+        var built = source.Mesh is null || IsInstanced(source) ? null : MeshOf(source.Mesh, mirrored);
+        return new GltfTemplateNode(NameFor(source), parent, ScenePosition(translation), SceneRotation(rotation), scale, built?.Mesh, built?.Materials);
     }
 
-    private string NameFor(GltfNode source)
+    private static Float3 ScenePosition(Vector3 translation) => new(-translation.X, translation.Y, translation.Z);
+
+    private static Rotation SceneRotation(Quaternion rotation) => new(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
+
+    private (SceneMesh Mesh, SceneMaterial[] Materials)? MeshOf(GltfMesh source, bool mirrored) => mirrored ? MirroredMeshOf(source) : MeshOf(source);
+
+    private string NameFor(GltfNode source) => UniqueName(string.IsNullOrWhiteSpace(source.Name) ? $"Node{source.LogicalIndex}" : source.Name);
+
+    private string UniqueName(string name)
     {
-        string name = string.IsNullOrWhiteSpace(source.Name) ? $"Node{source.LogicalIndex}" : source.Name;
         if (!settings.UniqueNodeNames)
         {
             return name;

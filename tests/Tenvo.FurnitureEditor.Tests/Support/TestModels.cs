@@ -18,6 +18,24 @@ public static class TestModels
         .Box("wall", Vector4.One, new Vector3(0f, topY, -0.15f), new Vector3(width, topY + 2.7f, 0f))
         .ToGlb("Floor");
 
+    /// <summary>
+    /// A round table top: an octagon of the given radius, its corners on the axes and diagonals,
+    /// on a node turned 45° about Y inside a parent turned 30°. Turned 75° in all, its corners
+    /// reach radius · cos 15° along X and Z; its own square box turned so reaches radius · (cos 75° + sin 75°).
+    /// </summary>
+    public static byte[] TurnedOctagonTop(float radius)
+    {
+        ModelRoot model = new GlbWriter().Frustum(new Finish("top", Grey), new Vector3(0f, 0.7f, 0f), 0.04f, new Vector2(radius), new Vector2(radius), 8).ToModel("Table");
+        Node holder = model.DefaultScene.VisualChildren.Single();
+        Mesh top = holder.Mesh;
+        holder.Mesh = null;
+        holder.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f), Vector3.Zero);
+        Node turned = holder.CreateNode("Top");
+        turned.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), Vector3.Zero);
+        turned.Mesh = top;
+        return model.WriteGLB().ToArray();
+    }
+
     /// <summary>A scene of nodes without meshes.</summary>
     public static byte[] EmptyNodes()
     {

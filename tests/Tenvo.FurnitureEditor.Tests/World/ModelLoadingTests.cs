@@ -193,6 +193,35 @@ public class ModelLoadingTests
         Assert.Null(sofa.VisualRoot.FindChild("PlaceholderVisual"));
     }
 
+    /// <summary>A model saved in room coordinates stands on its placement; one whose footprint reaches its origin keeps its offset; the floor keeps its own coordinates.</summary>
+    [Theory]
+    [InlineData(-4.2f, -0.45f, -2.6f, 0.45f, 0f, 0f, "x=-3.400 z=0.000")]
+    [InlineData(-1f, 2f, 1f, 3f, 0f, 0f, "x=0.000 z=2.500")]
+    [InlineData(-0.6f, 0f, 0.6f, 0.4f, 0f, 0.2f, null)]
+    [InlineData(0.01f, -0.3f, 1.2f, 0.3f, 0.605f, 0f, null)]
+    public void A_furniture_model_lying_beside_its_origin_is_centred_on_its_placement(
+        float minX, float minZ, float maxX, float maxZ, float expectedX, float expectedZ, string? logged)
+    {
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string sofaPath = harness.WriteFile("sofa.glb", TestModels.Box(new Vector3(minX, 0f, minZ), new Vector3(maxX, 0.85f, maxZ)));
+        string floorPath = harness.WriteFile("floor.glb", TestModels.Floor(10f, 8f, 0f));
+        string session = TestSessions.WithItemModel(TestSessions.OneFloor(("s", "zk-sofa", 5f, 4f, 30f)), "zk-sofa", sofaPath);
+        harness.WriteSession(TestSessions.WithFloorModel(session, "g", floorPath));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance sofa = controller.Placements["s"];
+        FloorRuntime floor = controller.Floors["g"];
+
+        Assert.True(harness.RunUntil(() => sofa.PlaceholderVisual is null && floor.VisualBounds is not null));
+
+        AssertClose(new Float3(expectedX, 0.425f, expectedZ), sofa.Collider.Center);
+        Float3 standsAt = Vector3.Transform(ModelBounds(sofa).Center, Matrix4x4.Invert(sofa.Root.WorldMatrix, out Matrix4x4 toItem) ? toItem : default);
+        AssertClose(new Float3(expectedX, 0.425f, expectedZ), standsAt);
+        Assert.Equal(
+            logged is null ? [] : ["TenvoFurnitureEditor: furniture 'zk-sofa' model lies off its origin by " + logged + "; centred on its placement."],
+            harness.Log.At(LogLevel.Info).Where(l => l.Contains("off its origin", StringComparison.Ordinal)));
+        AssertClose(new Float3(5f, 0f, 3.925f), floor.VisualBounds!.Value.Center with { Y = 0f });
+    }
+
     [Fact]
     public void A_rotated_item_measures_its_model_in_its_own_axes_and_a_flat_model_gets_a_thick_enough_box()
     {
@@ -211,6 +240,24 @@ public class ModelLoadingTests
         AssertClose(new Float3(2f, 0.85f, 0.9f), sofa.Collider.Size);
         Assert.Equal(90f, sofa.Root.LocalRotation.EulerAngles.Y, 2);
         AssertClose(new Float3(1f, 0.15f, 1f), rug.Collider.Size);
+    }
+
+    [Fact]
+    public void A_mesh_on_turned_nodes_is_measured_by_where_its_corners_end_up_in_furniture_and_floors_alike()
+    {
+        using EditorHarness harness = EditorHarness.Desktop(null);
+        string path = harness.WriteFile("table.glb", TestModels.TurnedOctagonTop(0.7f));
+        string session = TestSessions.WithItemModel(TestSessions.OneFloor(("t", "zk-box", 5f, 4f, 0f)), "zk-box", path);
+        harness.WriteSession(TestSessions.WithFloorModel(session, "g", path));
+        TenvoFurnitureEditorController controller = harness.Start();
+        FurnitureRuntimeInstance table = controller.Placements["t"];
+        FloorRuntime floor = controller.Floors["g"];
+
+        Assert.True(harness.RunUntil(() => table.PlaceholderVisual is null && floor.VisualBounds is not null));
+
+        float across = 2f * 0.7f * MathF.Cos(MathF.PI / 12f);
+        AssertClose(new Float3(across, 0.04f, across), table.FittedSize);
+        AssertClose(new Float3(across, 0.04f, across), floor.VisualBounds!.Value.Size);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class FixtureModelTests
     [InlineData("Khronos/Box/Box.gltf", 1, 1, 0, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("Khronos/BoxTextured/BoxTextured.gltf", 1, 1, 1, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("Khronos/TextureCoordinateTest/TextureCoordinateTest.gltf", 5, 5, 1, -1.2f, -1.2f, 0f, 1.2f, 1.2f, 0.0526f)]
+    [InlineData("Khronos/SimpleInstancing/SimpleInstancing.glb", 125, 1, 0, -12.731707f, -1.6666672f, -1.6666672f, 1.6666672f, 12.731708f, 12.731708f)]
     [InlineData("Stress/interleaved.gltf", 1, 1, 0, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("Stress/sparse.gltf", 1, 1, 0, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0.75f)]
     [InlineData("Stress/unlit.gltf", 1, 1, 0, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]

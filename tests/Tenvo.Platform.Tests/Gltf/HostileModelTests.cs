@@ -90,6 +90,7 @@ public sealed class HostileModelTests : IDisposable
         ["one huge image"] = () => WithImages((16384, 16384)),
         ["many large images"] = () => WithImages((8192, 8192), (8192, 8192), (8192, 8192), (8192, 8192), (8192, 8192)),
         ["too many triangles"] = () => DegenerateTriangles(5_000_001),
+        ["too many instances"] = () => Instances(GltfStructureCheck.MaxNodes + 1),
         ["an index past the vertices"] = () => DegenerateTriangles(1, pointingAt: 3),
     };
 
@@ -98,6 +99,7 @@ public sealed class HostileModelTests : IDisposable
         { "one huge image", "image 0 is 16384 x 16384 pixels, more than the 67108864 an image may have" },
         { "many large images", "its images hold more than the 268435456 pixels a model may have" },
         { "too many triangles", "it has 5000001 triangles, more than the 5000000 a model may have" },
+        { "too many instances", "it has 200001 mesh instances, more than the 200000 a model may have" },
         { "an index past the vertices", "mesh 0 has a triangle corner past its 3 vertices" },
     };
 
@@ -214,6 +216,14 @@ public sealed class HostileModelTests : IDisposable
 
         // The decoder does not check the checksum.
         png.AddRange(new byte[4]);
+    }
+
+    /// <summary>A unit box drawn at as many places as given, all at the origin.</summary>
+    private static byte[] Instances(int count)
+    {
+        ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
+        model.LogicalNodes[0].UseGpuInstancing().SetAccessor("TRANSLATION", GlbWriter.VectorAccessor(model, new Vector3[count]));
+        return model.WriteGLB().ToArray();
     }
 
     /// <summary>A GLB of one mesh of three corners whose 8-bit indices all point at one of them (or past them).</summary>
