@@ -168,8 +168,8 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         var uvs = new float[vertexCount * 2];
         // The second set and the colours only for meshes that have them: the rest pay nothing for either.
         float[]? uvs2 = shown.Exists(s => s.Material.UsesSecondUvs) ? new float[vertexCount * 2] : null;
-        IList<Vector4>?[] colorValues = ColorsOf(source, shown);
-        Rgba[]? colors = Array.Exists(colorValues, c => c is not null) ? new Rgba[vertexCount] : null;
+        IList<Vector4>?[]? colorValues = ColorsOf(source, shown);
+        Rgba[]? colors = colorValues is null ? null : new Rgba[vertexCount];
         var triangles = new List<int>(vertexCount * 2);
         var ranges = new SubMesh[shown.Count];
         bool missingNormals = false;
@@ -199,7 +199,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 
             if (colors is not null)
             {
-                WriteColors(colorValues[p], colors.AsSpan(first, positions.Count));
+                WriteColors(colorValues![p], colors.AsSpan(first, positions.Count));
             }
 
             int start = triangles.Count;
@@ -274,11 +274,12 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 
     /// <summary>
     /// Each shown primitive's COLOR_0 as RGBA (alpha 1 where it is RGB), null where it has none;
-    /// colours of a kind glTF does not allow are left out, told once for the mesh.
+    /// null for a mesh none of whose primitives has it. Colours of a kind glTF does not allow are
+    /// left out, told once for the mesh.
     /// </summary>
-    private IList<Vector4>?[] ColorsOf(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown)
+    private IList<Vector4>?[]? ColorsOf(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown)
     {
-        var colors = new IList<Vector4>?[shown.Count];
+        IList<Vector4>?[]? colors = null;
         string? refused = null;
         for (int p = 0; p < shown.Count; p++)
         {
@@ -291,6 +292,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
                 && (accessor.Encoding == EncodingType.FLOAT || (accessor.Normalized && accessor.Encoding is EncodingType.UNSIGNED_BYTE or EncodingType.UNSIGNED_SHORT));
             if (allowed)
             {
+                colors ??= new IList<Vector4>?[shown.Count];
                 colors[p] = accessor.AsColorArray(1f);
             }
             else

@@ -32,7 +32,7 @@ public sealed class VertexColorRunTests : IDisposable
         plan.TapControl("dismiss the guide", "GestureHintOverlay", "Got itButton");
         plan.Idle(30);
         // Halfway from the middle to the corner furthest left on the screen: clear of the rug's
-        // edges, and of the stripes the sun's shadow map leaves on the far half of a flat quad.
+        // edges, and of its right half, which a flat model shows striped with the floor there.
         ScreenPoint middle = plan.ScreenOf(RugAt);
         ScreenPoint left = new[] { new Float3(-1f, 0f, -1f), new Float3(-1f, 0f, 1f), new Float3(1f, 0f, -1f), new Float3(1f, 0f, 1f) }
             .Select(corner => plan.ScreenOf(RugAt + (corner * RugHalfSide)))
