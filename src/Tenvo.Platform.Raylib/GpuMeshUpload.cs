@@ -8,8 +8,8 @@ namespace Tenvo.Platform.Raylib;
 
 /// <summary>
 /// One uploaded piece of a mesh, drawn with one material: raylib indexes with 16 bits, so big
-/// meshes come in pieces. Its vertices hold a position and a normal, and texture coordinates
-/// only when a texture is drawn on them.
+/// meshes come in pieces. Its vertices hold a position and a normal, texture coordinates only
+/// when a texture is drawn on them, and a colour only when the mesh has vertex colours.
 /// </summary>
 internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, MeshChunk prepared)
 {
@@ -44,12 +44,18 @@ internal sealed class GpuMeshChunk(uint vertexArray, uint[] buffers, MeshChunk p
 }
 
 /// <summary>The GPU copy of a scene mesh: its chunks in sub-mesh order.</summary>
-internal sealed class GpuMesh(GpuMeshChunk[] chunks, bool hasUvs)
+internal sealed class GpuMesh(GpuMeshChunk[] chunks, bool hasUvs, bool hasUvs2, bool hasColors)
 {
     public GpuMeshChunk[] Chunks { get; } = chunks;
 
     /// <summary>Whether the vertices carry texture coordinates.</summary>
     public bool HasUvs { get; } = hasUvs;
+
+    /// <summary>Whether the vertices carry a second set of texture coordinates.</summary>
+    public bool HasUvs2 { get; } = hasUvs2;
+
+    /// <summary>Whether the vertices carry colours.</summary>
+    public bool HasColors { get; } = hasColors;
 }
 
 /// <summary>
@@ -78,7 +84,7 @@ internal static unsafe class GpuMeshUpload
             mesh => mesh.Version,
             mesh => Load(TakePrepared(preparing, mesh, UvsFor(textured, mesh)) ?? MeshChunks.Cut(MeshArrays.Of(mesh), UvsFor(textured, mesh)), UvsFor(textured, mesh)),
             Unload,
-            mesh => (mesh.Vertices.Length * FloatsPerVertex * 4L) + (mesh.Triangles.Length * 2L),
+            mesh => ((mesh.Vertices.Length * FloatsPerVertex + (mesh.Colors is null ? 0 : 4) + (mesh.Uvs2 is null ? 0 : 2)) * 4L) + (mesh.Triangles.Length * 2L),
             UploadBytesPerFrame,
             mesh => mesh.TriangleCount <= MeshChunks.SortedChunkTriangles || IsPrepared(preparing, mesh, UvsFor(textured, mesh)));
     }
@@ -145,16 +151,9 @@ internal static unsafe class GpuMeshUpload
             Rlgl.EnableVertexAttribute(ShaderPrograms.PositionAttribute);
             Rlgl.SetVertexAttribute(ShaderPrograms.NormalAttribute, 3, GlFloat, false, stride, 3 * sizeof(float));
             Rlgl.EnableVertexAttribute(ShaderPrograms.NormalAttribute);
-            if (chunk.Uvs is { } uvs)
-            {
-                fixed (float* data = uvs)
-                {
-                    buffers.Add(Rlgl.LoadVertexBuffer(data, uvs.Length * sizeof(float), false));
-                }
-
-                Rlgl.SetVertexAttribute(ShaderPrograms.TexCoordAttribute, 2, GlFloat, false, 0, 0);
-                Rlgl.EnableVertexAttribute(ShaderPrograms.TexCoordAttribute);
-            }
+            AddAttribute(buffers, chunk.Uvs, ShaderPrograms.TexCoordAttribute, 2);
+            AddAttribute(buffers, chunk.Uvs2, ShaderPrograms.TexCoord2Attribute, 2);
+            AddAttribute(buffers, chunk.Colors, ShaderPrograms.ColorAttribute, 4);
 
             fixed (ushort* data = chunk.Indices)
             {
@@ -165,7 +164,24 @@ internal static unsafe class GpuMeshUpload
             chunks[c] = new GpuMeshChunk(vertexArray, [.. buffers], chunk);
         }
 
-        return new GpuMesh(chunks, withUvs);
+        return new GpuMesh(chunks, withUvs, prepared.Length > 0 && prepared[0].Uvs2 is not null, prepared.Length > 0 && prepared[0].Colors is not null);
+    }
+
+    /// <summary>A buffer of its own for one attribute of the vertex array being set up, when the chunk has it.</summary>
+    private static void AddAttribute(List<uint> buffers, float[]? values, uint attribute, int components)
+    {
+        if (values is null)
+        {
+            return;
+        }
+
+        fixed (float* data = values)
+        {
+            buffers.Add(Rlgl.LoadVertexBuffer(data, values.Length * sizeof(float), false));
+        }
+
+        Rlgl.SetVertexAttribute(attribute, components, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(attribute);
     }
 
     private sealed record Preparation(int Version, bool WithUvs, Task<MeshChunk[]> Work);

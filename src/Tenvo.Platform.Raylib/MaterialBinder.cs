@@ -36,19 +36,22 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
     }
 
     /// <summary>
-    /// Sets the material's program, textures and uniforms, and the faces it culls; <paramref name="cutaway"/>:
+    /// Sets the material's program, textures and uniforms, and the faces it culls, for drawing the
+    /// <paramref name="mesh"/> (its vertex colours, where it has them, tint it); <paramref name="cutaway"/>:
     /// the camera's cutaway may cut into what it draws; <paramref name="plan"/>: it is drawn as the camera's plan, lit or not.
     /// </summary>
-    public void Use(SceneMaterial material, MeshRenderer renderer, SceneLighting lighting, bool cutaway, bool plan)
+    public void Use(SceneMaterial material, GpuMesh mesh, MeshRenderer renderer, SceneLighting lighting, bool cutaway, bool plan)
     {
         ShaderPrograms.Program program;
         LitFeatures cutout = material.RenderMode == MaterialRenderMode.Cutout ? LitFeatures.AlphaCutout : LitFeatures.None;
+        LitFeatures colors = mesh.HasColors ? LitFeatures.VertexColor : LitFeatures.None;
         if (plan)
         {
-            program = programs.LitFor(LitFeatures.Plan | Bind(material, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap) | cutout);
+            LitFeatures baseMap = Bind(material, mesh, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap, LitFeatures.BaseColorUv2);
+            program = programs.LitFor(LitFeatures.Plan | baseMap | colors | cutout);
             drawing.Use(program);
         }
-        else if (programs.UnlitFor(material.Shader.Name) is { } unlit)
+        else if (programs.UnlitFor(material.Shader.Name, colors | (mesh.HasUvs2 && material.GetTextureCoordinateSet(MaterialProperties.MainTexture) == 1 ? LitFeatures.BaseColorUv2 : LitFeatures.None)) is { } unlit)
         {
             program = unlit;
             drawing.Use(program);
@@ -58,7 +61,7 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         {
             var surface = LitSurface.Of(material, renderer, lighting);
             LitFeatures cut = cutaway ? LitFeatures.Cutaway : LitFeatures.None;
-            program = programs.LitFor(BindLitTextures(material) | SurfaceFeatures(surface) | cutout | cut);
+            program = programs.LitFor(BindLitTextures(material, mesh) | colors | SurfaceFeatures(surface) | cutout | cut);
             drawing.Use(program);
             programs.SetSurface(program, surface);
         }
@@ -73,15 +76,16 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         SetCulling(!material.DoubleSided);
     }
 
-    /// <summary>Binds the material's textures to the lit units and names the ones it has.</summary>
-    private LitFeatures BindLitTextures(SceneMaterial material) =>
-        Bind(material, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap)
-        | Bind(material, MaterialProperties.MetallicGlossMap, ShaderPrograms.MetallicRoughnessSlot, LitFeatures.MetallicRoughnessMap)
-        | Bind(material, MaterialProperties.BumpMap, ShaderPrograms.NormalSlot, LitFeatures.NormalMap)
-        | Bind(material, MaterialProperties.OcclusionMap, ShaderPrograms.OcclusionSlot, LitFeatures.OcclusionMap)
-        | Bind(material, MaterialProperties.EmissionMap, ShaderPrograms.EmissionSlot, LitFeatures.EmissionMap);
+    /// <summary>Binds the material's textures to the lit units and names the ones it has, and which of them read the second set of texture coordinates.</summary>
+    private LitFeatures BindLitTextures(SceneMaterial material, GpuMesh mesh) =>
+        Bind(material, mesh, MaterialProperties.MainTexture, ShaderPrograms.BaseColorSlot, LitFeatures.BaseColorMap, LitFeatures.BaseColorUv2)
+        | Bind(material, mesh, MaterialProperties.MetallicGlossMap, ShaderPrograms.MetallicRoughnessSlot, LitFeatures.MetallicRoughnessMap, LitFeatures.MetallicRoughnessUv2)
+        | Bind(material, mesh, MaterialProperties.BumpMap, ShaderPrograms.NormalSlot, LitFeatures.NormalMap, LitFeatures.NormalUv2)
+        | Bind(material, mesh, MaterialProperties.OcclusionMap, ShaderPrograms.OcclusionSlot, LitFeatures.OcclusionMap, LitFeatures.OcclusionUv2)
+        | Bind(material, mesh, MaterialProperties.EmissionMap, ShaderPrograms.EmissionSlot, LitFeatures.EmissionMap, LitFeatures.EmissionUv2);
 
-    private LitFeatures Bind(SceneMaterial material, string property, int unit, LitFeatures feature)
+    /// <summary>Binds a texture of the material; a map on the second set reads the first where the mesh carries no second.</summary>
+    private LitFeatures Bind(SceneMaterial material, GpuMesh mesh, string property, int unit, LitFeatures feature, LitFeatures secondSet)
     {
         if (material.GetTexture(property) is not { } texture)
         {
@@ -89,7 +93,7 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
         }
 
         drawing.BindTexture(unit, textures.Get(texture, frame).Id);
-        return feature;
+        return mesh.HasUvs2 && material.GetTextureCoordinateSet(property) == 1 ? feature | secondSet : feature;
     }
 
     private static LitFeatures SurfaceFeatures(in LitSurface surface) =>

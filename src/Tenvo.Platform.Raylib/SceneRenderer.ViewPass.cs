@@ -179,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            materialBinder.Use(material, lead.Renderer, lighting, MayCut(first, end, chunk), plan);
+            materialBinder.Use(material, gpu, lead.Renderer, lighting, MayCut(first, end, chunk), plan);
             for (int i = first; i < end; i++)
             {
                 if (items[i].Shown)

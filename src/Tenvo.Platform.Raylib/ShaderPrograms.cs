@@ -28,15 +28,27 @@ internal enum LitFeatures
     /// </summary>
     Cutaway = 256,
 
-    /// <summary>Draws the camera's plan instead of lighting (<see cref="PlanShading"/>): only the base colour map and the cut-out rule still count.</summary>
+    /// <summary>Draws the camera's plan instead of lighting (<see cref="PlanShading"/>): only the base colour map, the vertex colours and the cut-out rule still count.</summary>
     Plan = 512,
+
+    /// <summary>Multiplies the vertices' colours into the base colour; only meshes that have them get it.</summary>
+    VertexColor = 1024,
+
+    // Each map that reads the mesh's second set of texture coordinates; only meshes that carry one get these.
+    BaseColorUv2 = 2048,
+    MetallicRoughnessUv2 = 4096,
+    NormalUv2 = 8192,
+    OcclusionUv2 = 16384,
+    EmissionUv2 = 32768,
 }
 
 /// <summary>
 /// The GPU programs behind the shader library's names. The lit shader is compiled once for each
 /// set of features a draw uses (on first use): llvmpipe runs both sides of a branch on a uniform
 /// flag, so a matte, untextured floor would otherwise pay for every texture and highlight it
-/// skips. A program's uniforms are set while it is in use (see <see cref="MeshDrawing"/>).
+/// skips. So too a second set of texture coordinates and vertex colours: only the meshes that
+/// have them pass them from vertex to pixel. The unlit shader takes only those two of the
+/// features. A program's uniforms are set while it is in use (see <see cref="MeshDrawing"/>).
 /// </summary>
 internal sealed unsafe class ShaderPrograms : IDisposable
 {
@@ -46,6 +58,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public const uint PositionAttribute = 0;
     public const uint TexCoordAttribute = 1;
     public const uint NormalAttribute = 2;
+    public const uint ColorAttribute = 3;
+    public const uint TexCoord2Attribute = 5;
+
+    /// <summary>The features the unlit programs take.</summary>
+    public const LitFeatures UnlitFeatures = LitFeatures.VertexColor | LitFeatures.BaseColorUv2;
 
     // Texture units of the lit programs, as raylib's material map slots number them.
     public const int BaseColorSlot = (int)MaterialMapIndex.Albedo;
@@ -55,8 +72,39 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public const int EmissionSlot = (int)MaterialMapIndex.Emission;
     public const int ShadowSlot = (int)MaterialMapIndex.Brdf;
 
+    // The attributes only some meshes have, passed on to the pixels, each where the defines ask for it.
+    private const string VertexExtras = """
+        #ifdef SECOND_UV
+        in vec2 vertexTexCoord2;
+        out vec2 fragTexCoord2;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
+        void PassExtras()
+        {
+        #ifdef SECOND_UV
+            fragTexCoord2 = vertexTexCoord2;
+        #endif
+        #ifdef VERTEX_COLOR
+            fragColor = vertexColor;
+        #endif
+        }
+
+        """;
+
+    private const string FragmentExtras = """
+        #ifdef SECOND_UV
+        in vec2 fragTexCoord2;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #endif
+
+        """;
+
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -67,13 +115,13 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            PassExtras();
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string LitVertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -89,6 +137,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
+            PassExtras();
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = world.xyz;
             fragLightPosition = lightViewProjection * world;
@@ -164,14 +213,14 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         {
             vec3 dpx = dFdx(fragPosition);
             vec3 dpy = dFdy(fragPosition);
-            vec2 duvx = dFdx(fragTexCoord);
-            vec2 duvy = dFdy(fragTexCoord);
+            vec2 duvx = dFdx(NORMAL_UV);
+            vec2 duvy = dFdy(NORMAL_UV);
             vec3 acrossY = cross(dpy, normal);
             vec3 acrossX = cross(normal, dpx);
             vec3 tangent = acrossY * duvx.x + acrossX * duvy.x;
             vec3 bitangent = acrossY * duvx.y + acrossX * duvy.y;
             float scale = inversesqrt(max(max(dot(tangent, tangent), dot(bitangent, bitangent)), 1e-24));
-            vec3 m = texture(texture2, fragTexCoord).xyz * 2.0 - 1.0;
+            vec3 m = texture(texture2, NORMAL_UV).xyz * 2.0 - 1.0;
             m.xy *= detail.x;
             return normalize((tangent * m.x - bitangent * m.y) * scale + normal * m.z);
         }
@@ -202,13 +251,16 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
             vec4 baseColor = colDiffuse;
         #ifdef BASE_COLOR_MAP
-            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 texel = texture(texture0, BASE_COLOR_UV);
             baseColor *= vec4(pow(texel.rgb, vec3(2.2)), texel.a);
+        #endif
+        #ifdef VERTEX_COLOR
+            baseColor *= fragColor;
         #endif
             float metallic = surface.x;
             float roughness = surface.y;
         #ifdef METALLIC_ROUGHNESS_MAP
-            vec4 metalRough = texture(texture1, fragTexCoord);
+            vec4 metalRough = texture(texture1, METALLIC_ROUGHNESS_UV);
             roughness *= metalRough.g;
             metallic *= metalRough.b;
         #endif
@@ -221,7 +273,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             vec3 normal = geometric;
         #endif
         #ifdef OCCLUSION_MAP
-            float occlusion = 1.0 + detail.y * (texture(occlusionMap, fragTexCoord).r - 1.0);
+            float occlusion = 1.0 + detail.y * (texture(occlusionMap, OCCLUSION_UV).r - 1.0);
         #else
             float occlusion = 1.0;
         #endif
@@ -260,7 +312,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
             vec3 glow = emission;
         #ifdef EMISSION_MAP
-            glow *= pow(texture(emissionMap, fragTexCoord).rgb, vec3(2.2));
+            glow *= pow(texture(emissionMap, EMISSION_UV).rgb, vec3(2.2));
         #endif
             color += glow;
         #ifdef ALPHA_CUTOUT
@@ -291,7 +343,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         {
             vec4 own = colDiffuse;
         #ifdef BASE_COLOR_MAP
-            own *= texture(texture0, fragTexCoord);
+            own *= texture(texture0, BASE_COLOR_UV);
+        #endif
+        #ifdef VERTEX_COLOR
+            own *= fragColor;
         #endif
         #ifdef ALPHA_CUTOUT
             if (own.a < alphaRule.x)
@@ -305,7 +360,6 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         """;
 
     private const string UnlitFragmentSource = """
-        #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
@@ -314,7 +368,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 color = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 color = texture(texture0, BASE_COLOR_UV) * colDiffuse;
+        #ifdef VERTEX_COLOR
+            color *= fragColor;
+        #endif
             if (color.a < alphaRule.x)
             {
                 discard;
@@ -334,10 +391,24 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.Reflection, "REFLECTION"),
         (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
         (LitFeatures.Cutaway, "CUTAWAY"),
+        (LitFeatures.VertexColor, "VERTEX_COLOR"),
     ];
 
+    /// <summary>Each map's texture coordinates, in the source by its name: the second set's where the feature says, the first's otherwise.</summary>
+    private static readonly (LitFeatures SecondSet, string Name)[] MapUvDefines =
+    [
+        (LitFeatures.BaseColorUv2, "BASE_COLOR_UV"),
+        (LitFeatures.MetallicRoughnessUv2, "METALLIC_ROUGHNESS_UV"),
+        (LitFeatures.NormalUv2, "NORMAL_UV"),
+        (LitFeatures.OcclusionUv2, "OCCLUSION_UV"),
+        (LitFeatures.EmissionUv2, "EMISSION_UV"),
+    ];
+
+    private const LitFeatures AnySecondUv = LitFeatures.BaseColorUv2 | LitFeatures.MetallicRoughnessUv2 | LitFeatures.NormalUv2 | LitFeatures.OcclusionUv2
+        | LitFeatures.EmissionUv2;
+
     private readonly Dictionary<LitFeatures, Program> litPrograms = [];
-    private readonly Program unlit;
+    private readonly Dictionary<LitFeatures, Program> unlitPrograms = [];
     private readonly Vector3[] lightDirections = new Vector3[MaxLights];
     private readonly Vector3[] lightColors = new Vector3[MaxLights];
     private Vector3 ambient;
@@ -356,16 +427,32 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     public ShaderPrograms()
     {
-        unlit = new Program(Compile(VertexSource, UnlitFragmentSource));
+        unlitPrograms[LitFeatures.None] = LoadUnlit(LitFeatures.None);
     }
 
     /// <summary>raylib's 1 x 1 white texture.</summary>
     public static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    /// <summary>The unlit program for a shader name; null for the lit shader and for names it does not know, which draw lit.</summary>
-    public Program? UnlitFor(string shaderName) => shaderName is ShaderLibrary.UnlitColor or ShaderLibrary.UnlitTexture or ShaderLibrary.Sprite or ShaderLibrary.Ui
-        ? unlit
-        : null;
+    /// <summary>
+    /// The unlit program for a shader name with these of the <see cref="UnlitFeatures"/>, compiled on
+    /// first use; null for the lit shader and for names it does not know, which draw lit.
+    /// </summary>
+    public Program? UnlitFor(string shaderName, LitFeatures features)
+    {
+        if (shaderName is not (ShaderLibrary.UnlitColor or ShaderLibrary.UnlitTexture or ShaderLibrary.Sprite or ShaderLibrary.Ui))
+        {
+            return null;
+        }
+
+        features &= UnlitFeatures;
+        if (!unlitPrograms.TryGetValue(features, out Program? program))
+        {
+            program = LoadUnlit(features);
+            unlitPrograms[features] = program;
+        }
+
+        return program;
+    }
 
     /// <summary>The lit program with these features, compiled on first use.</summary>
     public Program LitFor(LitFeatures features)
@@ -523,18 +610,19 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     public void Dispose()
     {
-        foreach (Program program in litPrograms.Values)
+        foreach (Program program in litPrograms.Values.Concat(unlitPrograms.Values))
         {
             Raylib_cs.Raylib.UnloadShader(program.Shader);
         }
 
-        Raylib_cs.Raylib.UnloadShader(unlit.Shader);
         litPrograms.Clear();
+        unlitPrograms.Clear();
     }
 
     private static void SetVector(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
-    private Program LoadLit(LitFeatures features)
+    /// <summary>The version line and the defines of a program with these features, which its vertex and fragment sources both begin with.</summary>
+    private static string Header(LitFeatures features)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         defines.Append(CultureInfo.InvariantCulture, $"#define CUTAWAY_UPRIGHT_NORMAL_Y {Cutaway.UprightNormalY:0.0###}\n");
@@ -548,12 +636,35 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             }
         }
 
-        if (features.HasFlag(LitFeatures.Plan))
+        if ((features & AnySecondUv) != 0)
         {
-            return LoadPlan(defines.ToString());
+            defines.Append("#define SECOND_UV\n");
         }
 
-        RlShader shader = Compile(LitVertexSource, defines + LitFragmentSource);
+        foreach ((LitFeatures secondSet, string name) in MapUvDefines)
+        {
+            defines.Append("#define ").Append(name).Append(features.HasFlag(secondSet) ? " fragTexCoord2\n" : " fragTexCoord\n");
+        }
+
+        return defines.ToString();
+    }
+
+    private static RlShader Compile(LitFeatures features, string vertexSource, string fragmentSource)
+    {
+        string header = Header(features);
+        return Compile(header + VertexExtras + vertexSource, header + FragmentExtras + fragmentSource);
+    }
+
+    private Program LoadUnlit(LitFeatures features) => new(Compile(features, VertexSource, UnlitFragmentSource));
+
+    private Program LoadLit(LitFeatures features)
+    {
+        if (features.HasFlag(LitFeatures.Plan))
+        {
+            return LoadPlan(features);
+        }
+
+        RlShader shader = Compile(features, LitVertexSource, LitFragmentSource);
         // raylib finds texture0 to texture2 itself; the further slots are told where their samplers are.
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(shader, "occlusionMap");
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionMap");
@@ -583,9 +694,9 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return program;
     }
 
-    private Program LoadPlan(string defines)
+    private Program LoadPlan(LitFeatures features)
     {
-        RlShader shader = Compile(LitVertexSource, defines + PlanFragmentSource);
+        RlShader shader = Compile(features, LitVertexSource, PlanFragmentSource);
         return new Program(shader)
         {
             PlanLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "plan"),

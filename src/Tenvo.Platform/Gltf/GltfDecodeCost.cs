@@ -15,6 +15,10 @@ internal static class GltfDecodeCost
     /// <summary>A vertex as built: position, normal and texture coordinate, with room for a mirrored copy's share.</summary>
     private const long BytesPerVertex = 40;
 
+    /// <summary>What a vertex adds with a second set of texture coordinates, and with a colour.</summary>
+    private const long BytesPerSecondUv = 2 * sizeof(float);
+    private const long BytesPerColor = 4 * sizeof(float);
+
     private const long BytesPerCorner = sizeof(int);
 
     /// <summary>A pixel decoded as RGBA, then copied into the texture with its smaller levels.</summary>
@@ -44,7 +48,7 @@ internal static class GltfDecodeCost
 
     private static long MeshBytes(ModelRoot model)
     {
-        long triangles = 0, vertices = 0, corners = 0;
+        long triangles = 0, vertices = 0, corners = 0, extraBytes = 0;
         foreach (GltfMesh mesh in model.LogicalMeshes)
         {
             foreach (MeshPrimitive primitive in mesh.Primitives)
@@ -60,6 +64,7 @@ internal static class GltfDecodeCost
                 triangles += primitiveTriangles;
                 vertices += positions;
                 corners += 3 * primitiveTriangles;
+                extraBytes += positions * ((primitive.GetVertexAccessor("TEXCOORD_1") is null ? 0 : BytesPerSecondUv) + (primitive.GetVertexAccessor("COLOR_0") is null ? 0 : BytesPerColor));
             }
         }
 
@@ -68,7 +73,7 @@ internal static class GltfDecodeCost
             throw new GltfRefusedException($"it has {triangles} triangles, more than the {GltfLimits.MaxTriangles} a model may have");
         }
 
-        return vertices * BytesPerVertex + corners * BytesPerCorner;
+        return vertices * BytesPerVertex + extraBytes + corners * BytesPerCorner;
     }
 
     /// <summary>Reads only the images' headers: a few bytes may declare a picture of gigabytes.</summary>

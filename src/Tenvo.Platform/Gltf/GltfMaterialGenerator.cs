@@ -9,18 +9,48 @@ namespace Tenvo.Platform.Gltf;
 
 /// <summary>
 /// Makes scene materials for a model's glTF materials: alpha mode, sides, base colour, metallic
-/// and roughness, normal, occlusion and emission, each with its texture. Which shader each kind
-/// of material gets is decided by three lookups a program may replace. Generating touches only
-/// the new material and the texture lookup, so it may run on a worker thread.
+/// and roughness, normal, occlusion and emission, each with its texture read from its own set of
+/// texture coordinates. A map the material cannot show (on a set past the two a mesh carries, or
+/// an image that does not decode) is left out with its factors: an emissive factor without its
+/// map would light the whole surface. Which shader each kind of material gets is decided by three
+/// lookups a program may replace. Generating touches only the new material and the texture
+/// lookup, so it may run on a worker thread.
 /// </summary>
 public class GltfMaterialGenerator
 {
+    /// <summary>The texture coordinate sets a mesh carries: TEXCOORD_0 and TEXCOORD_1.</summary>
+    internal const int CarriedUvSets = 2;
+
     public GltfMaterialGenerator(ShaderLibrary shaders)
     {
         Shaders = shaders;
     }
 
+    /// <summary>Each glTF channel with a map and the material property that holds its texture, the base colour first.</summary>
+    internal static IReadOnlyList<(string Channel, string Property)> Maps { get; } =
+    [
+        ("BaseColor", MaterialProperties.MainTexture),
+        ("Diffuse", MaterialProperties.MainTexture),
+        ("MetallicRoughness", MaterialProperties.MetallicGlossMap),
+        ("Normal", MaterialProperties.BumpMap),
+        ("Occlusion", MaterialProperties.OcclusionMap),
+        ("Emissive", MaterialProperties.EmissionMap),
+    ];
+
     protected ShaderLibrary Shaders { get; }
+
+    /// <summary>What became of a channel's map.</summary>
+    private enum MapOutcome
+    {
+        /// <summary>The channel has no map: its factors stand alone.</summary>
+        None,
+
+        /// <summary>The material shows the map: its factors multiply it.</summary>
+        Shown,
+
+        /// <summary>The channel has a map that the material does not show: its factors are left out too.</summary>
+        LeftOut,
+    }
 
     /// <summary>The shader of metallic-roughness materials, or null when none is found.</summary>
     public virtual Scene.Shader? FindMetallicRoughnessShader() => Shaders.Find(ShaderLibrary.Lit);
@@ -31,8 +61,14 @@ public class GltfMaterialGenerator
     /// <summary>The shader of unlit materials, or null when none is found.</summary>
     public virtual Scene.Shader? FindUnlitShader() => Shaders.Find(ShaderLibrary.UnlitTexture);
 
-    /// <summary>The scene material of a glTF material (null: the model's default material); null when no shader is found.</summary>
-    internal SceneMaterial? Generate(GltfMaterial? source, Func<Image, Texture?> textureOf)
+    /// <summary>The texture coordinate set a channel's map reads, a texture transform's own set first.</summary>
+    internal static int UvSetOf(MaterialChannel channel) => channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate;
+
+    /// <summary>
+    /// The scene material of a glTF material (null: the model's default material); null when no
+    /// shader is found. Maps on sets the mesh does not carry are told to <paramref name="warn"/> in one line.
+    /// </summary>
+    internal SceneMaterial? Generate(GltfMaterial? source, Func<Image, Texture?> textureOf, Action<string>? warn = null)
     {
         bool unlit = source?.Unlit ?? false;
         bool specularGlossiness = source?.FindChannel("Diffuse") is not null;
@@ -58,53 +94,75 @@ public class GltfMaterialGenerator
             SetIfPresent(material, MaterialProperties.Cutoff, source!.AlphaCutoff);
         }
 
+        var offSets = new List<string>();
         MaterialChannel? baseColor = source?.FindChannel("BaseColor") ?? source?.FindChannel("Diffuse");
-        System.Numerics.Vector4 color = baseColor?.Color ?? System.Numerics.Vector4.One;
-        material.Color = new Rgba(color.X, color.Y, color.Z, color.W);
-        // The mesh carries the one set of texture coordinates the base colour uses; textures on another set are left out.
-        int uvSet = baseColor is { } main ? UvSetOf(main) : 0;
-        SetTexture(material, MaterialProperties.MainTexture, baseColor, uvSet, textureOf);
+        if (PlaceMap(material, MaterialProperties.MainTexture, baseColor, "base colour", textureOf, offSets) != MapOutcome.LeftOut)
+        {
+            System.Numerics.Vector4 color = baseColor?.Color ?? System.Numerics.Vector4.One;
+            material.Color = new Rgba(color.X, color.Y, color.Z, color.W);
+        }
 
-        if (source?.FindChannel("MetallicRoughness") is { } metallicRoughness)
+        if (source?.FindChannel("MetallicRoughness") is { } metallicRoughness
+            && PlaceMap(material, MaterialProperties.MetallicGlossMap, metallicRoughness, "metal-roughness", textureOf, offSets) != MapOutcome.LeftOut)
         {
             SetIfPresent(material, MaterialProperties.Metallic, metallicRoughness.GetFactor("MetallicFactor"));
             SetIfPresent(material, MaterialProperties.Glossiness, 1f - metallicRoughness.GetFactor("RoughnessFactor"));
-            SetTexture(material, MaterialProperties.MetallicGlossMap, metallicRoughness, uvSet, textureOf);
         }
 
-        if (source?.FindChannel("Normal") is { Texture: not null } normal && SetTexture(material, MaterialProperties.BumpMap, normal, uvSet, textureOf))
+        if (source?.FindChannel("Normal") is { } normal && PlaceMap(material, MaterialProperties.BumpMap, normal, "normal", textureOf, offSets) == MapOutcome.Shown)
         {
             SetIfPresent(material, MaterialProperties.BumpScale, normal.GetFactor("NormalScale"));
         }
 
-        if (source?.FindChannel("Occlusion") is { Texture: not null } occlusion && SetTexture(material, MaterialProperties.OcclusionMap, occlusion, uvSet, textureOf))
+        if (source?.FindChannel("Occlusion") is { } occlusion && PlaceMap(material, MaterialProperties.OcclusionMap, occlusion, "occlusion", textureOf, offSets) == MapOutcome.Shown)
         {
             SetIfPresent(material, MaterialProperties.OcclusionStrength, occlusion.GetFactor("OcclusionStrength"));
         }
 
-        if (source?.FindChannel("Emissive") is { } emissive && material.HasProperty(MaterialProperties.EmissionColor))
+        if (source?.FindChannel("Emissive") is { } emissive && material.HasProperty(MaterialProperties.EmissionColor)
+            && PlaceMap(material, MaterialProperties.EmissionMap, emissive, "emissive", textureOf, offSets) != MapOutcome.LeftOut)
         {
             System.Numerics.Vector4 glow = emissive.Color * emissive.GetFactor("EmissiveStrength");
             material.SetColor(MaterialProperties.EmissionColor, new Rgba(glow.X, glow.Y, glow.Z, 1f));
-            SetTexture(material, MaterialProperties.EmissionMap, emissive, uvSet, textureOf);
+        }
+
+        if (offSets.Count > 0)
+        {
+            string name = string.IsNullOrWhiteSpace(source!.Name) ? $"material {source.LogicalIndex}" : $"'{source.Name}'";
+            warn?.Invoke($"Material {name} is shown without its {string.Join(" and ", offSets)} and {(offSets.Count == 1 ? "its factors" : "their factors")}: "
+                + $"only texture coordinate sets 0 and {CarriedUvSets - 1} are carried.");
         }
 
         return material;
     }
 
-    private static int UvSetOf(MaterialChannel channel) => channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate;
-
-    /// <summary>Gives the material the channel's texture where the shader reads it; true when it did.</summary>
-    private static bool SetTexture(SceneMaterial material, string property, MaterialChannel? channel, int uvSet, Func<Image, Texture?> textureOf)
+    /// <summary>Gives the material the channel's map, read from the channel's set of texture coordinates, where the shader reads it.</summary>
+    private static MapOutcome PlaceMap(SceneMaterial material, string property, MaterialChannel? channel, string what, Func<Image, Texture?> textureOf, List<string> offSets)
     {
-        if (!material.HasProperty(property) || channel?.Texture?.PrimaryImage is not { } image || UvSetOf(channel.Value) != uvSet
-            || textureOf(image) is not { } texture)
+        if (channel?.Texture is not { } map)
         {
-            return false;
+            return MapOutcome.None;
         }
 
-        material.SetTexture(property, texture);
-        return true;
+        if (!material.HasProperty(property) || map.PrimaryImage is not { } image)
+        {
+            return MapOutcome.LeftOut;
+        }
+
+        int set = UvSetOf(channel.Value);
+        if (set is < 0 or >= CarriedUvSets)
+        {
+            offSets.Add($"{what} map (set {set})");
+            return MapOutcome.LeftOut;
+        }
+
+        if (textureOf(image) is not { } texture)
+        {
+            return MapOutcome.LeftOut;
+        }
+
+        material.SetTexture(property, texture, set);
+        return MapOutcome.Shown;
     }
 
     private static void SetIfPresent(SceneMaterial material, string property, float value)

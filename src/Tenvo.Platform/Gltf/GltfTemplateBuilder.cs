@@ -120,6 +120,8 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
                 Vertices = plain.Mesh.Vertices,
                 Normals = plain.Mesh.Normals,
                 Uvs = plain.Mesh.Uvs,
+                Uvs2 = plain.Mesh.Uvs2,
+                Colors = plain.Mesh.Colors,
                 Triangles = triangles,
                 Uses32BitIndices = plain.Mesh.Uses32BitIndices,
             };
@@ -161,18 +163,22 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
         return result;
     }
 
-    private static SceneMesh BuildMesh(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown, int vertexCount)
+    private SceneMesh BuildMesh(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown, int vertexCount)
     {
         var vertices = new Float3[vertexCount];
         var normals = new Float3[vertexCount];
         var uvs = new float[vertexCount * 2];
+        // The second set and the colours only for meshes that have them: the rest pay nothing for either.
+        float[]? uvs2 = shown.Exists(s => s.Material.UsesSecondUvs) ? new float[vertexCount * 2] : null;
+        IList<Vector4>?[]? colorValues = ColorsOf(source, shown);
+        Rgba[]? colors = colorValues is null ? null : new Rgba[vertexCount];
         var triangles = new List<int>(vertexCount * 2);
         var ranges = new SubMesh[shown.Count];
         bool missingNormals = false;
         int first = 0;
         for (int p = 0; p < shown.Count; p++)
         {
-            (MeshPrimitive primitive, _, Accessor positionAccessor) = shown[p];
+            (MeshPrimitive primitive, SceneMaterial material, Accessor positionAccessor) = shown[p];
             IList<Vector3> positions = positionAccessor.AsVector3Array();
             IList<Vector3>? normalValues = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
             missingNormals |= normalValues is null;
@@ -187,7 +193,17 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
                 }
             }
 
-            WriteUvs(primitive, positions.Count, uvs.AsSpan(first * 2, positions.Count * 2));
+            WriteUvs(primitive, material, 0, positions.Count, uvs.AsSpan(first * 2, positions.Count * 2));
+            if (uvs2 is not null && material.UsesSecondUvs)
+            {
+                WriteUvs(primitive, material, 1, positions.Count, uvs2.AsSpan(first * 2, positions.Count * 2));
+            }
+
+            if (colors is not null)
+            {
+                WriteColors(colorValues![p], colors.AsSpan(first, positions.Count));
+            }
+
             int start = triangles.Count;
             AddTriangles(source, primitive, first, positions.Count, triangles);
             ranges[p] = new SubMesh(start, triangles.Count - start);
@@ -199,6 +215,8 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
             Vertices = vertices,
             Normals = normals,
             Uvs = uvs,
+            Uvs2 = uvs2,
+            Colors = colors,
             Triangles = triangles.ToArray(),
             Uses32BitIndices = vertexCount > 65000,
         };
@@ -213,19 +231,19 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
     }
 
     /// <summary>
-    /// The texture coordinates the base colour texture reads (its set, after its transform), so a
-    /// model that maps its colour through the second set or a texture transform shows as meant.
+    /// One set of the texture coordinates the material's maps read (0: TEXCOORD_0, 1:
+    /// TEXCOORD_1, or TEXCOORD_0 where the primitive lacks the set), through the texture transform
+    /// of the first map on that set, the base colour's first, so a model that maps its colour
+    /// through a texture transform shows as meant.
     /// </summary>
-    private static void WriteUvs(MeshPrimitive primitive, int count, Span<float> uvs)
+    private static void WriteUvs(MeshPrimitive primitive, SceneMaterial material, int set, int count, Span<float> uvs)
     {
-        MaterialChannel? channel = primitive.Material?.FindChannel("BaseColor") ?? primitive.Material?.FindChannel("Diffuse");
-        TextureTransform? transform = channel?.TextureTransform;
-        int set = transform?.TextureCoordinateOverride ?? channel?.TextureCoordinate ?? 0;
         if ((primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0")) is not { } accessor)
         {
             return;
         }
 
+        TextureTransform? transform = TransformOf(primitive.Material, material, set);
         IList<Vector2> values = accessor.AsVector2Array();
         Matrix3x2 matrix = transform?.Matrix ?? Matrix3x2.Identity;
         for (int i = 0; i < count && i < values.Count; i++)
@@ -234,6 +252,79 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
             uvs[i * 2] = uv.X;
             uvs[(i * 2) + 1] = uv.Y;
         }
+    }
+
+    /// <summary>The texture transform of the first map the material shows from this set; null when that map has none or no map reads the set.</summary>
+    private static TextureTransform? TransformOf(SharpGLTF.Schema2.Material? source, SceneMaterial material, int set)
+    {
+        if (source is null)
+        {
+            return null;
+        }
+
+        foreach ((string channelName, string property) in GltfMaterialGenerator.Maps)
+        {
+            if (material.GetTexture(property) is not null && material.GetTextureCoordinateSet(property) == set
+                && source.FindChannel(channelName) is { Texture: not null } channel && GltfMaterialGenerator.UvSetOf(channel) == set)
+            {
+                return channel.TextureTransform;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Each shown primitive's COLOR_0 as RGBA (alpha 1 where it is RGB), null where it has none;
+    /// null for a mesh none of whose primitives has it. Colours of a kind glTF does not allow are
+    /// left out, told once for the mesh.
+    /// </summary>
+    private IList<Vector4>?[]? ColorsOf(GltfMesh source, List<(MeshPrimitive Primitive, SceneMaterial Material, Accessor Positions)> shown)
+    {
+        IList<Vector4>?[]? colors = null;
+        string? refused = null;
+        for (int p = 0; p < shown.Count; p++)
+        {
+            if (shown[p].Primitive.GetVertexAccessor("COLOR_0") is not { } accessor)
+            {
+                continue;
+            }
+
+            bool allowed = accessor.Dimensions is DimensionType.VEC3 or DimensionType.VEC4
+                && (accessor.Encoding == EncodingType.FLOAT || (accessor.Normalized && accessor.Encoding is EncodingType.UNSIGNED_BYTE or EncodingType.UNSIGNED_SHORT));
+            if (allowed)
+            {
+                colors ??= new IList<Vector4>?[shown.Count];
+                colors[p] = accessor.AsColorArray(1f);
+            }
+            else
+            {
+                refused ??= $"{accessor.Dimensions} {accessor.Encoding}{(accessor.Normalized ? " normalized" : "")}";
+            }
+        }
+
+        if (refused is not null)
+        {
+            logger.Warning($"Mesh '{source.Name}' has vertex colours of a kind glTF does not allow ({refused}); they are left out.");
+        }
+
+        return colors;
+    }
+
+    /// <summary>A primitive's vertex colours, kept within 0 to 1; white where it has none (or fewer than its vertices).</summary>
+    private static void WriteColors(IList<Vector4>? values, Span<Rgba> colors)
+    {
+        int count = values is null ? 0 : System.Math.Min(values.Count, colors.Length);
+        for (int i = 0; i < count; i++)
+        {
+            Vector4 c = values![i];
+            colors[i] = new Rgba(Unit(c.X), Unit(c.Y), Unit(c.Z), Unit(c.W));
+        }
+
+        colors[count..].Fill(Rgba.White);
+
+        // NaN goes to 0, as a colour past the format's range would otherwise light or darken the surface.
+        static float Unit(float value) => value >= 0f ? MathF.Min(value, 1f) : 0f;
     }
 
     /// <summary>The primitive's triangles, each index checked against its vertices: one past them would be read out of bounds when drawn.</summary>
@@ -284,7 +375,7 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
 
         if (!materials.TryGetValue(source, out SceneMaterial? material))
         {
-            material = generator.Generate(source, TextureOf);
+            material = generator.Generate(source, TextureOf, logger.Warning);
             materials[source] = material;
         }
 

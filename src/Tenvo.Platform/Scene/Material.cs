@@ -22,6 +22,9 @@ public sealed class Material
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
 
+    // The texture properties that read the mesh's second coordinate set; the rest read the first.
+    private readonly HashSet<string> onSecondSet = new(StringComparer.Ordinal);
+
     public Material(Shader shader)
     {
         Shader = shader;
@@ -47,6 +50,8 @@ public sealed class Material
         {
             textures[key] = value;
         }
+
+        onSecondSet.UnionWith(source.onSecondSet);
     }
 
     public Shader Shader { get; }
@@ -58,6 +63,9 @@ public sealed class Material
 
     /// <summary>The textures it holds, under any property.</summary>
     public Dictionary<string, Texture>.ValueCollection Textures => textures.Values;
+
+    /// <summary>Whether a texture it holds reads the mesh's second set of texture coordinates (<see cref="Mesh.Uvs2"/>).</summary>
+    public bool UsesSecondUvs => onSecondSet.Count > 0;
 
     public MaterialRenderMode RenderMode
     {
@@ -127,17 +135,27 @@ public sealed class Material
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
-    /// <summary>Sets a texture property; null clears it.</summary>
-    public void SetTexture(string name, Texture? value)
+    /// <summary>
+    /// The mesh's set of texture coordinates the texture property reads: 0 for <see cref="Mesh.Uvs"/>,
+    /// 1 for <see cref="Mesh.Uvs2"/> (a mesh without them gives it the first set).
+    /// </summary>
+    public int GetTextureCoordinateSet(string name) => onSecondSet.Contains(name) ? 1 : 0;
+
+    /// <summary>Sets a texture property, read from the mesh's first or second set of texture coordinates (0 or 1); null clears it.</summary>
+    public void SetTexture(string name, Texture? value, int coordinateSet = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(coordinateSet);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(coordinateSet, 1);
+        bool second = value is not null && coordinateSet == 1;
+        bool setChanged = second ? onSecondSet.Add(name) : onSecondSet.Remove(name);
         if (value is null)
         {
-            if (textures.Remove(name))
+            if (textures.Remove(name) | setChanged)
             {
                 Version++;
             }
         }
-        else if (textures.GetValueOrDefault(name) != value)
+        else if (textures.GetValueOrDefault(name) != value || setChanged)
         {
             textures[name] = value;
             Version++;

@@ -13,6 +13,8 @@ public sealed class Mesh
     private Float3[] vertices = [];
     private Float3[] normals = [];
     private float[] uvs = [];
+    private float[]? uvs2;
+    private Rgba[]? colors;
     private int[] triangles = [];
     private SubMesh[] subMeshes = [];
 
@@ -58,6 +60,28 @@ public sealed class Mesh
         set
         {
             uvs = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The second set of texture coordinates, two floats per vertex, for the maps a material reads from it; null when the mesh has none.</summary>
+    public float[]? Uvs2
+    {
+        get => uvs2;
+        set
+        {
+            uvs2 = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Vertex colours (linear), multiplied into the base colour, alpha into coverage; null when the mesh has none.</summary>
+    public Rgba[]? Colors
+    {
+        get => colors;
+        set
+        {
+            colors = value;
             Version++;
         }
     }

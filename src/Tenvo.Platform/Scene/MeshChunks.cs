@@ -23,20 +23,21 @@ public readonly record struct PatchGroup(Aabb Bounds, IndexRun[] Levels);
 /// <summary>
 /// One piece of a mesh in the GPU's layout, drawn with one material: 16-bit indices, so big
 /// meshes come in pieces. Its vertices hold a position and a normal (<see cref="MeshChunks.FloatsPerVertex"/>
-/// floats), and texture coordinates only when a texture is drawn on them. The indices hold the
-/// chunk's own triangles (the first <see cref="FullIndices"/>), then the coarser copies.
+/// floats), texture coordinates (one set or two) only when a texture is drawn on them, and a
+/// colour (four floats) only when the mesh has vertex colours. The indices hold the chunk's own
+/// triangles (the first <see cref="FullIndices"/>), then the coarser copies.
 /// </summary>
 /// <param name="Groups">
 /// Groups of <see cref="PatchLevels.GroupSize"/> patches, then groups of those groups, up to one
 /// group for the chunk: group i of a tier holds members GroupSize * i onwards of the tier below.
 /// None for a chunk that has no coarser copies.
 /// </param>
-public sealed record MeshChunk(float[] PositionsAndNormals, float[]? Uvs, ushort[] Indices, int SubMeshIndex, MeshPatch[] Patches, PatchGroup[][] Groups, int FullIndices);
+public sealed record MeshChunk(float[] PositionsAndNormals, float[]? Uvs, float[]? Uvs2, float[]? Colors, ushort[] Indices, int SubMeshIndex, MeshPatch[] Patches, PatchGroup[][] Groups, int FullIndices);
 
 /// <summary>What cutting reads of a mesh, taken on the thread that owns it: a mesh's setters replace its arrays, never write into them.</summary>
-public sealed record MeshArrays(Float3[] Vertices, Float3[] Normals, float[] Uvs, int[] Triangles, SubMesh[] SubMeshes)
+public sealed record MeshArrays(Float3[] Vertices, Float3[] Normals, float[] Uvs, float[]? Uvs2, Rgba[]? Colors, int[] Triangles, SubMesh[] SubMeshes)
 {
-    public static MeshArrays Of(Mesh mesh) => new(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles, [.. mesh.SubMeshes]);
+    public static MeshArrays Of(Mesh mesh) => new(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Uvs2, mesh.Colors, mesh.Triangles, [.. mesh.SubMeshes]);
 }
 
 /// <summary>
@@ -58,12 +59,18 @@ public static class MeshChunks
     /// <summary>Triangles of a patch, culled together.</summary>
     private const int PatchTriangles = 2048;
 
-    /// <summary>Cuts the mesh into chunks in the GPU's layout, sorted into patches with their coarser copies when big.</summary>
+    /// <summary>
+    /// Cuts the mesh into chunks in the GPU's layout, sorted into patches with their coarser copies
+    /// when big; <paramref name="withUvs"/>: with its texture coordinates, both sets where it has
+    /// two. Vertex colours go with it whenever it has them.
+    /// </summary>
     public static MeshChunk[] Cut(MeshArrays mesh, bool withUvs)
     {
         Float3[] vertices = mesh.Vertices;
         Float3[] normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : FaceNormalsFallback(mesh);
         float[] uvs = mesh.Uvs;
+        float[]? uvs2 = withUvs && mesh.Uvs2?.Length == vertices.Length * 2 ? mesh.Uvs2 : null;
+        Rgba[]? colors = mesh.Colors?.Length == vertices.Length ? mesh.Colors : null;
         int[] triangles = mesh.Triangles;
 
         var chunks = new List<MeshChunk>();
@@ -108,6 +115,8 @@ public static class MeshChunks
         {
             var positionsAndNormals = new float[chunkVertices.Count * FloatsPerVertex];
             float[]? chunkUvs = withUvs ? new float[chunkVertices.Count * 2] : null;
+            float[]? chunkUvs2 = uvs2 is null ? null : new float[chunkVertices.Count * 2];
+            float[]? chunkColors = colors is null ? null : new float[chunkVertices.Count * 4];
             for (int i = 0; i < chunkVertices.Count; i++)
             {
                 int v = chunkVertices[i];
@@ -118,6 +127,17 @@ public static class MeshChunks
                 {
                     (chunkUvs[i * 2], chunkUvs[i * 2 + 1]) = (uvs[v * 2], uvs[v * 2 + 1]);
                 }
+
+                if (chunkUvs2 is not null)
+                {
+                    (chunkUvs2[i * 2], chunkUvs2[i * 2 + 1]) = (uvs2![v * 2], uvs2[v * 2 + 1]);
+                }
+
+                if (chunkColors is not null)
+                {
+                    Rgba c = colors![v];
+                    (chunkColors[i * 4], chunkColors[i * 4 + 1], chunkColors[i * 4 + 2], chunkColors[i * 4 + 3]) = (c.R, c.G, c.B, c.A);
+                }
             }
 
             if (chunkIndices.Count / 3 > SortedChunkTriangles)
@@ -127,8 +147,8 @@ public static class MeshChunks
 
             int fullIndices = chunkIndices.Count;
             MeshPatch[] patches = Patches(positionsAndNormals, chunkIndices);
-            PatchGroup[][] groups = fullIndices / 3 > SortedChunkTriangles ? PatchLevels.Add(positionsAndNormals, chunkIndices, patches, slidingShows: chunkUvs is not null) : [];
-            var chunk = new MeshChunk(positionsAndNormals, chunkUvs, [.. chunkIndices], subMeshIndex, patches, groups, fullIndices);
+            PatchGroup[][] groups = fullIndices / 3 > SortedChunkTriangles ? PatchLevels.Add(positionsAndNormals, chunkIndices, patches, slidingShows: chunkUvs is not null || chunkColors is not null) : [];
+            var chunk = new MeshChunk(positionsAndNormals, chunkUvs, chunkUvs2, chunkColors, [.. chunkIndices], subMeshIndex, patches, groups, fullIndices);
             foreach (int v in chunkVertices)
             {
                 remap[v] = -1;

@@ -27,6 +27,8 @@ public sealed class FixtureModelTests
     [InlineData("Stress/unlit.gltf", 1, 1, 0, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
     [InlineData("Stress/texture_transform.gltf", 1, 1, 1, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
     [InlineData("Stress/texcoord1.gltf", 1, 1, 1, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
+    [InlineData("Khronos/MultiUVTest/MultiUVTest.glb", 1, 1, 1, -1f, -1f, -1f, 1f, 1f, 1f)]
+    [InlineData("Khronos/VertexColorTest/VertexColorTest.glb", 2, 2, 2, -1f, -1f, -0.0127f, 1f, 1f, 0.0614f)]
     [InlineData("Stress/triangle_strip.gltf", 1, 1, 0, -2f, 0f, 0f, 0f, 1f, 0f)]
     [InlineData("Stress/triangle_fan.gltf", 1, 1, 0, -1f, 0f, 0f, 1f, 1f, 0f)]
     [InlineData("Stress/indices_16bit.gltf", 1, 1, 0, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
@@ -118,18 +120,21 @@ public sealed class FixtureModelTests
     }
 
     /// <summary>
-    /// The coordinates a mesh carries are those its base colour texture reads: the set it names,
-    /// through its texture transform (scale, then a turn that takes +U towards -V, then the offset).
+    /// The base colour texture reads the set it names, through its texture transform (scale, then
+    /// a turn that takes +U towards -V, then the offset); a second set is carried only when a map reads it.
     /// </summary>
     [Theory]
-    [InlineData("Khronos/BoxTextured/BoxTextured.gltf", new[] { 6f, 0f, 5f, 0f, 6f, 1f, 5f, 1f })]
-    [InlineData("Stress/texcoord1.gltf", new[] { 0f, 1f, 1f, 1f, 1f, 0f, 0f, 0f })]
-    [InlineData("Stress/texture_transform.gltf", new[] { 1f, 0f, 1f, -0.5f, 0.5f, -0.5f, 0.5f, 0f })]
-    public async Task Texture_coordinates_are_the_ones_the_base_colour_texture_reads(string fixture, float[] firstUvs)
+    [InlineData("Khronos/BoxTextured/BoxTextured.gltf", 0, new[] { 6f, 0f, 5f, 0f, 6f, 1f, 5f, 1f })]
+    [InlineData("Stress/texcoord1.gltf", 1, new[] { 0f, 1f, 1f, 1f, 1f, 0f, 0f, 0f })]
+    [InlineData("Stress/texture_transform.gltf", 0, new[] { 1f, 0f, 1f, -0.5f, 0.5f, -0.5f, 0.5f, 0f })]
+    public async Task The_base_colour_texture_reads_its_own_set_of_coordinates(string fixture, int set, float[] firstUvs)
     {
         SceneNode parent = await ImportAsync(fixture);
 
-        float[] uvs = parent.GetComponentsInChildren<MeshRenderer>()[0].Mesh.Uvs;
+        MeshRenderer renderer = parent.GetComponentsInChildren<MeshRenderer>()[0];
+        Assert.Equal(set, renderer.SharedMaterial!.GetTextureCoordinateSet(MaterialProperties.MainTexture));
+        Assert.Equal(set == 1, renderer.Mesh.Uvs2 is not null);
+        float[] uvs = set == 0 ? renderer.Mesh.Uvs : renderer.Mesh.Uvs2!;
         Assert.True(uvs.Length >= firstUvs.Length, $"the mesh has {uvs.Length / 2} texture coordinates");
         for (int i = 0; i < firstUvs.Length; i++)
         {
