@@ -32,7 +32,7 @@ public class GltfMaterialGenerator
     public virtual Scene.Shader? FindUnlitShader() => Shaders.Find(ShaderLibrary.UnlitTexture);
 
     /// <summary>The scene material of a glTF material (null: the model's default material); null when no shader is found.</summary>
-    internal SceneMaterial? Generate(GltfMaterial? source, Func<Image, Texture?> textureOf)
+    internal SceneMaterial? Generate(GltfMaterial? source, Func<SharpGLTF.Schema2.Texture, Texture?> textureOf)
     {
         bool unlit = source?.Unlit ?? false;
         bool specularGlossiness = source?.FindChannel("Diffuse") is not null;
@@ -95,10 +95,10 @@ public class GltfMaterialGenerator
     private static int UvSetOf(MaterialChannel channel) => channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate;
 
     /// <summary>Gives the material the channel's texture where the shader reads it; true when it did.</summary>
-    private static bool SetTexture(SceneMaterial material, string property, MaterialChannel? channel, int uvSet, Func<Image, Texture?> textureOf)
+    private static bool SetTexture(SceneMaterial material, string property, MaterialChannel? channel, int uvSet, Func<SharpGLTF.Schema2.Texture, Texture?> textureOf)
     {
-        if (!material.HasProperty(property) || channel?.Texture?.PrimaryImage is not { } image || UvSetOf(channel.Value) != uvSet
-            || textureOf(image) is not { } texture)
+        if (!material.HasProperty(property) || channel?.Texture is not { } source || UvSetOf(channel.Value) != uvSet
+            || textureOf(source) is not { } texture)
         {
             return false;
         }

@@ -9,6 +9,7 @@ using GltfNode = SharpGLTF.Schema2.Node;
 using SceneMaterial = Tenvo.Platform.Scene.Material;
 using SceneMesh = Tenvo.Platform.Scene.Mesh;
 using Texture = Tenvo.Platform.Scene.Texture;
+using TextureSampler = Tenvo.Platform.Scene.TextureSampler;
 
 namespace Tenvo.Platform.Gltf;
 
@@ -22,7 +23,8 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 {
     private readonly Dictionary<(GltfMesh Source, bool Mirrored), (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
     private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
-    private readonly Dictionary<Image, Texture?> textures = [];
+    private readonly Dictionary<Image, ImageResult?> decoded = [];
+    private readonly Dictionary<(Image Image, TextureSampler Sampler, bool Mipmaps), Texture?> textures = [];
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
     private SceneMaterial? defaultMaterial;
 
@@ -289,27 +291,47 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
         return material;
     }
 
-    private Texture? TextureOf(Image image)
+    /// <summary>The texture a material reads through a glTF texture: one per image and sampler, sharing the image's pixels.</summary>
+    private Texture? TextureOf(SharpGLTF.Schema2.Texture source)
     {
-        if (textures.TryGetValue(image, out Texture? known))
+        if (source.PrimaryImage is not { } image)
+        {
+            return null;
+        }
+
+        (TextureSampler sampler, bool readsMipmaps) = GltfSamplers.Of(source.Sampler);
+        var key = (image, sampler, readsMipmaps && settings.GenerateMipmaps);
+        if (!textures.TryGetValue(key, out Texture? texture))
+        {
+            texture = Decoded(image) is { } pixels
+                ? new Texture(pixels.Width, pixels.Height, pixels.Data) { Sampler = sampler, GenerateMipmaps = key.Item3, AnisotropicLevel = settings.AnisotropicFilterLevel }
+                : null;
+            textures[key] = texture;
+        }
+
+        return texture;
+    }
+
+    private ImageResult? Decoded(Image image)
+    {
+        if (decoded.TryGetValue(image, out ImageResult? known))
         {
             return known;
         }
 
-        Texture? texture = null;
+        ImageResult? result = null;
         try
         {
             byte[] data = image.Content.Content.ToArray();
             using var bytes = new ImageBytes(data, 0, data.Length);
-            ImageResult decoded = ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps, AnisotropicLevel = settings.AnisotropicFilterLevel };
+            result = ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             logger.Warning($"Image '{image.Name}' could not be decoded ({e.Message}); its material is shown without it.");
         }
 
-        textures[image] = texture;
-        return texture;
+        decoded[image] = result;
+        return result;
     }
 }

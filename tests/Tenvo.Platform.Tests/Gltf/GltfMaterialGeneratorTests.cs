@@ -138,5 +138,5 @@ public sealed class GltfMaterialGeneratorTests
         return texture;
     }
 
-    private SceneMaterial Generate(GltfMaterial source) => generator.Generate(source, image => texturesByImage[image])!;
+    private SceneMaterial Generate(GltfMaterial source) => generator.Generate(source, texture => texturesByImage[texture.PrimaryImage])!;
 }
