@@ -314,24 +314,28 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 
     private ImageResult? Decoded(Image image)
     {
-        if (decoded.TryGetValue(image, out ImageResult? known))
+        if (!decoded.TryGetValue(image, out ImageResult? result))
         {
-            return known;
+            // An image file that is not there was read as empty and has been warned of already.
+            result = image.Content.IsEmpty ? null : Decode(image);
+            decoded[image] = result;
         }
 
-        ImageResult? result = null;
+        return result;
+    }
+
+    private ImageResult? Decode(Image image)
+    {
         try
         {
             byte[] data = image.Content.Content.ToArray();
             using var bytes = new ImageBytes(data, 0, data.Length);
-            result = ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             logger.Warning($"Image '{image.Name}' could not be decoded ({e.Message}); its material is shown without it.");
+            return null;
         }
-
-        decoded[image] = result;
-        return result;
     }
 }

@@ -13,7 +13,7 @@ internal static class TexturedQuad
         TextureWrapMode wrapS, TextureWrapMode wrapT, TextureMipMapFilter minify = TextureMipMapFilter.DEFAULT, TextureInterpolationFilter magnify = TextureInterpolationFilter.DEFAULT)
     {
         ModelRoot model = new GlbWriter()
-            .Polygon(Finish.Of("picture", 1f, 1f, 1f), Vector3.UnitZ, new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, 1f, 0f))
+            .Polygon(Finish.Of("picture", 0.8f, 0.6f, 0.2f), Vector3.UnitZ, new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, 1f, 0f))
             .ToModel("Quad");
         Vector2[] uvs = [new(0f, 3f), new(3f, 3f), new(3f, 0f), new(0f, 0f)];
         Accessor accessor = model.CreateAccessor();
