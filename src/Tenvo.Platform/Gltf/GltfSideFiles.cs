@@ -22,8 +22,10 @@ internal static class GltfSideFiles
         foreach (string name in names)
         {
             long allowed = left;
+            // A name that is an address of its own (a scheme, a root) leads out of the folder wherever it points: not there, it refuses the model.
+            bool optional = (mayBeMissing?.Contains(name) ?? false) && !Uri.TryCreate(name, UriKind.Absolute, out _);
             byte[]? bytes = model.IsFile
-                ? await ReadBesideFileAsync(fetcher.Files, model, name, allowed, reservation, mayBeMissing?.Contains(name) ?? false)
+                ? await ReadBesideFileAsync(fetcher.Files, model, name, allowed, reservation, optional)
                 : await DownloadBesideAsync(fetcher, model, name, allowed, reservation);
             if (bytes is null)
             {

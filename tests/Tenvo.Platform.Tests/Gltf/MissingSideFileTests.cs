@@ -1,3 +1,4 @@
+using System.Text;
 using SharpGLTF.Schema2;
 using Tenvo.Platform.Gltf;
 using Tenvo.Platform.Math;
@@ -7,7 +8,7 @@ using SceneMaterial = Tenvo.Platform.Scene.Material;
 
 namespace Tenvo.Platform.Tests.Gltf;
 
-/// <summary>A text model whose side file is gone: without its picture it still shows in its colour; without its buffer there is nothing to show.</summary>
+/// <summary>A text model whose side file is gone: without a picture in its folder it still shows in its colour; without its buffer there is nothing to show.</summary>
 public sealed class MissingSideFileTests
 {
     private const string Folder = "/tenvo/models";
@@ -31,33 +32,44 @@ public sealed class MissingSideFileTests
         Assert.Contains(image, Assert.Single(log.Warnings), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task A_model_whose_buffer_is_missing_is_refused_naming_the_buffer()
+    /// <summary>A buffer holds what is shown; a picture named by an address of its own leads out of the folder, wherever it points.</summary>
+    [Theory]
+    [InlineData(".bin", null)]
+    [InlineData(".png", "file:///tenvo/elsewhere/lamp.png")]
+    public async Task A_model_whose_buffer_or_outside_picture_is_missing_is_refused_naming_it(string ending, string? address)
     {
-        string buffer = WriteQuadWithout(".bin");
+        string name = WriteQuadWithout(ending, address);
 
         using GltfImport import = NewImport();
         Assert.False(await import.LoadAsync(Address, new GltfImportSettings()));
 
-        Assert.Contains($"Side file '{buffer}' of {Address} is not there.", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains($"Side file '{name}' of {Address} is not there.", Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
     private static Uri Address => new(Path.Combine(Folder, "lamp.gltf"));
 
-    /// <summary>Writes a textured quad as lamp.gltf with its side files, leaving out the one whose name ends so; answers that name.</summary>
-    private string WriteQuadWithout(string ending)
+    /// <summary>
+    /// Writes a textured quad as lamp.gltf with its side files, leaving out the one whose name ends
+    /// so, named <paramref name="address"/> instead when given; answers the name it is left out under.
+    /// </summary>
+    private string WriteQuadWithout(string ending, string? address = null)
     {
         ModelRoot model = TexturedQuad.Create(TextureWrapMode.REPEAT, TextureWrapMode.REPEAT);
         model.MergeBuffers();
         var written = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
         WriteContext.CreateFromDictionary(written).WithTextSettings().WriteTextSchema2("lamp.gltf", model);
         string left = Assert.Single(written.Keys, name => name.EndsWith(ending, StringComparison.Ordinal));
+        if (address is not null)
+        {
+            written["lamp.gltf"] = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(written["lamp.gltf"]).Replace($"\"{left}\"", $"\"{address}\"", StringComparison.Ordinal));
+        }
+
         foreach ((string name, ArraySegment<byte> bytes) in written.Where(w => w.Key != left))
         {
             files.Add(Path.Combine(Folder, name), bytes.ToArray());
         }
 
-        return left;
+        return address ?? left;
     }
 
     private GltfImport NewImport() => new(new AddressFetcher(files, new HttpClientDownloads()), new GltfMaterialGenerator(ShaderLibrary.CreateStandard()), log);
