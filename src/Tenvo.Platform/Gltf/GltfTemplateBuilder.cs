@@ -1,15 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SharpGLTF.Schema2;
-using StbImageSharp;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
 using SceneMaterial = Tenvo.Platform.Scene.Material;
 using SceneMesh = Tenvo.Platform.Scene.Mesh;
-using Texture = Tenvo.Platform.Scene.Texture;
-using TextureSampler = Tenvo.Platform.Scene.TextureSampler;
 
 namespace Tenvo.Platform.Gltf;
 
@@ -23,8 +20,7 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
 {
     private readonly Dictionary<(GltfMesh Source, bool Mirrored), (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
     private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
-    private readonly Dictionary<Image, ImageResult?> decoded = [];
-    private readonly Dictionary<(Image Image, TextureSampler Sampler, bool Mipmaps), Texture?> textures = [];
+    private readonly GltfTextures textures = new(logger, settings);
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
     private SceneMaterial? defaultMaterial;
 
@@ -279,63 +275,15 @@ internal sealed class GltfTemplateBuilder(GltfMaterialGenerator generator, IGltf
     {
         if (source is null)
         {
-            return defaultMaterial ??= generator.Generate(null, TextureOf);
+            return defaultMaterial ??= generator.Generate(null, textures.Of);
         }
 
         if (!materials.TryGetValue(source, out SceneMaterial? material))
         {
-            material = generator.Generate(source, TextureOf);
+            material = generator.Generate(source, textures.Of);
             materials[source] = material;
         }
 
         return material;
-    }
-
-    /// <summary>The texture a material reads through a glTF texture: one per image and sampler, sharing the image's pixels.</summary>
-    private Texture? TextureOf(SharpGLTF.Schema2.Texture source)
-    {
-        if (source.PrimaryImage is not { } image)
-        {
-            return null;
-        }
-
-        (TextureSampler sampler, bool readsMipmaps) = GltfSamplers.Of(source.Sampler);
-        var key = (image, sampler, readsMipmaps && settings.GenerateMipmaps);
-        if (!textures.TryGetValue(key, out Texture? texture))
-        {
-            texture = Decoded(image) is { } pixels
-                ? new Texture(pixels.Width, pixels.Height, pixels.Data) { Sampler = sampler, GenerateMipmaps = key.Item3, AnisotropicLevel = settings.AnisotropicFilterLevel }
-                : null;
-            textures[key] = texture;
-        }
-
-        return texture;
-    }
-
-    private ImageResult? Decoded(Image image)
-    {
-        if (!decoded.TryGetValue(image, out ImageResult? result))
-        {
-            // An image file that is not there was read as empty and has been warned of already.
-            result = image.Content.IsEmpty ? null : Decode(image);
-            decoded[image] = result;
-        }
-
-        return result;
-    }
-
-    private ImageResult? Decode(Image image)
-    {
-        try
-        {
-            byte[] data = image.Content.Content.ToArray();
-            using var bytes = new ImageBytes(data, 0, data.Length);
-            return ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            logger.Warning($"Image '{image.Name}' could not be decoded ({e.Message}); its material is shown without it.");
-            return null;
-        }
     }
 }

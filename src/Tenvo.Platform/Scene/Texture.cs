@@ -28,6 +28,7 @@ public sealed class Texture
 
     public bool GenerateMipmaps { get; set; } = true;
 
+    /// <summary>How the texture is read past its edges and between its pixels.</summary>
     public TextureSampler Sampler { get; set; } = TextureSampler.Smooth;
 
     /// <summary>How many samples the GPU may take along a steeply seen surface; 1 and below turn it off.</summary>
