@@ -85,5 +85,5 @@ public static partial class InterfaceKit
     }
 
     // Both shapes are symmetric top to bottom, so the texture's row order does not matter.
-    private static Texture SpriteTexture(int size, byte[] pixels) => new(size, size, pixels) { GenerateMipmaps = false, ClampToEdge = true };
+    private static Texture SpriteTexture(int size, byte[] pixels) => new(size, size, pixels) { GenerateMipmaps = false, Sampler = TextureSampler.SmoothClamped };
 }

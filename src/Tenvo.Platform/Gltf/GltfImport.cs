@@ -54,7 +54,9 @@ public sealed class GltfImport : IDisposable
                 await reservation.GrowAsync(2L * data.Length);
             }
 
-            Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length, reservation);
+            Dictionary<string, ArraySegment<byte>> sideFiles = await GltfSideFiles.FetchAsync(
+                fetcher, baseAddress, structure.SideFiles, GltfLimits.MaxModelBytes - data.Length, reservation, mayBeMissing: structure.ImageFiles);
+            LeaveOutMissingImages(structure, sideFiles, baseAddress);
             (ModelRoot model, long buildBytes) = await Task.Run(() => Read(data, sideFiles));
             if (reservation is not null)
             {
@@ -139,6 +141,18 @@ public sealed class GltfImport : IDisposable
     {
         template = null;
         IsDisposed = true;
+    }
+
+    /// <summary>An image file that is not there is read as empty, which the builder shows no texture for: its materials keep their colours.</summary>
+    private void LeaveOutMissingImages(GltfStructure structure, Dictionary<string, ArraySegment<byte>> sideFiles, Uri baseAddress)
+    {
+        foreach (string name in structure.ImageFiles)
+        {
+            if (sideFiles.TryAdd(name, ArraySegment<byte>.Empty))
+            {
+                logger.Warning($"Image '{name}' of {baseAddress} is not there; its materials are shown without it.");
+            }
+        }
     }
 
     /// <summary>Whether the bytes are a GLB (they start with its magic), not a text model.</summary>

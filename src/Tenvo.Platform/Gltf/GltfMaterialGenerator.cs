@@ -68,7 +68,7 @@ public class GltfMaterialGenerator
     /// The scene material of a glTF material (null: the model's default material); null when no
     /// shader is found. Maps on sets the mesh does not carry are told to <paramref name="warn"/> in one line.
     /// </summary>
-    internal SceneMaterial? Generate(GltfMaterial? source, Func<Image, Texture?> textureOf, Action<string>? warn = null)
+    internal SceneMaterial? Generate(GltfMaterial? source, Func<SharpGLTF.Schema2.Texture, Texture?> textureOf, Action<string>? warn = null)
     {
         bool unlit = source?.Unlit ?? false;
         bool specularGlossiness = source?.FindChannel("Diffuse") is not null;
@@ -137,14 +137,14 @@ public class GltfMaterialGenerator
     }
 
     /// <summary>Gives the material the channel's map, read from the channel's set of texture coordinates, where the shader reads it.</summary>
-    private static MapOutcome PlaceMap(SceneMaterial material, string property, MaterialChannel? channel, string what, Func<Image, Texture?> textureOf, List<string> offSets)
+    private static MapOutcome PlaceMap(SceneMaterial material, string property, MaterialChannel? channel, string what, Func<SharpGLTF.Schema2.Texture, Texture?> textureOf, List<string> offSets)
     {
         if (channel?.Texture is not { } map)
         {
             return MapOutcome.None;
         }
 
-        if (!material.HasProperty(property) || map.PrimaryImage is not { } image)
+        if (!material.HasProperty(property) || map.PrimaryImage is null)
         {
             return MapOutcome.LeftOut;
         }
@@ -156,7 +156,7 @@ public class GltfMaterialGenerator
             return MapOutcome.LeftOut;
         }
 
-        if (textureOf(image) is not { } texture)
+        if (textureOf(map) is not { } texture)
         {
             return MapOutcome.LeftOut;
         }

@@ -10,17 +10,28 @@ namespace Tenvo.Platform.Gltf;
 /// </summary>
 internal static class GltfSideFiles
 {
-    /// <summary>Every named side file by its name as written; throws <see cref="GltfRefusedException"/> for one that may not or cannot be read.</summary>
-    public static async Task<Dictionary<string, ArraySegment<byte>>> FetchAsync(AddressFetcher fetcher, Uri model, IReadOnlyList<string> names, long budget, MemoryReservation? reservation = null)
+    /// <summary>
+    /// Every named side file by its name as written, but those of <paramref name="mayBeMissing"/>
+    /// that are not on the disk; throws <see cref="GltfRefusedException"/> for one that may not or cannot be read.
+    /// </summary>
+    public static async Task<Dictionary<string, ArraySegment<byte>>> FetchAsync(
+        AddressFetcher fetcher, Uri model, IReadOnlyList<string> names, long budget, MemoryReservation? reservation = null, IReadOnlySet<string>? mayBeMissing = null)
     {
         var fetched = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
         long left = budget;
         foreach (string name in names)
         {
             long allowed = left;
-            byte[] bytes = model.IsFile
-                ? await ReadBesideFileAsync(fetcher.Files, model, name, allowed, reservation)
+            // A name that is an address of its own (a scheme, a root) leads out of the folder wherever it points: not there, it refuses the model.
+            bool optional = (mayBeMissing?.Contains(name) ?? false) && !Uri.TryCreate(name, UriKind.Absolute, out _);
+            byte[]? bytes = model.IsFile
+                ? await ReadBesideFileAsync(fetcher.Files, model, name, allowed, reservation, optional)
                 : await DownloadBesideAsync(fetcher, model, name, allowed, reservation);
+            if (bytes is null)
+            {
+                continue;
+            }
+
             left -= bytes.Length;
             fetched[name] = bytes;
         }
@@ -28,7 +39,7 @@ internal static class GltfSideFiles
         return fetched;
     }
 
-    private static async Task<byte[]> ReadBesideFileAsync(IFileReader files, Uri model, string name, long allowed, MemoryReservation? reservation)
+    private static async Task<byte[]?> ReadBesideFileAsync(IFileReader files, Uri model, string name, long allowed, MemoryReservation? reservation, bool mayBeMissing)
     {
         (string path, long? size) = await Task.Run(() =>
         {
@@ -40,7 +51,7 @@ internal static class GltfSideFiles
             await reservation.GrowAsync(size.Value);
         }
 
-        return await Task.Run(() => ReadBesideFile(files, model, name, path, allowed));
+        return await Task.Run(() => ReadBesideFile(files, model, name, path, allowed, mayBeMissing));
     }
 
     /// <summary>Where a side file's name leads, links followed; throws when that is outside the model's folder.</summary>
@@ -57,12 +68,13 @@ internal static class GltfSideFiles
         return path;
     }
 
-    private static byte[] ReadBesideFile(IFileReader files, Uri model, string name, string path, long allowed)
+    private static byte[]? ReadBesideFile(IFileReader files, Uri model, string name, string path, long allowed, bool mayBeMissing)
     {
         FileRead read = files.Read(path, allowed);
         return read.Status switch
         {
             FileReadStatus.Read => read.Bytes!,
+            FileReadStatus.Missing or FileReadStatus.Folder when mayBeMissing => null,
             FileReadStatus.Missing or FileReadStatus.Folder => throw new GltfRefusedException($"Side file '{name}' of {model} is not there."),
             FileReadStatus.TooLong => throw TooLong(name, model),
             FileReadStatus.NotRegular => throw new GltfRefusedException($"Side file '{name}' of {model} is not a regular file (a device or a pipe)."),

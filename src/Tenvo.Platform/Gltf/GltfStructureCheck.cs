@@ -3,8 +3,11 @@ using System.Text.Json;
 
 namespace Tenvo.Platform.Gltf;
 
-/// <summary>What a first look at a model's JSON found: why it must not be read (or null), and the side files it names.</summary>
-internal sealed record GltfStructure(string? Problem, IReadOnlyList<string> SideFiles);
+/// <summary>
+/// What a first look at a model's JSON found: why it must not be read (or null), the side files it
+/// names, and those of them only images name (the model can be shown without one of those).
+/// </summary>
+internal sealed record GltfStructure(string? Problem, IReadOnlyList<string> SideFiles, IReadOnlySet<string> ImageFiles);
 
 /// <summary>
 /// Looks at a model's node tree before anything walks it recursively (the glTF library's own
@@ -32,7 +35,7 @@ internal static class GltfStructureCheck
         "EXT_mesh_gpu_instancing",
     };
 
-    private static readonly GltfStructure Unreadable = new(null, []);
+    private static readonly GltfStructure Unreadable = new(null, [], new HashSet<string>());
 
     /// <summary>Why the model's node tree must not be read (null when it may), and the side files it names.</summary>
     public static GltfStructure Check(byte[] data)
@@ -56,24 +59,27 @@ internal static class GltfStructureCheck
                 return Unreadable;
             }
 
-            string[] sideFiles = [.. SideFilesIn(root, "buffers").Concat(SideFilesIn(root, "images")).Distinct(StringComparer.Ordinal)];
+            string[] buffers = [.. SideFilesIn(root, "buffers")];
+            string[] images = [.. SideFilesIn(root, "images")];
+            string[] sideFiles = [.. buffers.Concat(images).Distinct(StringComparer.Ordinal)];
+            var imageFiles = new HashSet<string>(images.Except(buffers, StringComparer.Ordinal), StringComparer.Ordinal);
             if (UnsupportedRequiredExtension(root) is { } extension)
             {
-                return new GltfStructure($"it requires the extension {extension}, which is not supported", sideFiles);
+                return new GltfStructure($"it requires the extension {extension}, which is not supported", sideFiles, imageFiles);
             }
             if (!root.TryGetProperty("nodes", out JsonElement nodes) || nodes.ValueKind != JsonValueKind.Array)
             {
-                return new GltfStructure(null, sideFiles);
+                return new GltfStructure(null, sideFiles, imageFiles);
             }
 
             int count = nodes.GetArrayLength();
             if (count > MaxNodes)
             {
-                return new GltfStructure($"it has {count} nodes, more than the {MaxNodes} a model may have", sideFiles);
+                return new GltfStructure($"it has {count} nodes, more than the {MaxNodes} a model may have", sideFiles, imageFiles);
             }
 
             int[][] children = ChildLists(nodes, count);
-            return new GltfStructure(TreeProblem(children) ?? SceneRootProblem(root, children), sideFiles);
+            return new GltfStructure(TreeProblem(children) ?? SceneRootProblem(root, children), sideFiles, imageFiles);
         }
         catch (JsonException)
         {
@@ -82,7 +88,7 @@ internal static class GltfStructureCheck
         catch (InvalidOperationException)
         {
             // A lone surrogate escape is valid JSON but no text: an address or extension name made of it names nothing.
-            return new GltfStructure("it holds a text that is not valid (half of a surrogate pair)", []);
+            return new GltfStructure("it holds a text that is not valid (half of a surrogate pair)", [], new HashSet<string>());
         }
     }
 

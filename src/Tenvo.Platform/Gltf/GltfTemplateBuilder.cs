@@ -1,14 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SharpGLTF.Schema2;
-using StbImageSharp;
 using Tenvo.Platform.Math;
 using Tenvo.Platform.Scene;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
 using SceneMaterial = Tenvo.Platform.Scene.Material;
 using SceneMesh = Tenvo.Platform.Scene.Mesh;
-using Texture = Tenvo.Platform.Scene.Texture;
 
 namespace Tenvo.Platform.Gltf;
 
@@ -22,7 +20,7 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
 {
     private readonly Dictionary<(GltfMesh Source, bool Mirrored), (SceneMesh Mesh, SceneMaterial[] Materials)?> meshes = [];
     private readonly Dictionary<SharpGLTF.Schema2.Material, SceneMaterial?> materials = [];
-    private readonly Dictionary<Image, Texture?> textures = [];
+    private readonly GltfTextures textures = new(logger, settings);
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
     private SceneMaterial? defaultMaterial;
 
@@ -370,39 +368,15 @@ internal sealed partial class GltfTemplateBuilder(GltfMaterialGenerator generato
     {
         if (source is null)
         {
-            return defaultMaterial ??= generator.Generate(null, TextureOf);
+            return defaultMaterial ??= generator.Generate(null, textures.Of);
         }
 
         if (!materials.TryGetValue(source, out SceneMaterial? material))
         {
-            material = generator.Generate(source, TextureOf, logger.Warning);
+            material = generator.Generate(source, textures.Of, logger.Warning);
             materials[source] = material;
         }
 
         return material;
-    }
-
-    private Texture? TextureOf(Image image)
-    {
-        if (textures.TryGetValue(image, out Texture? known))
-        {
-            return known;
-        }
-
-        Texture? texture = null;
-        try
-        {
-            byte[] data = image.Content.Content.ToArray();
-            using var bytes = new ImageBytes(data, 0, data.Length);
-            ImageResult decoded = ImageResult.FromStream(bytes, ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture(decoded.Width, decoded.Height, decoded.Data) { GenerateMipmaps = settings.GenerateMipmaps, AnisotropicLevel = settings.AnisotropicFilterLevel };
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            logger.Warning($"Image '{image.Name}' could not be decoded ({e.Message}); its material is shown without it.");
-        }
-
-        textures[image] = texture;
-        return texture;
     }
 }

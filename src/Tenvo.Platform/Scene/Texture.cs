@@ -28,8 +28,8 @@ public sealed class Texture
 
     public bool GenerateMipmaps { get; set; } = true;
 
-    /// <summary>Edges repeat their last pixel instead of wrapping around (interface pictures).</summary>
-    public bool ClampToEdge { get; set; }
+    /// <summary>How the texture is read past its edges and between its pixels.</summary>
+    public TextureSampler Sampler { get; set; } = TextureSampler.Smooth;
 
     /// <summary>How many samples the GPU may take along a steeply seen surface; 1 and below turn it off.</summary>
     public int AnisotropicLevel { get; set; } = 1;

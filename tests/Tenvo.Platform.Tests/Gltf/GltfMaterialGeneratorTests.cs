@@ -210,7 +210,7 @@ public sealed class GltfMaterialGeneratorTests
         return texture;
     }
 
-    private SceneMaterial Generate(GltfMaterial source) => generator.Generate(source, image => texturesByImage[image], warnings.Add)!;
+    private SceneMaterial Generate(GltfMaterial source) => generator.Generate(source, texture => texturesByImage[texture.PrimaryImage], warnings.Add)!;
 
     /// <summary>Sets the factors of every channel; a normal scale or occlusion strength only where the channel has its map, as they belong to the map.</summary>
     private static void SetEveryFactor(GltfMaterial source, string mapped)

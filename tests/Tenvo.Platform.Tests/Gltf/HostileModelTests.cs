@@ -132,7 +132,7 @@ public sealed class HostileModelTests : IDisposable
     public async Task An_image_whose_segment_runs_past_its_data_is_left_out_at_once()
     {
         // A JPEG start whose first segment claims 3338 bytes of a 70-byte picture: the decoder read zeros forever.
-        byte[] image = [0xFF, 0xD8, 0xFF, 0xE0, 0x0D, 0x0A, .. RealPng(2, 2)[6..]];
+        byte[] image = [0xFF, 0xD8, 0xFF, 0xE0, 0x0D, 0x0A, .. TestPng.Solid(2, 2)[6..]];
         ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
         model.CreateImage().Content = new MemoryImage(image);
         model.LogicalMaterials[0].FindChannel("BaseColor")!.Value.SetTexture(0, model.LogicalImages[0]);
@@ -169,53 +169,11 @@ public sealed class HostileModelTests : IDisposable
         ModelRoot model = new GlbWriter().Box("paint", Red, Vector3.Zero, Vector3.One).ToModel("Box");
         foreach ((int width, int height) in sizes)
         {
-            model.CreateImage().Content = new MemoryImage(sizes.Length == 1 && width < 1000 ? RealPng(width, height) : PngHeader(width, height));
+            model.CreateImage().Content = new MemoryImage(sizes.Length == 1 && width < 1000 ? TestPng.Solid(width, height) : TestPng.Header(width, height));
         }
 
         model.LogicalMaterials[0].FindChannel("BaseColor")!.Value.SetTexture(0, model.LogicalImages[0]);
         return model.WriteGLB().ToArray();
-    }
-
-    private static byte[] PngHeader(int width, int height)
-    {
-        var png = new List<byte>([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        AddChunk(png, "IHDR", header);
-        AddChunk(png, "IEND", []);
-        return [.. png];
-    }
-
-    /// <summary>A decodable PNG of one colour, stored without compression.</summary>
-    private static byte[] RealPng(int width, int height)
-    {
-        byte[] header = PngHeader(width, height)[..33];
-        var rows = new byte[height * ((width * 4) + 1)];
-        using var compressed = new MemoryStream();
-        using (var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-        {
-            z.Write(rows);
-        }
-
-        var png = new List<byte>(header);
-        AddChunk(png, "IDAT", compressed.ToArray());
-        AddChunk(png, "IEND", []);
-        return [.. png];
-    }
-
-    private static void AddChunk(List<byte> png, string type, byte[] data)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
-        png.AddRange(length);
-        png.AddRange(Encoding.ASCII.GetBytes(type));
-        png.AddRange(data);
-
-        // The decoder does not check the checksum.
-        png.AddRange(new byte[4]);
     }
 
     /// <summary>A unit box drawn at as many places as given, all at the origin.</summary>

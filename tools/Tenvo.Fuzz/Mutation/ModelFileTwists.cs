@@ -184,7 +184,16 @@ public static class ModelFileTwists
 
         c.Add(new RegularEntry($"{root}/{model.MainFile}", gltf, Template: true));
         c.Note($"side file {side}: {twist}");
-        Use(c, item, $"models/{name}/{model.MainFile}", main, "side file, " + twist, SideLoading.Contains(twist));
+        // A model shows without a picture that is not in its folder; a missing buffer leaves nothing to show.
+        bool loads = SideLoading.Contains(twist) || (twist is "missing" or "a folder" && OnlyImagesName(gltf, side));
+        Use(c, item, $"models/{name}/{model.MainFile}", main, "side file, " + twist, loads);
+    }
+
+    private static bool OnlyImagesName(byte[] gltf, string side)
+    {
+        JsonObject json = JsonNode.Parse(gltf)!.AsObject();
+        bool Names(string list) => (json[list] as JsonArray ?? []).OfType<JsonObject>().Any(entry => entry["uri"]?.GetValue<string>() == side);
+        return Names("images") && !Names("buffers");
     }
 
     private static void Use(FilesCase c, string item, string address, string main, string twist, bool loads)

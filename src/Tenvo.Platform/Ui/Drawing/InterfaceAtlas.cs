@@ -29,7 +29,7 @@ public sealed class InterfaceAtlas
         Generation = 0;
     }
 
-    public Texture Texture { get; } = new(Size, Size, new byte[Size * Size * 4]) { GenerateMipmaps = false, ClampToEdge = true };
+    public Texture Texture { get; } = new(Size, Size, new byte[Size * Size * 4]) { GenerateMipmaps = false, Sampler = TextureSampler.SmoothClamped };
 
     /// <summary>Increases when the atlas started over; what was placed before is gone.</summary>
     public int Generation { get; private set; }
