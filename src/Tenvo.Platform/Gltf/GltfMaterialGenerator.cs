@@ -11,8 +11,9 @@ namespace Tenvo.Platform.Gltf;
 /// Makes scene materials for a model's glTF materials: alpha mode, sides, base colour, metallic
 /// and roughness, normal, occlusion and emission, each with its texture read from its own set of
 /// texture coordinates. A map the material cannot show (on a set past the two a mesh carries, or
-/// an image that does not decode) is left out with its factors: an emissive factor without its
-/// map would light the whole surface. Which shader each kind of material gets is decided by three
+/// an image that is missing or does not decode) is left out with its factors, the base colour's
+/// excepted: an emissive factor without its map would light the whole surface, while the base
+/// colour alone is the surface's own tint. Which shader each kind of material gets is decided by three
 /// lookups a program may replace. Generating touches only the new material and the texture
 /// lookup, so it may run on a worker thread.
 /// </summary>
@@ -96,11 +97,15 @@ public class GltfMaterialGenerator
 
         var offSets = new List<string>();
         MaterialChannel? baseColor = source?.FindChannel("BaseColor") ?? source?.FindChannel("Diffuse");
-        if (PlaceMap(material, MaterialProperties.MainTexture, baseColor, "base colour", textureOf, offSets) != MapOutcome.LeftOut)
+        // The base colour keeps its factor without its map: a surface in its own tint, never a glow.
+        PlaceMap(material, MaterialProperties.MainTexture, baseColor, "base colour", textureOf, offSets);
+        if (offSets.Count > 0)
         {
-            System.Numerics.Vector4 color = baseColor?.Color ?? System.Numerics.Vector4.One;
-            material.Color = new Rgba(color.X, color.Y, color.Z, color.W);
+            offSets[0] = offSets[0].Replace(")", ", its colour kept)", StringComparison.Ordinal);
         }
+
+        System.Numerics.Vector4 color = baseColor?.Color ?? System.Numerics.Vector4.One;
+        material.Color = new Rgba(color.X, color.Y, color.Z, color.W);
 
         if (source?.FindChannel("MetallicRoughness") is { } metallicRoughness
             && PlaceMap(material, MaterialProperties.MetallicGlossMap, metallicRoughness, "metal-roughness", textureOf, offSets) != MapOutcome.LeftOut)

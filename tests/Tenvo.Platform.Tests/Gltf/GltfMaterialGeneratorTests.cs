@@ -121,7 +121,7 @@ public sealed class GltfMaterialGeneratorTests
         { "Emissive", MaterialProperties.EmissionMap },
     };
 
-    /// <summary>A mesh carries two sets: a map on a third is left out, and its factors with it, the others keeping theirs.</summary>
+    /// <summary>A mesh carries two sets: a map on a third is left out, and its factors with it (the base colour's stays: the surface keeps its tint), the others keeping theirs.</summary>
     [Theory]
     [MemberData(nameof(MapsAndProperties))]
     public void A_map_on_a_set_past_the_second_is_left_out_with_its_factors_in_one_warning(string channel, string property)
@@ -135,14 +135,14 @@ public sealed class GltfMaterialGeneratorTests
         Assert.Null(material.GetTexture(property));
         Assert.False(material.UsesSecondUvs);
         // Only the factors of the channel left out go back to the shader's defaults; a normal or occlusion factor counts only with its map.
-        Assert.Equal(channel == "BaseColor" ? Rgba.White : new Rgba(0.8f, 0.6f, 0.4f, 0.9f), material.Color);
+        Assert.Equal(new Rgba(0.8f, 0.6f, 0.4f, 0.9f), material.Color);
         Assert.Equal(channel == "MetallicRoughness" ? 0f : 0.7f, material.GetFloat(MaterialProperties.Metallic), 5);
         Assert.Equal(channel == "MetallicRoughness" ? 0f : 0.75f, material.GetFloat(MaterialProperties.Glossiness), 5);
         Assert.Equal(1f, material.GetFloat(MaterialProperties.BumpScale));
         Assert.Equal(1f, material.GetFloat(MaterialProperties.OcclusionStrength));
         Assert.Equal(channel == "Emissive" ? Rgba.Black : new Rgba(2f, 1f, 0.5f, 1f), material.GetColor(MaterialProperties.EmissionColor));
         string warning = Assert.Single(warnings);
-        Assert.Contains("(set 2)", warning, StringComparison.Ordinal);
+        Assert.Contains(channel == "BaseColor" ? "(set 2, its colour kept)" : "(set 2)", warning, StringComparison.Ordinal);
         Assert.Contains(source.Name, warning, StringComparison.Ordinal);
     }
 
