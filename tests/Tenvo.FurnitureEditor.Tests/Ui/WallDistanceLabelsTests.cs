@@ -176,8 +176,8 @@ public class WallDistanceLabelsTests
     }
 
     /// <summary>
-    /// Drag frames toward the far wall and back, twice: once to bring every label's glyphs in, then
-    /// measured, with the distances shown and without; what the frames allocate is the same.
+    /// Drag frames toward the far wall and back: once to bring every label's glyphs in, then measured,
+    /// with the distances shown and without; what the frames allocate is the same.
     /// </summary>
     [Fact]
     public void The_distances_and_their_labels_allocate_nothing_per_drag_frame()
@@ -201,12 +201,13 @@ public class WallDistanceLabelsTests
                 return GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
+            // The least of three passes each: a test beside this one may fill a shared glyph cache meanwhile.
             DragFrames();
-            long shown = DragFrames();
+            long shown = Enumerable.Range(0, 3).Min(_ => DragFrames());
             Assert.Contains(controller.WallDistanceLabels!.Labels, l => l.Node.ActiveInHierarchy);
             controller.WallDistances.Enabled = false;
             DragFrames();
-            long hidden = DragFrames();
+            long hidden = Enumerable.Range(0, 3).Min(_ => DragFrames());
             Assert.Equal(hidden, shown);
         }
     }
