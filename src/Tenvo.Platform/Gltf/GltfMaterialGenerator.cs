@@ -89,6 +89,11 @@ public class GltfMaterialGenerator
             SetTexture(material, MaterialProperties.EmissionMap, emissive, uvSet, textureOf);
         }
 
+        if (source is not null)
+        {
+            GltfLayerExtensions.Apply(source, material);
+        }
+
         return material;
     }
 

@@ -38,6 +38,15 @@ internal static class UprightPanelModel
         baseColor.Color = new Vector4(0.8f, 0.9f, 1f, 0.25f);
     });
 
+    /// <summary>A pane of clear glass as exporters write it: opaque, letting 90 % of the light through.</summary>
+    public static byte[] TransmittingGlass() => Write(material =>
+    {
+        material.InitializePBRMetallicRoughness("Transmission");
+        material.DoubleSided = true;
+        material.FindChannel("MetallicRoughness")!.Value.SetFactor("MetallicFactor", 0f);
+        material.FindChannel("Transmission")!.Value.SetFactor("TransmissionFactor", 0.9f);
+    });
+
     private static byte[] Write(Action<SharpGLTF.Schema2.Material> finish)
     {
         ModelRoot model = ModelRoot.CreateModel();
