@@ -33,8 +33,9 @@ internal static class GltfLayerExtensions
         }
 
         // A cut-out keeps its cut: transmission through what is left is not worth a blended pass.
+        // Only the dielectric part lets light through; metal reflects it.
         if (source.FindChannel("Transmission") is { } transmission && material.RenderMode != MaterialRenderMode.Cutout
-            && transmission.GetFactor("TransmissionFactor") is > 0f and var factor)
+            && transmission.GetFactor("TransmissionFactor") * (1f - System.Math.Clamp(material.GetFloat(MaterialProperties.Metallic), 0f, 1f)) is > 0f and var factor)
         {
             float coverage = material.RenderMode == MaterialRenderMode.Transparent ? material.Color.A : 1f;
             material.RenderMode = MaterialRenderMode.Transparent;

@@ -41,16 +41,21 @@ public sealed class GltfLayerExtensionTests
         Assert.Equal(0.5f, material.GetFloat(MaterialProperties.SheenRoughness));
     }
 
-    /// <summary>A transmitting surface is blended, as opaque as it lets no light through, never quite vanishing; a cut-out keeps its cut.</summary>
+    /// <summary>
+    /// A transmitting surface is blended, as opaque as it lets no light through, never quite
+    /// vanishing; its metal part lets none through; a cut-out keeps its cut.
+    /// </summary>
     [Theory]
-    [InlineData("OPAQUE", 1f, 0.6f, MaterialRenderMode.Transparent, 0.4f)]
-    [InlineData("OPAQUE", 1f, 1f, MaterialRenderMode.Transparent, GltfLayerExtensions.ClearestGlassCoverage)]
-    [InlineData("BLEND", 0.5f, 0.6f, MaterialRenderMode.Transparent, 0.2f)]
-    [InlineData("MASK", 1f, 0.6f, MaterialRenderMode.Cutout, 1f)]
-    [InlineData("OPAQUE", 0.5f, 0f, MaterialRenderMode.Opaque, 0.5f)]
-    public async Task Transmission_draws_the_surface_blended_with_the_light_it_stops(string alphaMode, float alpha, float transmission, MaterialRenderMode mode, float coverage)
+    [InlineData("OPAQUE", 1f, 0.6f, MaterialRenderMode.Transparent, 0.4f, 0f)]
+    [InlineData("OPAQUE", 1f, 0.6f, MaterialRenderMode.Transparent, 0.7f, 0.5f)]
+    [InlineData("OPAQUE", 1f, 0.6f, MaterialRenderMode.Opaque, 1f, 1f)]
+    [InlineData("OPAQUE", 1f, 1f, MaterialRenderMode.Transparent, GltfLayerExtensions.ClearestGlassCoverage, 0f)]
+    [InlineData("BLEND", 0.5f, 0.6f, MaterialRenderMode.Transparent, 0.2f, 0f)]
+    [InlineData("MASK", 1f, 0.6f, MaterialRenderMode.Cutout, 1f, 0f)]
+    [InlineData("OPAQUE", 0.5f, 0f, MaterialRenderMode.Opaque, 0.5f, 0f)]
+    public async Task Transmission_draws_the_surface_blended_with_the_light_it_stops(string alphaMode, float alpha, float transmission, MaterialRenderMode mode, float coverage, float metallic)
     {
-        string text = $$$"""{"name":"glass","alphaMode":"{{{alphaMode}}}","pbrMetallicRoughness":{"baseColorFactor":[0.9,0.95,1,{{{alpha}}}],"metallicFactor":0,"roughnessFactor":0.05},"extensions":{"KHR_materials_transmission":{"transmissionFactor":{{{transmission}}}},"KHR_materials_volume":{"thicknessFactor":0.02"""
+        string text = $$$"""{"name":"glass","alphaMode":"{{{alphaMode}}}","pbrMetallicRoughness":{"baseColorFactor":[0.9,0.95,1,{{{alpha}}}],"metallicFactor":{{{metallic}}},"roughnessFactor":0.05},"extensions":{"KHR_materials_transmission":{"transmissionFactor":{{{transmission}}}},"KHR_materials_volume":{"thicknessFactor":0.02"""
             + "}}}";
 
         SceneMaterial material = await ImportAsync(text, "KHR_materials_transmission", "KHR_materials_volume");
