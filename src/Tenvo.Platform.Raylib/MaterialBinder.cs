@@ -97,7 +97,8 @@ internal sealed class MaterialBinder(ShaderPrograms programs, MeshDrawing drawin
     }
 
     private static LitFeatures SurfaceFeatures(in LitSurface surface) =>
-        (surface.Specular > 0f ? LitFeatures.Specular : LitFeatures.None) | (surface.Reflection > 0f ? LitFeatures.Reflection : LitFeatures.None);
+        (surface.Specular > 0f ? LitFeatures.Specular : LitFeatures.None) | (surface.Reflection > 0f ? LitFeatures.Reflection : LitFeatures.None)
+        | (surface.Sheen.R + surface.Sheen.G + surface.Sheen.B > 0f ? LitFeatures.Sheen : LitFeatures.None);
 
     private void SetCulling(bool on)
     {

@@ -2,11 +2,12 @@ using System.Numerics;
 using Raylib_cs;
 using Tenvo.Platform.Scene;
 using static Tenvo.Platform.Raylib.GlConversions;
+using SceneMaterial = Tenvo.Platform.Scene.Material;
 
 namespace Tenvo.Platform.Raylib;
 
 /// <summary>Drawing the main light's shadow map, whole or where its casters changed.</summary>
-internal sealed partial class SceneRenderer
+internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Brings the shadow map up to date; true when the view must be drawn whole.</summary>
     private bool UpdateShadowMap(SceneLighting lighting)
@@ -43,7 +44,9 @@ internal sealed partial class SceneRenderer
         shadowMap.Begin(region);
         ref readonly PassMatrices light = ref shadows.LightMatrices;
         drawing.Begin(light.View, light.Projection);
-        drawing.Use(shadowMap.Program);
+        // Meshes without texture coordinates read (0, 0), as in the view's pass.
+        Vector2 noUv = Vector2.Zero;
+        Rlgl.SetVertexAttributeDefault((int)ShaderPrograms.TexCoordAttribute, &noUv, (int)ShaderAttributeDataType.Vec2, 2);
         Matrix4x4 viewProjection = light.ViewProjection();
         foreach (DrawItem item in items)
         {
@@ -54,8 +57,14 @@ internal sealed partial class SceneRenderer
                 Matrix4x4 model = ToGl(item.State.Renderer.Node.WorldMatrix);
                 drawing.SetModel(model);
                 Matrix4x4 localToClip = Matrix4x4.Transpose(model) * viewProjection;
+                SceneMaterial[] materials = item.State.Renderer.SharedMaterials;
                 foreach (GpuMeshChunk chunk in gpu.Chunks)
                 {
+                    if (!UseShadowProgram(materials[System.Math.Min(chunk.SubMeshIndex, materials.Length - 1)]))
+                    {
+                        continue;
+                    }
+
                     PatchWalk.Draw(drawing, chunk, localToClip, ShadowMap.Resolution, ShadowMap.Resolution, region, coarser: false, samplesPerPixel: 1);
                 }
             }
@@ -63,5 +72,22 @@ internal sealed partial class SceneRenderer
 
         drawing.End();
         shadowMap.End();
+    }
+
+    /// <summary>Sets the shadow program for a piece drawn in this material; false when the piece casts no shadow.</summary>
+    private bool UseShadowProgram(SceneMaterial material)
+    {
+        ShadowCoverage coverage = ShadowCoverage.Of(material);
+        if (!coverage.AlphaTested)
+        {
+            drawing.Use(shadowMap.Program);
+            return coverage.Casts;
+        }
+
+        drawing.Use(shadowMap.CutoutProgram);
+        drawing.BindTexture(ShaderPrograms.BaseColorSlot, material.MainTexture is { } texture ? textures.Get(texture, frame).Id : ShaderPrograms.WhiteTexture.Id);
+        drawing.SetColor(ToColor(material.Color));
+        ShaderPrograms.SetAlphaRule(shadowMap.CutoutProgram, (coverage.Cutoff, 1f));
+        return true;
     }
 }

@@ -40,6 +40,9 @@ internal enum LitFeatures
     NormalUv2 = 8192,
     OcclusionUv2 = 16384,
     EmissionUv2 = 32768,
+
+    /// <summary>Adds a rim of the sheen colour toward the outline, as velvet shows.</summary>
+    Sheen = 65536,
 }
 
 /// <summary>
@@ -176,6 +179,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         uniform vec4 surface;
         uniform vec3 detail;
         uniform vec3 emission;
+        uniform vec4 sheen;
         uniform vec2 alphaRule;
         uniform vec4 cutaway;
         uniform vec3 cutawayCentre;
@@ -304,6 +308,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         #endif
             }
             vec3 color = diffuseColor * diffuse + specular * surface.z;
+        #ifdef SHEEN
+            // Velvet's fibres catch the light where the surface turns away: a rim of the sheen
+            // colour, lit as the diffuse part is, spreading inward as the sheen gets rougher.
+            color += sheen.rgb * (pow(1.0 - nv, mix(4.0, 1.5, sheen.w)) * diffuse);
+        #endif
         #ifdef REFLECTION
             vec3 reflected = reflect(-view, normal);
             float spread = max(roughness * roughness, 0.05);
@@ -392,6 +401,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         (LitFeatures.AlphaCutout, "ALPHA_CUTOUT"),
         (LitFeatures.Cutaway, "CUTAWAY"),
         (LitFeatures.VertexColor, "VERTEX_COLOR"),
+        (LitFeatures.Sheen, "SHEEN"),
     ];
 
     /// <summary>Each map's texture coordinates, in the source by its name: the second set's where the feature says, the first's otherwise.</summary>
@@ -594,6 +604,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         Rlgl.SetUniform(program.SurfaceLocation, &values, (int)ShaderUniformDataType.Vec4, 1);
         SetVector(program.DetailLocation, new Vector3(surface.NormalScale, surface.OcclusionStrength, surface.AmbientGradient));
         SetVector(program.EmissionLocation, new Vector3(surface.Emission.R, surface.Emission.G, surface.Emission.B));
+        if (program.SheenLocation >= 0)
+        {
+            var sheen = new Vector4(surface.Sheen.R, surface.Sheen.G, surface.Sheen.B, surface.SheenRoughness);
+            Rlgl.SetUniform(program.SheenLocation, &sheen, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
         int shadows = shadowsAvailable && surface.ReceivesShadows ? 1 : 0;
         Rlgl.SetUniform(program.ShadowsEnabledLocation, &shadows, (int)ShaderUniformDataType.Int, 1);
     }
@@ -680,6 +696,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             SurfaceLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "surface"),
             DetailLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "detail"),
             EmissionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "emission"),
+            SheenLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "sheen"),
             CutawayLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutaway"),
             CutawayCentreLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayCentre"),
             CutawayEyeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "cutawayEye"),
@@ -758,6 +775,8 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         public int DetailLocation { get; init; } = -1;
 
         public int EmissionLocation { get; init; } = -1;
+
+        public int SheenLocation { get; init; } = -1;
 
         public int CutawayLocation { get; init; } = -1;
 

@@ -33,6 +33,37 @@ internal sealed class ShadowMap : IDisposable
         }
         """;
 
+    // Cut-outs and blended surfaces: the base colour's coverage decides, per pixel, whether it blocks the light.
+    private const string CutoutVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CutoutFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 alphaRule;
+        out vec4 finalColor;
+        void main()
+        {
+            if (colDiffuse.a * texture(texture0, fragTexCoord).a < alphaRule.x)
+            {
+                discard;
+            }
+            finalColor = vec4(1.0);
+        }
+        """;
+
     private readonly RenderTexture2D target;
 
     public ShadowMap()
@@ -47,17 +78,18 @@ internal sealed class ShadowMap : IDisposable
 
         var depthTexture = new Texture2D { Id = depth, Width = Resolution, Height = Resolution, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         target = new RenderTexture2D { Id = framebuffer, Texture = depthTexture with { Id = 0 }, Depth = depthTexture };
-        RlShader shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib_cs.Raylib.IsShaderValid(shader))
-        {
-            throw new InvalidOperationException("The shadow map's shader did not compile on this OpenGL driver.");
-        }
-
-        Program = new ShaderPrograms.Program(shader);
+        Program = new ShaderPrograms.Program(Compile(VertexSource, FragmentSource));
+        CutoutProgram = new ShaderPrograms.Program(Compile(CutoutVertexSource, CutoutFragmentSource));
     }
 
-    /// <summary>The depth-only program the casters are drawn with.</summary>
+    /// <summary>The depth-only program solid casters are drawn with.</summary>
     public ShaderPrograms.Program Program { get; }
+
+    /// <summary>
+    /// The program of casters whose coverage is tested per pixel; only they get it, as a program
+    /// that may discard loses the early depth test.
+    /// </summary>
+    public ShaderPrograms.Program CutoutProgram { get; }
 
     public Texture2D Depth => target.Depth;
 
@@ -100,7 +132,19 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         Raylib_cs.Raylib.UnloadShader(Program.Shader);
+        Raylib_cs.Raylib.UnloadShader(CutoutProgram.Shader);
         Rlgl.UnloadTexture(target.Depth.Id);
         Rlgl.UnloadFramebuffer(target.Id);
+    }
+
+    private static RlShader Compile(string vertexSource, string fragmentSource)
+    {
+        RlShader shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The shadow map's shaders did not compile on this OpenGL driver.");
+        }
+
+        return shader;
     }
 }

@@ -138,6 +138,11 @@ public class GltfMaterialGenerator
                 + $"only texture coordinate sets 0 and {CarriedUvSets - 1} are carried.");
         }
 
+        if (source is not null)
+        {
+            GltfLayerExtensions.Apply(source, material);
+        }
+
         return material;
     }
 

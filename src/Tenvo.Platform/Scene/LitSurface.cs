@@ -15,6 +15,8 @@ namespace Tenvo.Platform.Scene;
 /// <param name="NormalScale">How far the normal map tilts the surface.</param>
 /// <param name="OcclusionStrength">How much of the occlusion map darkens the ambient light.</param>
 /// <param name="Emission">Light the surface gives off, before its emission texture.</param>
+/// <param name="Sheen">Colour of the sheen drawn toward the outline; black for none.</param>
+/// <param name="SheenRoughness">How far in from the outline the sheen reaches, 0 to 1.</param>
 public readonly record struct LitSurface(
     float Metallic,
     float Roughness,
@@ -24,7 +26,9 @@ public readonly record struct LitSurface(
     bool ReceivesShadows,
     float NormalScale,
     float OcclusionStrength,
-    Rgba Emission)
+    Rgba Emission,
+    Rgba Sheen,
+    float SheenRoughness)
 {
     /// <summary>Ambient light from above over the average, for renderers that use light probes: a room lit from its ceiling and windows.</summary>
     public const float SkyAmbientGain = 0.25f;
@@ -41,5 +45,7 @@ public readonly record struct LitSurface(
         NormalScale: material.GetFloat(MaterialProperties.BumpScale),
         OcclusionStrength: System.Math.Clamp(material.GetFloat(MaterialProperties.OcclusionStrength), 0f, 1f),
         // A shader that knows no emission would otherwise take the white every unset colour has.
-        Emission: material.HasProperty(MaterialProperties.EmissionColor) ? material.GetColor(MaterialProperties.EmissionColor) : Rgba.Black);
+        Emission: material.HasProperty(MaterialProperties.EmissionColor) ? material.GetColor(MaterialProperties.EmissionColor) : Rgba.Black,
+        Sheen: material.HasProperty(MaterialProperties.SheenColor) ? material.GetColor(MaterialProperties.SheenColor) : Rgba.Black,
+        SheenRoughness: System.Math.Clamp(material.GetFloat(MaterialProperties.SheenRoughness), 0f, 1f));
 }

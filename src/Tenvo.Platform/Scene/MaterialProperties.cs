@@ -35,6 +35,12 @@ public static class MaterialProperties
     /// <summary>Emission texture (sRGB), multiplied by <see cref="EmissionColor"/>.</summary>
     public const string EmissionMap = "_EmissionMap";
 
+    /// <summary>Colour of a velvet-like sheen (linear) drawn toward the outline over the base colour; black by default, for none.</summary>
+    public const string SheenColor = "_SheenColor";
+
+    /// <summary>How far from the outline the sheen reaches, from 0 (a thin rim) to 1 (broad).</summary>
+    public const string SheenRoughness = "_SheenRoughness";
+
     /// <summary>Coverage below which a cut-out material shows nothing.</summary>
     public const string Cutoff = "_Cutoff";
 

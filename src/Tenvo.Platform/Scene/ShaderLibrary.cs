@@ -42,11 +42,11 @@ public sealed class ShaderLibrary
                 MaterialProperties.Color, MaterialProperties.BaseColor, MaterialProperties.MainTexture, MaterialProperties.Cutoff,
                 MaterialProperties.Glossiness, MaterialProperties.Metallic, MaterialProperties.MetallicGlossMap,
                 MaterialProperties.BumpMap, MaterialProperties.BumpScale, MaterialProperties.OcclusionMap, MaterialProperties.OcclusionStrength,
-                MaterialProperties.EmissionColor, MaterialProperties.EmissionMap,
+                MaterialProperties.EmissionColor, MaterialProperties.EmissionMap, MaterialProperties.SheenColor, MaterialProperties.SheenRoughness,
                 MaterialProperties.SpecularHighlights, MaterialProperties.EnvironmentReflections,
             ],
             litDefaults,
-            new Dictionary<string, Rgba> { [MaterialProperties.EmissionColor] = Rgba.Black }));
+            new Dictionary<string, Rgba> { [MaterialProperties.EmissionColor] = Rgba.Black, [MaterialProperties.SheenColor] = Rgba.Black }));
         library.Add(new Shader(UnlitColor, [MaterialProperties.Color, MaterialProperties.Cutoff], cutoff));
         string[] textured = [MaterialProperties.Color, MaterialProperties.MainTexture, MaterialProperties.Cutoff];
         library.Add(new Shader(UnlitTexture, textured, cutoff));

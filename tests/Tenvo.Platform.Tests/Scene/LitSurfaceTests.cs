@@ -47,7 +47,7 @@ public sealed class LitSurfaceTests
         LitSurface surface = LitSurface.Of(material, Renderer(material), world.Lighting);
 
         Assert.Equal(new LitSurface(Metallic: 0f, Roughness: 1f, Specular: 1f, Reflection: 1f, AmbientGradient: LitSurface.SkyAmbientGain,
-            ReceivesShadows: true, NormalScale: 1f, OcclusionStrength: 1f, Emission: Rgba.Black), surface);
+            ReceivesShadows: true, NormalScale: 1f, OcclusionStrength: 1f, Emission: Rgba.Black, Sheen: Rgba.Black, SheenRoughness: 0f), surface);
     }
 
     [Fact]
