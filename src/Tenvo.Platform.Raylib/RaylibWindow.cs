@@ -34,6 +34,16 @@ public sealed class RaylibWindow : IFrameBackend, IDisposable
     /// <summary>What the 3D renderer did so far: how much it drew and how much it kept from frame to frame.</summary>
     public RenderCounters Counters => renderer.Counters;
 
+    /// <summary>What the 3D view sent to the GPU so far; the interface drawn over it is not counted.</summary>
+    public DrawnTotals? Drawn
+    {
+        get
+        {
+            RenderCounters counters = renderer.Counters;
+            return new DrawnTotals(counters.Triangles, counters.DrawCalls);
+        }
+    }
+
     /// <summary>
     /// Opens the window. The screen density is 160 dots per inch times the window's content
     /// scale unless <paramref name="dpiOverride"/> gives one. Check <see cref="DisplayProbe"/> first.

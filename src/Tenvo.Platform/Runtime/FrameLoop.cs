@@ -23,6 +23,7 @@ public static class FrameLoop
         runtime.OnFirstSceneLoaded();
 
         int frames = 0;
+        DrawnTotals? drawnBefore = backend.Drawn;
         while (true)
         {
             double frameStart = clock.Elapsed.TotalMilliseconds;
@@ -44,6 +45,12 @@ public static class FrameLoop
             }
 
             stats.Add(now - frameStart);
+            if (backend.Drawn is { } drawn)
+            {
+                stats.AddDrawn(drawn - (drawnBefore ?? default));
+                drawnBefore = drawn;
+            }
+
             stats.PeakManagedBytes = System.Math.Max(stats.PeakManagedBytes, GC.GetTotalMemory(forceFullCollection: false));
             if (runtime.IsQuitRequested)
             {

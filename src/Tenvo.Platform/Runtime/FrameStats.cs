@@ -13,6 +13,8 @@ public sealed class FrameStats
 
     private readonly int[] fine = new int[FineBuckets];
     private readonly int[] coarse = new int[CoarseBuckets];
+    private readonly CountHistogram triangles = new();
+    private readonly CountHistogram drawCalls = new();
 
     /// <summary>Milliseconds from the start of the loop to the end of its first frame.</summary>
     public double FirstFrameMilliseconds { get; internal set; }
@@ -33,6 +35,12 @@ public sealed class FrameStats
 
     /// <summary>Garbage collections during the run, by generation (0, 1, 2).</summary>
     public (int Gen0, int Gen1, int Gen2) Collections { get; internal set; }
+
+    /// <summary>The median of the triangles sent to the GPU a frame, every frame counted; null when the frames drew nothing (a headless run).</summary>
+    public long? MedianTrianglesPerFrame => triangles.Count == 0 ? null : triangles.Median;
+
+    /// <summary>The median of the draw calls a frame, as <see cref="MedianTrianglesPerFrame"/>.</summary>
+    public long? MedianDrawCallsPerFrame => drawCalls.Count == 0 ? null : drawCalls.Median;
 
     /// <summary>The frame time below which the given share of the frames after the first lie; 0 without such frames.</summary>
     public double FrameTimePercentile(double share)
@@ -84,5 +92,12 @@ public sealed class FrameStats
 
         double coarseIndex = (milliseconds - FineBuckets * FineBucketMilliseconds) / CoarseBucketMilliseconds;
         coarse[(int)System.Math.Min(coarseIndex, CoarseBuckets - 1)]++;
+    }
+
+    /// <summary>Counts what one frame sent to the GPU.</summary>
+    internal void AddDrawn(DrawnTotals frame)
+    {
+        triangles.Add(frame.Triangles);
+        drawCalls.Add(frame.DrawCalls);
     }
 }

@@ -13,6 +13,9 @@ public interface IFrameBackend
 
     /// <summary>Ends the frame: draws it, and keeps a picture of it when asked (for a screenshot once the run is over).</summary>
     void EndFrame(bool captureFrame);
+
+    /// <summary>What the frames drawn so far sent to the GPU; null when nothing is drawn.</summary>
+    DrawnTotals? Drawn { get; }
 }
 
 /// <summary>Frames without a window, each 1/60 s long.</summary>
@@ -21,6 +24,8 @@ public sealed class HeadlessFrameBackend : IFrameBackend
     public const float FrameSeconds = 1f / 60f;
 
     public bool CloseRequested => false;
+
+    public DrawnTotals? Drawn => null;
 
     public float BeginFrame(IApplicationFrame app) => FrameSeconds;
 

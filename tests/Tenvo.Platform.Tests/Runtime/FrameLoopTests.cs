@@ -56,6 +56,8 @@ public class FrameLoopTests
     {
         public bool CloseRequested => false;
 
+        public DrawnTotals? Drawn => null;
+
         public float BeginFrame(IApplicationFrame app) => HeadlessFrameBackend.FrameSeconds;
 
         public void EndFrame(bool captureFrame) => events.Add(captureFrame ? "capture" : "draw");
@@ -103,6 +105,37 @@ public class FrameLoopTests
         }
 
         Assert.Equal((2.005, 135.5, 139.0), (System.Math.Round(stats.MedianFrameMilliseconds, 6), System.Math.Round(stats.P95FrameMilliseconds, 6), stats.WorstFrameMilliseconds));
+    }
+
+    /// <summary>A window whose running totals rise by the given triangles a frame, and by one draw call for each 1,000 of them.</summary>
+    private sealed class CountingBackend(long[] trianglesPerFrame) : IFrameBackend
+    {
+        private int frame;
+        private DrawnTotals totals = new(5_000_000, 5_000);
+
+        public bool CloseRequested => false;
+
+        public DrawnTotals? Drawn => totals;
+
+        public float BeginFrame(IApplicationFrame app) => HeadlessFrameBackend.FrameSeconds;
+
+        public void EndFrame(bool captureFrame)
+        {
+            long triangles = trianglesPerFrame[frame++];
+            totals = new DrawnTotals(totals.Triangles + triangles, totals.DrawCalls + triangles / 1000);
+        }
+    }
+
+    [Fact]
+    public void The_drawn_medians_are_of_each_frames_own_share_and_absent_when_nothing_is_drawn()
+    {
+        long[] perFrame = [90_000, 0, 81_000, 2_000_000, 81_000];
+        FrameStats drawn = FrameLoop.Run(new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(100, 100, 160)), new CountingBackend(perFrame), new FramePlan(perFrame.Length));
+        FrameStats headless = FrameLoop.Run(new ApplicationRuntime(new SceneWorld(), new FrameClock(), new FixedScreen(100, 100, 160)), new HeadlessFrameBackend(), new FramePlan(3));
+
+        Assert.InRange(drawn.MedianTrianglesPerFrame!.Value, 80_700, 81_300);
+        Assert.Equal(81, drawn.MedianDrawCallsPerFrame);
+        Assert.Equal((null, null), (headless.MedianTrianglesPerFrame, headless.MedianDrawCallsPerFrame));
     }
 
     [Fact]

@@ -116,6 +116,8 @@ public static class EditorRun
 
         public bool CloseRequested => false;
 
+        public DrawnTotals? Drawn => null;
+
         public float BeginFrame(IApplicationFrame app)
         {
             if (observation.Abandoned)
