@@ -43,9 +43,10 @@ public static class BenchProcess
     /// <summary>
     /// A window benchmark's parent run: checks for a display, then runs
     /// "<paramref name="mode"/> --one NAME FRAMES [FOLDER]" once for each name, each in a process
-    /// of its own, gathering their result lines. Answers 0, or the first failing exit code.
+    /// of its own, gathering their result lines; the mode may carry options of its own after its
+    /// name. Answers 0, or the first failing exit code.
     /// </summary>
-    public static int RunEachInWindow(string mode, string what, IEnumerable<string> names, int frames, string? screenshotFolder, string resultPrefix, List<string[]> results)
+    public static int RunEachInWindow(string[] mode, string what, IEnumerable<string> names, int frames, string? screenshotFolder, string resultPrefix, List<string[]> results)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -55,7 +56,7 @@ public static class BenchProcess
 
         foreach (string name in names)
         {
-            string[] arguments = [mode, "--one", name, frames.ToString(CultureInfo.InvariantCulture), .. screenshotFolder is null ? [] : new[] { Path.GetFullPath(screenshotFolder) }];
+            string[] arguments = [.. mode, "--one", name, frames.ToString(CultureInfo.InvariantCulture), .. screenshotFolder is null ? [] : new[] { Path.GetFullPath(screenshotFolder) }];
             int exitCode = RunSelf(arguments, resultPrefix, results);
             if (exitCode != 0)
             {

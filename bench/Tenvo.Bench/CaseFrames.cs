@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tenvo.Platform.Raylib;
+using Tenvo.Platform.Runtime;
 
 namespace Tenvo.Bench;
 
@@ -30,6 +31,11 @@ public sealed class CaseFrames(int frames)
     /// <summary>What the 3D renderer did over the timed blocks.</summary>
     public RenderCounters Drawn { get; private set; }
 
+    /// <summary>The triangles and draw calls of each timed frame.</summary>
+    public CountHistogram TrianglesPerFrame { get; } = new();
+
+    public CountHistogram DrawCallsPerFrame { get; } = new();
+
     public long BytesPerFrame => AllocatedBytes / Times.Count;
 
     /// <summary>Median, p95, worst and mean frame, and the medians of its update and drawing halves, milliseconds.</summary>
@@ -55,8 +61,11 @@ public sealed class CaseFrames(int frames)
         FrameTimes.Format(times.Average()),
     ];
 
-    internal void AddFrame((double Total, double Update, double Draw) frame, bool moved)
+    /// <summary>A timed frame's times, and the renderer's counters before and after it.</summary>
+    internal void AddFrame((double Total, double Update, double Draw) frame, bool moved, RenderCounters before, RenderCounters after)
     {
+        TrianglesPerFrame.Add(after.Triangles - before.Triangles);
+        DrawCallsPerFrame.Add(after.DrawCalls - before.DrawCalls);
         Times.Add(frame.Total);
         Updates.Add(frame.Update);
         Draws.Add(frame.Draw);

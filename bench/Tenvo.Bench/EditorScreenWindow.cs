@@ -39,7 +39,7 @@ public static class EditorScreenWindow
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         string[] catalogs = (args.Length > 1 ? args[1] : "sample,500,2000").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var results = new List<string[]>();
-        int exit = BenchProcess.RunEachInWindow("editor-screen", "catalog", catalogs, frames, args.Skip(2).FirstOrDefault(), ResultPrefix, results);
+        int exit = BenchProcess.RunEachInWindow(["editor-screen"], "catalog", catalogs, frames, args.Skip(2).FirstOrDefault(), ResultPrefix, results);
         if (exit != 0)
         {
             return exit;

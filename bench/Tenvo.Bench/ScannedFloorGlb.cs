@@ -9,15 +9,19 @@ namespace Tenvo.Bench;
 /// <summary>
 /// A floor model as a scanner writes it, as GLB bytes: a 10 x 8 m height field (gentle waves,
 /// millimetres of noise) cut into square chunks, each its own mesh and node with normals, texture
-/// coordinates and 32-bit indices, all sharing one material.
+/// coordinates and 32-bit indices, all sharing one material. With surface noise, every vertex
+/// is also moved along its normal and the normals follow the rough faces, as a depth sensor's are.
 /// </summary>
 public static class ScannedFloorGlb
 {
     public const float Width = 10f;
     public const float Depth = 8f;
 
-    /// <summary>The model with about <paramref name="triangles"/> triangles over <paramref name="chunksPerSide"/> squared chunks.</summary>
-    public static byte[] Create(int triangles, int chunksPerSide = 2)
+    /// <summary>
+    /// The model with about <paramref name="triangles"/> triangles over <paramref name="chunksPerSide"/> squared chunks, its
+    /// vertices moved up to <paramref name="surfaceNoiseMeters"/> either way along their normals.
+    /// </summary>
+    public static byte[] Create(int triangles, int chunksPerSide = 2, float surfaceNoiseMeters = 0f)
     {
         int chunks = chunksPerSide * chunksPerSide;
         int cellsPerChunk = triangles / (2 * chunks);
@@ -36,7 +40,7 @@ public static class ScannedFloorGlb
             {
                 string name = $"scan_chunk_{cx}_{cz}";
                 SharpGLTF.Schema2.Mesh mesh = model.CreateMesh(name);
-                Chunk(model, mesh.CreatePrimitive(), material, random, cx * chunkWidth, cz * chunkDepth, chunkWidth, chunkDepth, columns, rows);
+                Chunk(model, mesh.CreatePrimitive(), material, random, cx * chunkWidth, cz * chunkDepth, chunkWidth, chunkDepth, columns, rows, surfaceNoiseMeters);
                 scene.CreateNode(name).Mesh = mesh;
             }
         }
@@ -45,7 +49,7 @@ public static class ScannedFloorGlb
         return model.WriteGLB().ToArray();
     }
 
-    private static void Chunk(ModelRoot model, MeshPrimitive primitive, SharpGLTF.Schema2.Material material, Random random, float x0, float z0, float width, float depth, int columns, int rows)
+    private static void Chunk(ModelRoot model, MeshPrimitive primitive, SharpGLTF.Schema2.Material material, Random random, float x0, float z0, float width, float depth, int columns, int rows, float surfaceNoiseMeters)
     {
         int count = (columns + 1) * (rows + 1);
         var positions = new Vector3[count];
@@ -74,6 +78,11 @@ public static class ScannedFloorGlb
                 (indices[i], indices[i + 1], indices[i + 2]) = (a, b, b + 1);
                 (indices[i + 3], indices[i + 4], indices[i + 5]) = (a, b + 1, a + 1);
             }
+        }
+
+        if (surfaceNoiseMeters > 0f)
+        {
+            SurfaceNoise.Apply(positions, normals, indices, surfaceNoiseMeters, random.Next());
         }
 
         primitive.SetVertexAccessor("POSITION", GlbWriter.VectorAccessor(model, positions));

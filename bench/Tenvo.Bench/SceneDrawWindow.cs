@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Tenvo.FurnitureEditor;
 using Tenvo.FurnitureEditor.Session;
 using Tenvo.FurnitureEditor.Ui;
@@ -16,9 +15,10 @@ namespace Tenvo.Bench;
 /// <summary>
 /// Times whole frames of the editor's 3D view in a window, uncapped and without vertical sync:
 /// idle, while the camera orbits, while a chair is dragged, the frame in which the view comes to
-/// rest after an orbit step and the later one that draws it smooth, on the sample session and on a
-/// scanned floor of 500,000 triangles carrying 300 placements of one chair model. Each session
-/// runs in a process of its own; inside one, the cases take turns in short blocks so that a
+/// rest after an orbit step and the later one that draws it smooth, on the sample session and on
+/// scanned floors carrying placements of one chair model: 500,000 triangles with 300 chairs, the
+/// same with a scan's surface noise, 2,000,000 triangles with 300 chairs, and 500,000 with 3,000
+/// chairs. Each session runs in a process of its own, in a window of the size asked for; inside one, the cases take turns in short blocks so that a
 /// slow spell of the machine hits all of them.
 /// </summary>
 public static class SceneDrawWindow
@@ -29,12 +29,16 @@ public static class SceneDrawWindow
     private const double LoadTimeoutSeconds = 120.0;
     private const string ResultPrefix = "scene-draw-result ";
 
-    private const int ScanFloorTriangles = 500_000;
-    private const int ChairColumns = 20;
-    private const int ChairRows = 15;
-    private const float ChairSpacingXMeters = 0.47f;
-    private const float ChairSpacingZMeters = 0.505f;
-    private const string ChairModel = "zk-dining-chair";
+    /// <summary>A few millimetres: at the floors' 2 cm cells, neighbouring facets meet at up to some 40 degrees.</summary>
+    private const float ScanNoiseMeters = 0.003f;
+
+    private static readonly ScanSessionFolder.Layout ScanLayout = new(500_000, 0f, 20, 15, 0.47f, 0.505f);
+
+    /// <summary>3,000 chairs overlap on the 10 x 8 m floor; the grid still leaves the drag's strip free.</summary>
+    private static readonly ScanSessionFolder.Layout ManyChairsLayout = ScanLayout with { ChairColumns = 60, ChairRows = 50, ChairSpacingXMeters = 0.15f, ChairSpacingZMeters = 0.15f };
+
+    /// <summary>The drag runs down the free strip along the scanned floor's left side, above the selected item's pill.</summary>
+    private static readonly (Float3 From, Float3 To) ScanDrag = (new Float3(-9.72f, 0f, 7.3f), new Float3(-9.72f, 0f, 5.0f));
 
     /// <summary>The orbit sweeps the mouse this far right and back, pixels a frame.</summary>
     private const float OrbitPixelsPerFrame = 12f;
@@ -68,55 +72,77 @@ public static class SceneDrawWindow
         Smooth = 4,
     }
 
-    /// <summary>A session to time, the item its drag case moves back and forth along a floor-local segment, and whether it is seen in the top view.</summary>
-    private sealed record Session(string Name, string PlacementId, Float3 DragFrom, Float3 DragTo, bool TopView = false);
+    /// <summary>
+    /// A session to time, the item its drag case moves back and forth along a floor-local segment,
+    /// the scanned floor it is written on (none for the sample's), and whether it is seen in the top view.
+    /// </summary>
+    private sealed record Session(string Name, string PlacementId, Float3 DragFrom, Float3 DragTo, ScanSessionFolder.Layout? Scan = null, bool TopView = false);
 
     private static readonly Session[] PerspectiveSessions =
     [
         new("sample", "8b51e0c2f64a4d3b9e7a1c05d2f86b13", new Float3(1.8f, 0f, 3.3f), new Float3(4.4f, 0f, 3.3f)),
-        // The last column of chairs leaves a free strip along the floor's left side: the drag runs
-        // down it, above the selected item's pill.
-        new("scan", ChairPlacementId(ChairColumns - 1, ChairRows - 1), new Float3(-9.72f, 0f, 7.3f), new Float3(-9.72f, 0f, 5.0f)),
+        ScanSession("scan", ScanLayout),
+        ScanSession("noisy", ScanLayout with { SurfaceNoiseMeters = ScanNoiseMeters }),
+        ScanSession("scan-2m", ScanLayout with { Triangles = 2_000_000 }),
+        ScanSession("scan-3000", ManyChairsLayout),
     ];
 
-    /// <summary>Each session again in the top view ("sample-top", "scan-top"), where the orbit's sweep pans.</summary>
+    /// <summary>Each session again in the top view ("sample-top", "scan-top", ...), where the orbit's sweep pans.</summary>
     private static readonly Session[] Sessions = [.. PerspectiveSessions, .. PerspectiveSessions.Select(s => s with { Name = s.Name + "-top", TopView = true })];
 
     /// <summary>
-    /// Arguments: [frames per case, default 600] [sessions, default "sample,scan"; "sample-top,scan-top" in the top view] [folder for a
-    /// screenshot of each session]; "--one SESSION FRAMES [FOLDER]" runs one session in this process.
+    /// Arguments: [--size WIDTHxHEIGHT, default 1280x800] [frames per case, default 600] [sessions, default "sample,scan"; also
+    /// "noisy", "scan-2m", "scan-3000", and each with "-top" in the top view] [folder for a screenshot of each session];
+    /// "[--size WxH] --one SESSION FRAMES [FOLDER]" runs one session in this process.
     /// </summary>
     public static int Run(string[] args)
     {
+        (int Width, int Height) size = (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        string[] sizeArguments = [];
+        if (args is ["--size", string asked, .. string[] afterSize])
+        {
+            size = ParseSize(asked);
+            sizeArguments = ["--size", asked];
+            args = afterSize;
+        }
+
         if (args is ["--one", string one, string oneFrames, .. string[] rest])
         {
-            return RunOne(Sessions.Single(s => s.Name == one), int.Parse(oneFrames, CultureInfo.InvariantCulture), rest.FirstOrDefault());
+            return RunOne(Sessions.Single(s => s.Name == one), size, int.Parse(oneFrames, CultureInfo.InvariantCulture), rest.FirstOrDefault());
         }
 
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         string[] names = (args.Length > 1 ? args[1] : "sample,scan").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var results = new List<string[]>();
-        int exit = BenchProcess.RunEachInWindow("scene-draw", "session", names, frames, args.Skip(2).FirstOrDefault(), ResultPrefix, results);
+        int exit = BenchProcess.RunEachInWindow(["scene-draw", .. sizeArguments], "session", names, frames, args.Skip(2).FirstOrDefault(), ResultPrefix, results);
         if (exit != 0)
         {
             return exit;
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"session",-8} {"case",-8} {"median ms",10} {"p95 ms",10} {"worst ms",10} {"mean ms",10} {"update ms",10} {"draw ms",10} {"moved",7} {"B/frame",9} {"gen0 GCs",9} {"view whole/part",16} {"shadow whole/part",18} {"tris/frame",11} {"draws/frame",12}");
+        Console.WriteLine($"window {size.Width}x{size.Height} px");
+        Console.WriteLine($"{"session",-13} {"case",-8} {"median ms",10} {"p95 ms",10} {"worst ms",10} {"mean ms",10} {"update ms",10} {"draw ms",10} {"moved",7} {"B/frame",9} {"gen0 GCs",9} {"view whole/part",16} {"shadow whole/part",18} {"tris/frame",11} {"draws/frame",12}");
         foreach (string[] r in results)
         {
-            Console.WriteLine($"{r[0],-8} {r[1],-8} {r[2],10} {r[3],10} {r[4],10} {r[5],10} {r[6],10} {r[7],10} {r[8],7} {r[9],9} {r[10],9} {r[11],16} {r[12],18} {r[13],11} {r[14],12}");
+            Console.WriteLine($"{r[0],-13} {r[1],-8} {r[2],10} {r[3],10} {r[4],10} {r[5],10} {r[6],10} {r[7],10} {r[8],7} {r[9],9} {r[10],9} {r[11],16} {r[12],18} {r[13],11} {r[14],12}");
         }
 
         Console.WriteLine("update and draw: medians of the frame's two halves (input, editor and scene update; 3D and interface drawing, buffer swap).");
         Console.WriteLine("moved: frames in which the camera (orbit) or the dragged item (drag) moved.");
         Console.WriteLine("rest, smooth: the orbit steps and holds still; timed are only the first frame at rest, or the later one that draws the view smooth.");
         Console.WriteLine("whole/part: the share of frames in which the 3D view or the shadow map was drawn whole and drawn in part; the rest showed it as it was.");
+        Console.WriteLine("tris/frame, draws/frame: medians of the triangles and draw calls the 3D view sent a frame (within half a percent); a frame that showed the view as it was sent none.");
         return 0;
     }
 
-    private static int RunOne(Session session, int frames, string? screenshotFolder)
+    private static Session ScanSession(string name, ScanSessionFolder.Layout layout) => new(name, layout.LastChairId, ScanDrag.From, ScanDrag.To, layout);
+
+    private static (int Width, int Height) ParseSize(string text) => text.Split('x') is [string width, string height]
+        ? (int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture))
+        : throw new ArgumentException($"A window size is WIDTHxHEIGHT, not '{text}'.");
+
+    private static int RunOne(Session session, (int Width, int Height) size, int frames, string? screenshotFolder)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -124,11 +150,11 @@ public static class SceneDrawWindow
             return 3;
         }
 
-        string? scratch = session.Name.StartsWith("scan", StringComparison.Ordinal) ? Path.Combine(Path.GetTempPath(), $"tenvo-scene-draw-{Environment.ProcessId}") : null;
+        string? scratch = session.Scan is not null ? Path.Combine(Path.GetTempPath(), $"tenvo-scene-draw-{Environment.ProcessId}") : null;
         try
         {
-            string dataFolder = scratch is null ? EditorScreen.LocateDataFolder() : WriteScanFolder(scratch);
-            return Measure(session, dataFolder, frames, screenshotFolder);
+            string dataFolder = scratch is not null && session.Scan is { } scan ? ScanSessionFolder.Write(scratch, scan) : EditorScreen.LocateDataFolder();
+            return Measure(session, size, dataFolder, frames, screenshotFolder);
         }
         finally
         {
@@ -139,7 +165,7 @@ public static class SceneDrawWindow
         }
     }
 
-    private static int Measure(Session session, string dataFolder, int frames, string? screenshotFolder)
+    private static int Measure(Session session, (int Width, int Height) size, string dataFolder, int frames, string? screenshotFolder)
     {
         var world = new SceneWorld();
         var clock = new FrameClock();
@@ -148,7 +174,7 @@ public static class SceneDrawWindow
         var settings = new EditorScreen.MemorySettings();
         settings.SetInt(GestureGuideView.GestureHintSeenPrefKey, 1);
 
-        using RaylibWindow window = RaylibWindow.Open(world, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, "scene draw", dpiOverride: null);
+        using RaylibWindow window = RaylibWindow.Open(world, size.Width, size.Height, "scene draw", dpiOverride: null);
         var runtime = new ApplicationRuntime(world, clock, window.Screen) { InputSource = mouse, Uncapped = true };
         EditorServices services = BenchServices.For(runtime, log, settings, LocalFileReader.Instance, dataFolder);
         TenvoFurnitureEditorController controller = BenchServices.StartEditor(runtime, services)
@@ -174,7 +200,7 @@ public static class SceneDrawWindow
         SceneNode cameraNode = camera.Node;
         if (screenshotFolder is not null)
         {
-            WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-idle.png"));
+            WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-{size.Width}x{size.Height}-idle.png"));
         }
 
         Float3 cameraBefore = default, itemBefore = default;
@@ -201,7 +227,7 @@ public static class SceneDrawWindow
                 {
                     // One more step, so that the picture is of a frame in which the camera moved.
                     mouse.Position += new ScreenPoint(OrbitPixelsPerFrame, 0f);
-                    WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-orbit.png"));
+                    WindowFrames.SaveScreenshot(runtime, window, Path.Combine(screenshotFolder, $"scene-draw-{session.Name}-{size.Width}x{size.Height}-orbit.png"));
                 }
 
                 // Let go, put the camera back and let the dragged item and the status toast (its fade redraws the interface) come to rest.
@@ -247,8 +273,8 @@ public static class SceneDrawWindow
                 result.Gen0Collections.ToString(CultureInfo.InvariantCulture),
                 Redraws(drawn.ViewsDrawn, drawn.ViewsDrawnInPart, drawn.Frames),
                 Redraws(drawn.ShadowMapsDrawn, drawn.ShadowMapsDrawnInPart, drawn.Frames),
-                (drawn.Triangles / Math.Max(drawn.Frames, 1)).ToString(CultureInfo.InvariantCulture),
-                (drawn.DrawCalls / Math.Max(drawn.Frames, 1)).ToString(CultureInfo.InvariantCulture),
+                result.TrianglesPerFrame.Median.ToString(CultureInfo.InvariantCulture),
+                result.DrawCallsPerFrame.Median.ToString(CultureInfo.InvariantCulture),
             ];
             Console.WriteLine(ResultPrefix + string.Join('\t', fields));
         }
@@ -299,77 +325,6 @@ public static class SceneDrawWindow
         float t = travelled % (2f * span);
         return t <= span ? t : 2f * span - t;
     }
-
-    /// <summary>
-    /// A data folder with a scanned floor of 500,000 triangles (10 x 8 m) and a session that
-    /// places the sample's dining chair 300 times on it in rows, all of one model; answers the
-    /// folder. The import mirrors the model's X, so the floor lies from X = -10 to 0 in the scene.
-    /// </summary>
-    private static string WriteScanFolder(string folder)
-    {
-        string models = Path.Combine(folder, "models");
-        Directory.CreateDirectory(models);
-        File.WriteAllBytes(Path.Combine(models, "scanned-floor.glb"), ScannedFloorGlb.Create(ScanFloorTriangles));
-        File.Copy(Path.Combine(EditorScreen.LocateDataFolder(), "models", "furniture", ChairModel + ".glb"), Path.Combine(models, ChairModel + ".glb"));
-
-        var placements = new JsonArray();
-        for (int row = 0; row < ChairRows; row++)
-        {
-            for (int column = 0; column < ChairColumns; column++)
-            {
-                placements.Add(new JsonObject
-                {
-                    ["placementId"] = ChairPlacementId(column, row),
-                    ["furnitureId"] = ChairModel,
-                    ["floorId"] = "scan",
-                    ["localTransform"] = new JsonObject { ["position"] = Vector(-0.25f - column * ChairSpacingXMeters, 0f, 0.3f + row * ChairSpacingZMeters) },
-                });
-            }
-        }
-
-        var session = new JsonObject
-        {
-            ["property"] = new JsonObject
-            {
-                ["propertyId"] = "bench-scan",
-                ["propertyName"] = "Scanned floor",
-                ["floors"] = new JsonArray(new JsonObject
-                {
-                    ["floorId"] = "scan",
-                    ["floorName"] = "Scan",
-                    ["levelIndex"] = 0,
-                    ["elevationMeters"] = 0,
-                    ["editorModelUri"] = "models/scanned-floor.glb",
-                    ["editableArea"] = new JsonObject { ["points"] = new JsonArray(Point(0f, 0f), Point(0f, ScannedFloorGlb.Depth), Point(-ScannedFloorGlb.Width, ScannedFloorGlb.Depth), Point(-ScannedFloorGlb.Width, 0f)) },
-                    ["renderBounds"] = new JsonObject { ["min"] = Vector(-ScannedFloorGlb.Width - 0.2f, 0f, -0.2f), ["max"] = Vector(0.2f, 1.2f, ScannedFloorGlb.Depth + 0.2f) },
-                    ["isInitiallyVisible"] = true,
-                }),
-            },
-            ["furnitureCatalog"] = new JsonArray(new JsonObject
-            {
-                ["furnitureId"] = ChairModel,
-                ["name"] = "Dining chair",
-                ["category"] = "dining",
-                ["modelUri"] = $"models/{ChairModel}.glb",
-                ["footprintWidthMeters"] = 0.46,
-                ["footprintDepthMeters"] = 0.52,
-                ["heightMeters"] = 0.92,
-            }),
-            ["layout"] = new JsonObject
-            {
-                ["lastActiveFloorId"] = "scan",
-                ["floors"] = new JsonArray(new JsonObject { ["floorId"] = "scan", ["placements"] = placements }),
-            },
-        };
-        File.WriteAllText(Path.Combine(folder, TenvoAndroidBridge.SampleSessionFileName), session.ToJsonString());
-        return folder;
-    }
-
-    private static string ChairPlacementId(int column, int row) => $"chair-{row:00}-{column:00}";
-
-    private static JsonObject Point(float x, float z) => new() { ["x"] = x, ["z"] = z };
-
-    private static JsonObject Vector(float x, float y, float z) => new() { ["x"] = x, ["y"] = y, ["z"] = z };
 
     /// <summary>The mouse where the benchmark puts it, its left button pressed or not.</summary>
     private sealed class PlacedMouse : IInputSource

@@ -60,10 +60,11 @@ public sealed class WindowFrameLoop<TCase>(ApplicationRuntime runtime, RaylibWin
                     }
 
                     Steer?.Invoke(shown, i);
+                    RenderCounters before = window.Counters;
                     (double Total, double Update, double Draw) frame = WindowFrames.Run(runtime, window);
                     if (round > 0 && i >= settle)
                     {
-                        frames.AddFrame(frame, Moved?.Invoke(shown) ?? false);
+                        frames.AddFrame(frame, Moved?.Invoke(shown) ?? false, before, window.Counters);
                     }
                 }
 
