@@ -18,8 +18,8 @@ namespace Tenvo.Bench;
 /// rest after an orbit step and the later one that draws it smooth, on the sample session and on
 /// scanned floors carrying placements of one chair model: 500,000 triangles with 300 chairs, the
 /// same with a scan's surface noise, 2,000,000 triangles with 300 chairs, and 500,000 with 3,000
-/// chairs. Each session runs in a process of its own, in a window of the size asked for; inside one, the cases take turns in short blocks so that a
-/// slow spell of the machine hits all of them.
+/// chairs. Each session runs in a process of its own, in a window of the size asked for; inside
+/// one, the cases take turns in short blocks so that a slow spell of the machine hits all of them.
 /// </summary>
 public static class SceneDrawWindow
 {
@@ -29,7 +29,7 @@ public static class SceneDrawWindow
     private const double LoadTimeoutSeconds = 120.0;
     private const string ResultPrefix = "scene-draw-result ";
 
-    /// <summary>A few millimetres: at the floors' 2 cm cells, neighbouring facets meet at up to some 40 degrees.</summary>
+    /// <summary>A few millimetres: on the floor's 2 cm cells, neighbouring facets meet at up to some 35 degrees.</summary>
     private const float ScanNoiseMeters = 0.003f;
 
     private static readonly ScanSessionFolder.Layout ScanLayout = new(500_000, 0f, 20, 15, 0.47f, 0.505f);
@@ -132,7 +132,7 @@ public static class SceneDrawWindow
         Console.WriteLine("moved: frames in which the camera (orbit) or the dragged item (drag) moved.");
         Console.WriteLine("rest, smooth: the orbit steps and holds still; timed are only the first frame at rest, or the later one that draws the view smooth.");
         Console.WriteLine("whole/part: the share of frames in which the 3D view or the shadow map was drawn whole and drawn in part; the rest showed it as it was.");
-        Console.WriteLine("tris/frame, draws/frame: medians of the triangles and draw calls the 3D view sent a frame (within half a percent); a frame that showed the view as it was sent none.");
+        Console.WriteLine("tris/frame, draws/frame: medians of the triangles and draw calls the 3D view sent a frame (within half a percent); a frame that showed the view as it was sent none; rest and smooth count every frame of their cycle.");
         return 0;
     }
 
