@@ -22,53 +22,49 @@ public sealed partial class TenvoFurnitureEditorController
     }
 
     /// <summary>The undo button and Ctrl+Z: puts back the newest change.</summary>
-    internal void PerformUndo()
-    {
-        EditHistory history = History;
-        if (history.NextUndo is not { } entry)
-        {
-            ShowStatus(StatusSeverity.Info, "Nothing to undo.", 1.5f);
-            return;
-        }
-
-        try
-        {
-            entry.Undo();
-            history.Undone();
-            ShowStatus(StatusSeverity.Info, "Undone: " + entry.Description, 1.8f);
-        }
-        catch (Exception e)
-        {
-            services.Log.Exception(e);
-            history.DropNextUndo();
-            ShowStatus(StatusSeverity.Error, "Undo failed.", 2.2f);
-        }
-
-        UpdateUndoButton();
-        UpdateChips();
-    }
+    internal void PerformUndo() => StepThroughHistory(redo: false);
 
     /// <summary>The redo button, Ctrl+Shift+Z and Ctrl+Y: makes the newest undone change again.</summary>
-    internal void PerformRedo()
+    internal void PerformRedo() => StepThroughHistory(redo: true);
+
+    /// <summary>One step back or forward; a step that fails is forgotten, with the steps it leads to.</summary>
+    private void StepThroughHistory(bool redo)
     {
         EditHistory history = History;
-        if (history.NextRedo is not { } entry)
+        if ((redo ? history.NextRedo : history.NextUndo) is not { } entry)
         {
-            ShowStatus(StatusSeverity.Info, "Nothing to redo.", 1.5f);
+            ShowStatus(StatusSeverity.Info, redo ? "Nothing to redo." : "Nothing to undo.", 1.5f);
             return;
         }
 
         try
         {
-            entry.Redo();
-            history.Redone();
-            ShowStatus(StatusSeverity.Info, "Redone: " + entry.Description, 1.8f);
+            if (redo)
+            {
+                entry.Redo();
+                history.Redone();
+            }
+            else
+            {
+                entry.Undo();
+                history.Undone();
+            }
+
+            ShowStatus(StatusSeverity.Info, (redo ? "Redone: " : "Undone: ") + entry.Description, 1.8f);
         }
         catch (Exception e)
         {
             services.Log.Exception(e);
-            history.DropRedo();
-            ShowStatus(StatusSeverity.Error, "Redo failed.", 2.2f);
+            if (redo)
+            {
+                history.DropRedo();
+            }
+            else
+            {
+                history.DropNextUndo();
+            }
+
+            ShowStatus(StatusSeverity.Error, redo ? "Redo failed." : "Undo failed.", 2.2f);
         }
 
         UpdateUndoButton();
